@@ -1,0 +1,69 @@
+using Skyhop.Engine.Physics;
+using Skyhop.Engine.Timing;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Engine.Core;
+
+/// <summary>
+/// Game logic attached to an entity. The scene sets the public fields after construction; the
+/// world calls the hooks at fixed moments of the frame (see <see cref="World.RunFrame"/>).
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool WasCreated;
+    internal bool WasStarted;
+    internal bool IsNotifiedActive;
+    internal bool IsPendingStart;
+
+    /// <summary>A switched-off behaviour gets no hooks, though its entity stays active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAttached) World.SyncBehaviour(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && IsAttached && Entity.ActiveInHierarchy && !Entity.IsDestroyed;
+
+    /// <summary>Once, the first time the entity is active in the world.</summary>
+    protected internal virtual void OnCreated() { }
+
+    /// <summary>Once, after the first activation and before the first frame step.</summary>
+    protected internal virtual void OnStarted() { }
+
+    /// <summary>Each time the behaviour becomes active and enabled; runs inside the activating call.</summary>
+    protected internal virtual void OnActivated() { }
+
+    /// <summary>Each time the behaviour stops being active and enabled.</summary>
+    protected internal virtual void OnDeactivated() { }
+
+    /// <summary>Every frame while active and enabled.</summary>
+    protected internal virtual void OnFrame() { }
+
+    /// <summary>Every immediate-mode GUI pass while active and enabled.</summary>
+    protected internal virtual void OnGui(Gui gui) { }
+
+    /// <summary>Another collider started to overlap a collider of this entity.</summary>
+    protected internal virtual void OnTriggerContact(BoxCollider other) { }
+
+    /// <summary>The pointer went down over this entity's collider.</summary>
+    protected internal virtual void OnPointerDown() { }
+
+    /// <summary>Starts a routine that runs now up to its first wait.</summary>
+    protected Routine StartRoutine(IEnumerator<RoutineWait?> steps) => World.Routines.Start(this, steps);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of game time, under a name.</summary>
+    protected void Invoke(string name, float delaySeconds, Action action) => World.Routines.Invoke(this, name, delaySeconds, action);
+
+    protected void CancelInvoke(string name) => World.Routines.CancelInvoke(this, name);
+
+    protected bool IsInvoking(string name) => World.Routines.IsInvoking(this, name);
+
+    internal override void OnAttached() => World.RegisterBehaviour(this);
+}

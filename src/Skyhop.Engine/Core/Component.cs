@@ -1,0 +1,29 @@
+namespace Skyhop.Engine.Core;
+
+/// <summary>
+/// A part of an entity: a sprite renderer, a body, a collider, a user-interface element or a
+/// behaviour. Each kind registers itself with the world system that runs it.
+/// </summary>
+public abstract class Component
+{
+    private Entity? _entity;
+
+    public Entity Entity => _entity ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity.");
+
+    public World World => Entity.World;
+
+    public bool IsAttached => _entity is not null;
+
+    internal void Attach(Entity entity)
+    {
+        if (_entity is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{_entity.Name}'.");
+        _entity = entity;
+        OnAttached();
+    }
+
+    /// <summary>Called once when the component joins its entity; registers it with its system.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>Called when the entity becomes active or inactive in the hierarchy.</summary>
+    internal virtual void OnActiveChanged(bool active) { }
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using Skyhop.Engine.Audio;
+using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Input;
+using Skyhop.Engine.Physics;
+using Skyhop.Engine.Platform;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Scenes;
+using Skyhop.Engine.Storage;
+using Skyhop.Engine.Timing;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Engine.Core;
+
+/// <summary>What a host hands to a new world.</summary>
+public sealed class WorldOptions
+{
+    public ulong Seed { get; init; } = 1;
+    public PreferenceStore? Preferences { get; init; }
+    public IAudioDevice? AudioDevice { get; init; }
+    public IPlatformServices? Platform { get; init; }
+    public Log? Log { get; init; }
+}
+
+/// <summary>Draws a finished frame; the desktop window implements it, the headless host has none.</summary>
+public interface IFrameDrawer
+{
+    void Draw(World world);
+}
+
+/// <summary>
+/// Everything a running game has: the entities and every service a behaviour reaches through
+/// its entity. There are no static singletons; a test builds a fresh world.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Entity> _entities = new(512);
+    private readonly List<Behaviour> _behaviours = new(512);
+    private readonly List<Behaviour> _pendingStart = new(256);
+    private readonly List<Entity> _builtEntities = new(256);
+    private readonly List<Camera> _cameras = new(2);
+    private readonly List<SpriteRenderer> _renderers = new(512);
+    private readonly List<ParticleEffect> _particles = new(16);
+    private readonly List<Animator> _animators = new(16);
+    private int _buildDepth;
+    private long _nextSerial;
+    private bool _hasDestroyed;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        Random = new GameRandom(options.Seed);
+        Prefs = options.Preferences ?? PreferenceStore.InMemory(Log);
+        Audio = new AudioSystem(options.AudioDevice ?? new RecordingAudioDevice(), this);
+        Platform = options.Platform ?? new RecordingPlatform();
+        Clock = new Clock();
+        Screen = new Screen();
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Ui = new EventDispatcher(this);
+        Gui = new Gui();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public PreferenceStore Prefs { get; }
+    public AudioSystem Audio { get; }
+    public IPlatformServices Platform { get; }
+    public Clock Clock { get; }
+    public Screen Screen { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public EventDispatcher Ui { get; }
+    public Gui Gui { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Every entity, active or not, in creation order.</summary>
+    public IReadOnlyList<Entity> Entities => _entities;
+
+    public IReadOnlyList<SpriteRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
+
+    /// <summary>The active camera on an entity tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? fallback = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                Camera camera = _cameras[i];
+                if (!camera.Entity.ActiveInHierarchy) continue;
+                if (camera.Entity.Tag == "MainCamera") return camera;
+                fallback ??= camera;
+            }
+            return fallback;
+        }
+    }
+
+    public Entity CreateEntity(string name, Entity? parent = null)
+    {
+        var entity = new Entity(this, name, _nextSerial++);
+        _entities.Add(entity);
+        if (_buildDepth > 0) _builtEntities.Add(entity);
+        if (parent is not null) entity.SetParent(parent);
+        else entity.RefreshActive();
+        return entity;
+    }
+
+    public Entity Instantiate(EntityTemplate template, Vector3 position) => template.Clone(this, position);
+
+    /// <summary>The first active entity with this exact name.</summary>
+    public Entity? Find(string name)
+    {
+        for (int i = 0; i < _entities.Count; i++)
+        {
+            Entity e = _entities[i];
+            if (e.ActiveInHierarchy && e.Name == name) return e;
+        }
+        return null;
+    }
+
+    /// <summary>The first active entity with this exact tag.</summary>
+    public Entity? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _entities.Count; i++)
+        {
+            Entity e = _entities[i];
+            if (e.ActiveInHierarchy && e.Tag == tag) return e;
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with every active entity with this tag.</summary>
+    public int FindAllWithTag(string tag, List<Entity> results)
+    {
+        results.Clear();
+        for (int i = 0; i < _entities.Count; i++)
+        {
+            Entity e = _entities[i];
+            if (e.ActiveInHierarchy && e.Tag == tag) results.Add(e);
+        }
+        return results.Count;
+    }
+
+    /// <summary>
+    /// One frame, in this order: input, fixed physics steps with their trigger contacts, the frame
+    /// step of every behaviour, timed routines and delayed calls, the GUI pass and drawing,
+    /// end-of-frame routines, and last a scene load requested during the frame.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, IFrameDrawer? drawer = null)
+    {
+        Clock.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        Ui.Dispatch();
+        Physics.Advance(Clock.FrameTime);
+        StartPending();
+        StepBehaviours();
+        StepAnimationAndParticles();
+        Routines.RunTimed();
+        Audio.Update(Clock.UnscaledFrameTime);
+        RunGuiPass();
+        if (drawer is not null) Call(drawer, "drawing the frame", static (d, w) => d.Draw(w));
+        Routines.RunEndOfFrame();
+        if (_hasDestroyed) Compact();
+        Scenes.ApplyPendingLoad();
+    }
+
+    // ----- building and hooks -----
+
+    internal bool IsBuilding => _buildDepth > 0;
+
+    /// <summary>Holds back creation and activation hooks until the outermost build ends.</summary>
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Hooks may clone templates themselves, which appends to the list; walk it by index.
+        for (int i = 0; i < _builtEntities.Count; i++)
+        {
+            Entity entity = _builtEntities[i];
+            IReadOnlyList<Component> components = entity.Components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is Behaviour behaviour) SyncBehaviour(behaviour);
+        }
+        _builtEntities.Clear();
+    }
+
+    internal void RegisterBehaviour(Behaviour behaviour) => _behaviours.Add(behaviour);
+
+    /// <summary>Runs whichever of created, activated or deactivated the behaviour's state now calls for.</summary>
+    internal void SyncBehaviour(Behaviour behaviour)
+    {
+        if (_buildDepth > 0) return;
+        Entity entity = behaviour.Entity;
+        if (entity.ActiveInHierarchy && !behaviour.WasCreated)
+        {
+            behaviour.WasCreated = true;
+            Call(behaviour, "created", static b => b.OnCreated());
+        }
+        bool shouldBeActive = behaviour.IsActiveAndEnabled;
+        if (shouldBeActive && !behaviour.IsNotifiedActive)
+        {
+            behaviour.IsNotifiedActive = true;
+            if (!behaviour.WasStarted && !behaviour.IsPendingStart)
+            {
+                behaviour.IsPendingStart = true;
+                _pendingStart.Add(behaviour);
+            }
+            Call(behaviour, "activated", static b => b.OnActivated());
+        }
+        else if (!shouldBeActive && behaviour.IsNotifiedActive)
+        {
+            behaviour.IsNotifiedActive = false;
+            Call(behaviour, "deactivated", static b => b.OnDeactivated());
+        }
+    }
+
+    internal void RegisterCamera(Camera camera) => _cameras.Add(camera);
+    internal void RegisterRenderer(SpriteRenderer renderer) => _renderers.Add(renderer);
+    internal void RegisterParticles(ParticleEffect effect) => _particles.Add(effect);
+    internal void RegisterAnimator(Animator animator) => _animators.Add(animator);
+
+    internal void MarkDestroyed(Entity entity) => _hasDestroyed = true;
+
+    /// <summary>Calls a hook; an exception goes to the error log with its stack trace and the frame goes on.</summary>
+    internal void Call(Behaviour behaviour, string hook, Action<Behaviour> action)
+    {
+        try { action(behaviour); }
+        catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.{hook} on '{behaviour.Entity.Name}'"); }
+    }
+
+    internal void Call<T>(T target, string what, Action<T, World> action)
+    {
+        try { action(target, this); }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+
+    internal void CallContact(Behaviour behaviour, BoxCollider other)
+    {
+        try { behaviour.OnTriggerContact(other); }
+        catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.trigger contact on '{behaviour.Entity.Name}'"); }
+    }
+
+    internal void CallGui(Behaviour behaviour)
+    {
+        try { behaviour.OnGui(Gui); }
+        catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.GUI pass on '{behaviour.Entity.Name}'"); }
+    }
+
+    /// <summary>Removes every entity of the old scene; kept entities and their children stay.</summary>
+    internal void ClearScene()
+    {
+        for (int i = 0; i < _entities.Count; i++)
+        {
+            Entity e = _entities[i];
+            if (e.Parent is null && !e.KeptAcrossLoads) e.Destroy();
+        }
+        Compact();
+        Physics.ForgetContacts();
+        Ui.Reset();
+    }
+
+    private void StartPending()
+    {
+        // Behaviours activated by a start hook join the list and start in the same pass.
+        int kept = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Behaviour behaviour = _pendingStart[i];
+            if (behaviour.WasStarted || behaviour.Entity.IsDestroyed) { behaviour.IsPendingStart = false; continue; }
+            if (!behaviour.IsActiveAndEnabled) { _pendingStart[kept++] = behaviour; continue; }
+            StartNow(behaviour);
+        }
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+    }
+
+    private void StartNow(Behaviour behaviour)
+    {
+        behaviour.WasStarted = true;
+        behaviour.IsPendingStart = false;
+        Call(behaviour, "started", static b => b.OnStarted());
+    }
+
+    private void StepBehaviours()
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            Behaviour behaviour = _behaviours[i];
+            if (!behaviour.IsActiveAndEnabled) continue;
+            if (!behaviour.WasStarted)
+            {
+                StartNow(behaviour);
+                if (!behaviour.IsActiveAndEnabled) continue;
+            }
+            try { behaviour.OnFrame(); }
+            catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.frame step on '{behaviour.Entity.Name}'"); }
+        }
+    }
+
+    private void StepAnimationAndParticles()
+    {
+        float dt = Clock.FrameTime;
+        for (int i = 0; i < _animators.Count; i++)
+            if (_animators[i].Entity.ActiveInHierarchy) _animators[i].Advance(dt);
+        for (int i = 0; i < _particles.Count; i++)
+            if (_particles[i].Entity.ActiveInHierarchy) _particles[i].Advance(dt, Random);
+    }
+
+    private void RunGuiPass()
+    {
+        Gui.BeginPass();
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            Behaviour behaviour = _behaviours[i];
+            if (behaviour.IsActiveAndEnabled && behaviour.WasStarted) CallGui(behaviour);
+        }
+    }
+
+    private void Compact()
+    {
+        _hasDestroyed = false;
+        _entities.RemoveAll(static e => e.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.Entity.IsDestroyed);
+        _pendingStart.RemoveAll(static b => b.Entity.IsDestroyed);
+        _cameras.RemoveAll(static c => c.Entity.IsDestroyed);
+        _renderers.RemoveAll(static r => r.Entity.IsDestroyed);
+        _particles.RemoveAll(static p => p.Entity.IsDestroyed);
+        _animators.RemoveAll(static a => a.Entity.IsDestroyed);
+        Physics.Compact();
+        Ui.Compact();
+        Audio.Compact();
+        Routines.Compact();
+    }
+}

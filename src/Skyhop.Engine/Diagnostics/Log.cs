@@ -1,0 +1,71 @@
+namespace Skyhop.Engine.Diagnostics;
+
+/// <summary>One captured line of the debug log.</summary>
+public readonly record struct LogLine(string Text, bool IsError);
+
+/// <summary>
+/// The debug log: one line per call, plain or error. Lines are kept in a bounded buffer so a
+/// long run never grows memory; errors are also counted and kept apart, since any error is a fault.
+/// </summary>
+public sealed class Log
+{
+    private const int Capacity = 16384;
+    private const int DropWhenFull = 4096;
+
+    private readonly List<LogLine> _lines = new(Capacity);
+    private readonly List<string> _errors = new();
+
+    /// <summary>Print every line to standard output as it is written (the --log option).</summary>
+    public bool Echo { get; set; }
+
+    /// <summary>Where echoed lines go; standard output unless a host sets another writer.</summary>
+    public TextWriter EchoWriter { get; set; } = Console.Out;
+
+    /// <summary>Every line written since the log was made, including those dropped from the buffer.</summary>
+    public long TotalLines { get; private set; }
+
+    public int ErrorCount => _errors.Count;
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public IReadOnlyList<LogLine> Lines => _lines;
+
+    public IReadOnlyList<string> Errors => _errors;
+
+    public void Write(string text) => Add(text, false);
+
+    public void Error(string text) => Add(text, true);
+
+    /// <summary>Logs an exception with its stack trace as one error line.</summary>
+    public void Exception(Exception exception, string context) =>
+        Add($"Exception in {context}: {exception}", true);
+
+    public bool Contains(string text)
+    {
+        for (int i = 0; i < _lines.Count; i++)
+            if (_lines[i].Text == text) return true;
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        for (int i = 0; i < _lines.Count; i++)
+            if (_lines[i].Text == text) n++;
+        return n;
+    }
+
+    public void Clear()
+    {
+        _lines.Clear();
+        _errors.Clear();
+    }
+
+    private void Add(string text, bool isError)
+    {
+        if (_lines.Count == Capacity) _lines.RemoveRange(0, DropWhenFull);
+        _lines.Add(new LogLine(text, isError));
+        TotalLines++;
+        if (isError) _errors.Add(text);
+        if (Echo) EchoWriter.WriteLine(isError ? "ERROR " + text : text);
+    }
+}

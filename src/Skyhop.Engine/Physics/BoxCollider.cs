@@ -1,0 +1,42 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+
+namespace Skyhop.Engine.Physics;
+
+/// <summary>A box trigger area; overlaps raise trigger contacts. It can be switched off.</summary>
+public sealed class BoxCollider : Component
+{
+    internal int Id;
+    internal bool InSweep;
+
+    /// <summary>Size in world units at a scale of 1.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Offset of the box's centre from the entity's position.</summary>
+    public Vector2 Offset { get; set; }
+
+    public bool Enabled { get; set; } = true;
+
+    public bool IsLive => Enabled && Entity.ActiveInHierarchy && !Entity.IsDestroyed;
+
+    /// <summary>The box in world units: (minimum corner, maximum corner).</summary>
+    public (Vector2 Min, Vector2 Max) WorldBox
+    {
+        get
+        {
+            Vector3 p = Entity.Position;
+            Vector3 s = Entity.WorldScale;
+            var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+            var centre = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+            return (centre - half, centre + half);
+        }
+    }
+
+    public bool Contains(Vector2 worldPoint)
+    {
+        var (min, max) = WorldBox;
+        return worldPoint.X >= min.X && worldPoint.X <= max.X && worldPoint.Y >= min.Y && worldPoint.Y <= max.Y;
+    }
+
+    internal override void OnAttached() => World.Physics.Register(this);
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Timing;
+
+namespace Skyhop.Engine.Physics;
+
+/// <summary>
+/// Our small physics: bodies integrated at a fixed 1/60 s of game time, and box triggers that
+/// raise one contact when two colliders start to overlap. None of it runs while time stands still.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world;
+    private readonly List<Body> _bodies = new(256);
+    private readonly List<BoxCollider> _colliders = new(256);
+    private Box[] _boxes = new Box[256];
+    private HashSet<long> _overlaps = new(1024);
+    private HashSet<long> _previousOverlaps = new(1024);
+    private readonly List<Contact> _contacts = new(64);
+    private readonly List<BoxCollider> _order = new(256);
+    private double _accumulator;
+    private int _nextColliderId;
+
+    private struct Box
+    {
+        public BoxCollider Collider;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    private readonly struct Contact(BoxCollider first, BoxCollider second)
+    {
+        public readonly BoxCollider First = first;
+        public readonly BoxCollider Second = second;
+    }
+
+    internal PhysicsWorld(World world) => _world = world;
+
+    /// <summary>Acceleration of gravity in world units per second squared.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Physics steps taken since the world began.</summary>
+    public long StepCount { get; private set; }
+
+    internal void Register(Body body) => _bodies.Add(body);
+
+    internal void Register(BoxCollider collider)
+    {
+        collider.Id = _nextColliderId++;
+        _colliders.Add(collider);
+    }
+
+    /// <summary>Runs as many fixed steps as the scaled frame time has accumulated.</summary>
+    internal void Advance(float scaledFrameTime)
+    {
+        if (scaledFrameTime <= 0f) return;
+        _accumulator += scaledFrameTime;
+        // A little slack so that 1/60 s frames give exactly one step each despite rounding.
+        const double slack = 1e-6;
+        int steps = 0;
+        while (_accumulator + slack >= Clock.FixedStep && steps < 8)
+        {
+            _accumulator -= Clock.FixedStep;
+            Step(Clock.FixedStep);
+            steps++;
+        }
+        if (_accumulator < 0) _accumulator = 0;
+        if (steps == 8) _accumulator = 0; // too far behind: drop the rest rather than spiral
+    }
+
+    /// <summary>One fixed step: move the bodies, then raise the contacts of new overlaps.</summary>
+    internal void Step(float dt)
+    {
+        StepCount++;
+        Vector2 gravity = Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Body body = _bodies[i];
+            Entity entity = body.Entity;
+            if (!entity.ActiveInHierarchy) continue;
+            if (!body.IsKinematic)
+                body.Velocity += (gravity * body.GravityScale + body.PendingForce / body.Mass) * dt;
+            body.PendingForce = Vector2.Zero;
+            Vector2 v = body.Velocity;
+            if (v.X != 0f || v.Y != 0f)
+            {
+                Vector3 p = entity.Position;
+                entity.Position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+            }
+        }
+        FindContacts();
+        RaiseContacts();
+    }
+
+    internal void ForgetContacts()
+    {
+        _overlaps.Clear();
+        _previousOverlaps.Clear();
+        _contacts.Clear();
+        foreach (BoxCollider c in _order) c.InSweep = false;
+        _order.Clear();
+    }
+
+    internal void Compact()
+    {
+        _bodies.RemoveAll(static b => b.Entity.IsDestroyed);
+        _colliders.RemoveAll(static c => c.Entity.IsDestroyed);
+        _order.RemoveAll(static c => c.Entity.IsDestroyed);
+    }
+
+    /// <summary>Live colliders whose box contains the point, front-most (latest created) last.</summary>
+    internal BoxCollider? TopColliderAt(Vector2 worldPoint)
+    {
+        BoxCollider? top = null;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            BoxCollider c = _colliders[i];
+            if (c.IsLive && c.Contains(worldPoint)) top = c;
+        }
+        return top;
+    }
+
+    private void FindContacts()
+    {
+        (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
+        _overlaps.Clear();
+        _contacts.Clear();
+
+        // Start from last step's order, which is nearly sorted, so the insertion sort stays cheap.
+        int n = 0;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            BoxCollider c = _order[i];
+            c.InSweep = c.IsLive;
+            if (c.InSweep) AddBox(ref n, c);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            BoxCollider c = _colliders[i];
+            if (c.InSweep || !c.IsLive) continue;
+            c.InSweep = true;
+            AddBox(ref n, c);
+        }
+        SortByBottom(n);
+        _order.Clear();
+        for (int i = 0; i < n; i++) _order.Add(_boxes[i].Collider);
+
+        // Sweep upward: only boxes that start below another's top can overlap it.
+        for (int i = 0; i < n; i++)
+        {
+            ref Box a = ref _boxes[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                ref Box b = ref _boxes[j];
+                if (b.MinY >= a.MaxY) break;
+                if (b.MinX >= a.MaxX || a.MinX >= b.MaxX) continue;
+                if (a.Collider.Entity == b.Collider.Entity) continue;
+                long key = PairKey(a.Collider.Id, b.Collider.Id);
+                _overlaps.Add(key);
+                if (_previousOverlaps.Contains(key)) continue;
+                bool aFirst = a.Collider.Entity.Serial < b.Collider.Entity.Serial;
+                _contacts.Add(aFirst ? new Contact(a.Collider, b.Collider) : new Contact(b.Collider, a.Collider));
+            }
+        }
+        // The sweep's order depends on heights; raise contacts in a fixed order instead.
+        if (_contacts.Count > 1) SortContacts();
+    }
+
+    private void AddBox(ref int n, BoxCollider c)
+    {
+        if (n == _boxes.Length) Array.Resize(ref _boxes, n * 2);
+        var (min, max) = c.WorldBox;
+        _boxes[n++] = new Box { Collider = c, MinX = min.X, MinY = min.Y, MaxX = max.X, MaxY = max.Y };
+    }
+
+    private void SortByBottom(int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            Box item = _boxes[i];
+            int j = i - 1;
+            while (j >= 0 && _boxes[j].MinY > item.MinY)
+            {
+                _boxes[j + 1] = _boxes[j];
+                j--;
+            }
+            _boxes[j + 1] = item;
+        }
+    }
+
+    private void SortContacts()
+    {
+        // Insertion sort: few contacts per step, and no allocation.
+        for (int i = 1; i < _contacts.Count; i++)
+        {
+            Contact item = _contacts[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_contacts[j], item) > 0)
+            {
+                _contacts[j + 1] = _contacts[j];
+                j--;
+            }
+            _contacts[j + 1] = item;
+        }
+    }
+
+    private static int Compare(Contact x, Contact y)
+    {
+        int c = x.First.Entity.Serial.CompareTo(y.First.Entity.Serial);
+        return c != 0 ? c : x.Second.Entity.Serial.CompareTo(y.Second.Entity.Serial);
+    }
+
+    /// <summary>Every behaviour of the earlier-created entity hears of the contact first, then the other's.</summary>
+    private void RaiseContacts()
+    {
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            Contact contact = _contacts[i];
+            Notify(contact.First, contact.Second);
+            Notify(contact.Second, contact.First);
+        }
+        _contacts.Clear();
+    }
+
+    private void Notify(BoxCollider receiver, BoxCollider other)
+    {
+        Entity entity = receiver.Entity;
+        IReadOnlyList<Component> components = entity.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            // A handler may have switched either side off; inactive entities hear nothing.
+            if (!receiver.IsLive || !other.IsLive) return;
+            if (components[i] is Behaviour behaviour && behaviour.IsActiveAndEnabled)
+                _world.CallContact(behaviour, other);
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+}

@@ -1,0 +1,36 @@
+namespace Skyhop.Engine.Platform;
+
+/// <summary>What the operating system does for the game: links, the clipboard, quitting.</summary>
+public interface IPlatformServices
+{
+    /// <summary>Opens a web address in the system's browser.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Puts text on the clipboard; false when there is no clipboard.</summary>
+    bool SetClipboard(string text);
+
+    /// <summary>Asks the program to end after this frame.</summary>
+    void Quit();
+}
+
+/// <summary>Remembers requests instead of acting on them: for the headless host and tests.</summary>
+public sealed class RecordingPlatform : IPlatformServices
+{
+    private readonly List<string> _opened = new();
+
+    public IReadOnlyList<string> OpenedUrls => _opened;
+
+    public string? Clipboard { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public void OpenUrl(string url) => _opened.Add(url);
+
+    public bool SetClipboard(string text)
+    {
+        Clipboard = text;
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,50 @@
+namespace Skyhop.Engine.Timing;
+
+/// <summary>
+/// Game time. <see cref="Time"/> counts scaled seconds since the application started, so it
+/// stands still while <see cref="TimeScale"/> is 0. The time scale belongs to the application,
+/// not to a scene.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Length of one physics step in game seconds.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    private double _time;
+    private double _unscaledTime;
+    private float _timeScale = 1f;
+
+    public float Time => (float)_time;
+
+    public double TimePrecise => _time;
+
+    /// <summary>Scaled length of the current frame.</summary>
+    public float FrameTime { get; private set; }
+
+    public float UnscaledTime => (float)_unscaledTime;
+
+    public float UnscaledFrameTime { get; private set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Frames per second the game asks the host for; -1 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public long FrameCount { get; private set; }
+
+    internal void BeginFrame(float realDeltaSeconds)
+    {
+        if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
+        // A long stall (a dragged window, a debugger) must not turn into one giant step.
+        if (realDeltaSeconds > 0.25f) realDeltaSeconds = 0.25f;
+        UnscaledFrameTime = realDeltaSeconds;
+        _unscaledTime += realDeltaSeconds;
+        FrameTime = realDeltaSeconds * _timeScale;
+        _time += FrameTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Input;
+using Skyhop.Engine.Physics;
+using Skyhop.Engine.Rendering;
+
+namespace Skyhop.Engine.Ui;
+
+/// <summary>
+/// The one user-interface event dispatcher: hover, press and click for buttons, focus and typing
+/// for text fields, keyboard navigation (Tab/Up/Down to move, Return/Space to press), and presses
+/// on world colliders that no element covers. It runs on every frame, whatever the time scale.
+/// </summary>
+public sealed class EventDispatcher
+{
+    private readonly World _world;
+    private readonly List<UiElement> _elements = new(128);
+    private Button? _pressed;
+    private Button? _keyboardFocus;
+    private TextInput? _textFocus;
+
+    internal EventDispatcher(World world) => _world = world;
+
+    /// <summary>Every element, in drawing order.</summary>
+    public IReadOnlyList<UiElement> Elements => _elements;
+
+    /// <summary>The button that the keyboard would press, if any.</summary>
+    public Button? KeyboardFocus => _keyboardFocus is { Visible: true, Clickable: true } ? _keyboardFocus : null;
+
+    /// <summary>The element under the pointer last frame, or null.</summary>
+    public UiElement? Hovered { get; private set; }
+
+    internal void Register(UiElement element) => _elements.Add(element);
+
+    internal void Reset()
+    {
+        _pressed = null;
+        _keyboardFocus = null;
+        _textFocus = null;
+        Hovered = null;
+    }
+
+    internal void Compact() => _elements.RemoveAll(static e => e.Entity.IsDestroyed);
+
+    internal void Dispatch()
+    {
+        InputState input = _world.Input;
+        float scale = _world.Screen.UiScale;
+        Vector2 pointer = input.MousePosition / scale;
+        UiElement? hit = ElementAt(pointer);
+        Hovered = hit;
+
+        for (int t = 0; t < input.TouchCount; t++)
+        {
+            Touch touch = input.GetTouch(t);
+            UiElement? under = touch.FingerId == 0 ? hit : ElementAt(touch.Position / scale);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    OnPress(under, touch.Position);
+                    break;
+                case TouchPhase.Ended:
+                    if (_pressed is not null && under == _pressed) _pressed.Click();
+                    _pressed = null;
+                    break;
+            }
+        }
+        if (_pressed is not null && !input.MouseHeld && !AnyTouchHeld(input)) _pressed = null;
+
+        HandleKeyboard(input);
+        UpdateButtonStates(hit);
+    }
+
+    private void OnPress(UiElement? under, Vector2 screenPosition)
+    {
+        _textFocus = under as TextInput;
+        for (int i = 0; i < _elements.Count; i++)
+            if (_elements[i] is TextInput field) field.Focused = field == _textFocus;
+        if (_textFocus is not null) _textFocus.Caret = _textFocus.Text.Length;
+
+        if (under is Button { Clickable: true } button)
+        {
+            _pressed = button;
+            _keyboardFocus = null;
+            return;
+        }
+        if (under is not null) return; // a panel or label covers the world here
+
+        Camera? camera = _world.MainCamera;
+        if (camera is null) return;
+        Vector3 world = camera.ScreenToWorldPoint(screenPosition);
+        BoxCollider? collider = _world.Physics.TopColliderAt(new Vector2(world.X, world.Y));
+        if (collider is null) return;
+        IReadOnlyList<Component> components = collider.Entity.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || !behaviour.IsActiveAndEnabled) continue;
+            try { behaviour.OnPointerDown(); }
+            catch (Exception e) { _world.Log.Exception(e, $"{behaviour.GetType().Name}.pointer press on '{collider.Entity.Name}'"); }
+        }
+    }
+
+    private void HandleKeyboard(InputState input)
+    {
+        if (_textFocus is { Visible: true } field)
+        {
+            field.Type(input.TypedText);
+            if (input.GetKeyDown("backspace")) field.Backspace();
+            if (input.GetKeyDown("return") || input.GetKeyDown("tab") || input.GetKeyDown("escape"))
+            {
+                field.Focused = false;
+                _textFocus = null;
+            }
+            return;
+        }
+        _textFocus = null;
+
+        if (input.GetKeyDown("tab") || input.GetKeyDown("down")) MoveFocus(+1);
+        else if (input.GetKeyDown("up")) MoveFocus(-1);
+
+        if (input.GetKeyDown("return") || input.GetKeyDown("space"))
+        {
+            Button? target = KeyboardFocus ?? DefaultButton();
+            target?.Click();
+        }
+    }
+
+    private void MoveFocus(int direction)
+    {
+        int count = _elements.Count;
+        if (count == 0) return;
+        int start = _keyboardFocus is null ? (direction > 0 ? -1 : count) : _elements.IndexOf(_keyboardFocus);
+        for (int step = 1; step <= count; step++)
+        {
+            int i = ((start + direction * step) % count + count) % count;
+            if (_elements[i] is Button { Visible: true, Clickable: true } b)
+            {
+                _keyboardFocus = b;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The last-drawn visible default button: what Return presses when nothing has focus.</summary>
+    private Button? DefaultButton()
+    {
+        for (int i = _elements.Count - 1; i >= 0; i--)
+            if (_elements[i] is Button { Visible: true, Clickable: true, IsDefault: true } b) return b;
+        return null;
+    }
+
+    private void UpdateButtonStates(UiElement? hit)
+    {
+        Button? focus = KeyboardFocus;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            if (_elements[i] is not Button b) continue;
+            b.State = !b.Clickable ? ButtonState.Disabled
+                : b == _pressed && hit == b ? ButtonState.Pressed
+                : b == hit || b == focus ? ButtonState.Hovered
+                : ButtonState.Normal;
+        }
+    }
+
+    /// <summary>The front-most visible element under a point in reference units that takes the pointer.</summary>
+    private UiElement? ElementAt(Vector2 point)
+    {
+        for (int i = _elements.Count - 1; i >= 0; i--)
+        {
+            UiElement e = _elements[i];
+            if (!e.Visible || !e.Rect.Contains(point)) continue;
+            switch (e)
+            {
+                case Button:
+                case TextInput:
+                    return e;
+                case Panel { BlocksPointer: true }:
+                    return e;
+            }
+        }
+        return null;
+    }
+
+    private static bool AnyTouchHeld(InputState input)
+    {
+        for (int t = 0; t < input.TouchCount; t++)
+            if (input.GetTouch(t).Phase is TouchPhase.Moved or TouchPhase.Stationary) return true;
+        return false;
+    }
+}
