@@ -68,6 +68,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public bool Paused => _paused;
 
+    /// <summary>Voices that are still sounding (or held by the pause).</summary>
+    public int ActiveVoiceCount => _voices.Count;
+
     /// <summary>The most recent sounds, oldest first.</summary>
     public IEnumerable<PlayedSound> History
     {

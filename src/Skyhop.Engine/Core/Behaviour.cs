@@ -66,4 +66,10 @@ public abstract class Behaviour : Component
     protected bool IsInvoking(string name) => World.Routines.IsInvoking(this, name);
 
     internal override void OnAttached() => World.RegisterBehaviour(this);
+
+    /// <summary>Routines end with their entity's activity, even if it is switched back on in the same frame.</summary>
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!active) World.Routines.StopAll(this);
+    }
 }

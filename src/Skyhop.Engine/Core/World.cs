@@ -38,6 +38,7 @@ public sealed class World
     private readonly List<Behaviour> _behaviours = new(512);
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<Entity> _builtEntities = new(256);
+    private readonly List<Behaviour> _heldBackDuringBuild = new(64);
     private readonly List<Camera> _cameras = new(2);
     private readonly List<SpriteRenderer> _renderers = new(512);
     private readonly List<ParticleEffect> _particles = new(16);
@@ -149,7 +150,8 @@ public sealed class World
     }
 
     /// <summary>
-    /// One frame, in this order: input, fixed physics steps with their trigger contacts, the frame
+    /// One frame, in this order: input (with the start of behaviours activated since the last frame
+    /// just before clicks reach them), fixed physics steps with their trigger contacts, the frame
     /// step of every behaviour, timed routines and delayed calls, the GUI pass and drawing,
     /// end-of-frame routines, and last a scene load requested during the frame.
     /// </summary>
@@ -157,9 +159,10 @@ public sealed class World
     {
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
+        // Start before clicks and contacts reach them: a handler may rely on what its start set up.
+        StartPending();
         Ui.Dispatch();
         Physics.Advance(Clock.FrameTime);
-        StartPending();
         StepBehaviours();
         StepAnimationAndParticles();
         Routines.RunTimed();
@@ -190,6 +193,9 @@ public sealed class World
                 if (components[c] is Behaviour behaviour) SyncBehaviour(behaviour);
         }
         _builtEntities.Clear();
+        // Entities made before the build (a kept one switched on by a scene builder) were held back too.
+        for (int i = 0; i < _heldBackDuringBuild.Count; i++) SyncBehaviour(_heldBackDuringBuild[i]);
+        _heldBackDuringBuild.Clear();
     }
 
     internal void RegisterBehaviour(Behaviour behaviour) => _behaviours.Add(behaviour);
@@ -197,7 +203,11 @@ public sealed class World
     /// <summary>Runs whichever of created, activated or deactivated the behaviour's state now calls for.</summary>
     internal void SyncBehaviour(Behaviour behaviour)
     {
-        if (_buildDepth > 0) return;
+        if (_buildDepth > 0)
+        {
+            _heldBackDuringBuild.Add(behaviour);
+            return;
+        }
         Entity entity = behaviour.Entity;
         if (entity.ActiveInHierarchy && !behaviour.WasCreated)
         {

@@ -15,7 +15,18 @@ public sealed class BoxCollider : Component
     /// <summary>Offset of the box's centre from the entity's position.</summary>
     public Vector2 Offset { get; set; }
 
-    public bool Enabled { get; set; } = true;
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!value && IsAttached) World.Physics.ForgetOverlaps(this);
+        }
+    }
 
     public bool IsLive => Enabled && Entity.ActiveInHierarchy && !Entity.IsDestroyed;
 
@@ -39,4 +50,9 @@ public sealed class BoxCollider : Component
     }
 
     internal override void OnAttached() => World.Physics.Register(this);
+
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!active) World.Physics.ForgetOverlaps(this);
+    }
 }

@@ -49,6 +49,12 @@ public sealed class PhysicsWorld
         _colliders.Add(collider);
     }
 
+    /// <summary>
+    /// A collider switched off loses its overlaps, even when it is back on before the next step, so
+    /// a pooled object reused in place touches again. A new id is enough: old pairs no longer match.
+    /// </summary>
+    internal void ForgetOverlaps(BoxCollider collider) => collider.Id = _nextColliderId++;
+
     /// <summary>Runs as many fixed steps as the scaled frame time has accumulated.</summary>
     internal void Advance(float scaledFrameTime)
     {

@@ -27,6 +27,7 @@ public sealed class Routine
     internal Behaviour Owner = null!;
     internal IEnumerator<RoutineWait?> Steps = null!;
     internal double ResumeAt;
+    internal long ResumeFrame;
     internal bool WaitsForEndOfFrame;
     internal bool Finished;
 
@@ -42,6 +43,7 @@ public sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _routines = new(32);
     private readonly List<DelayedCall> _calls = new(32);
+    private readonly Stack<DelayedCall> _spareCalls = new(32);
 
     private sealed class DelayedCall
     {
@@ -82,8 +84,17 @@ public sealed class RoutineScheduler
         foreach (Routine r in _routines) if (r.Owner == owner) r.Finished = true;
     }
 
-    public void Invoke(Behaviour owner, string name, float delaySeconds, Action action) =>
-        _calls.Add(new DelayedCall { Owner = owner, Name = name, DueAt = _world.Clock.TimePrecise + Math.Max(0f, delaySeconds), Action = action });
+    public void Invoke(Behaviour owner, string name, float delaySeconds, Action action)
+    {
+        // Games schedule calls all the time (spawns, blinks); reuse finished ones instead of allocating.
+        DelayedCall call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.Name = name;
+        call.DueAt = _world.Clock.TimePrecise + Math.Max(0f, delaySeconds);
+        call.Action = action;
+        call.Done = false;
+        _calls.Add(call);
+    }
 
     public void CancelInvoke(Behaviour owner, string name)
     {
@@ -104,7 +115,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             Routine r = _routines[i];
-            if (r.Finished || r.WaitsForEndOfFrame || r.ResumeAt > now) continue;
+            if (r.Finished || r.WaitsForEndOfFrame || r.ResumeAt > now || r.ResumeFrame > _world.Clock.FrameCount) continue;
             Advance(r);
         }
         int callCount = _calls.Count;
@@ -138,7 +149,14 @@ public sealed class RoutineScheduler
         for (int i = _routines.Count - 1; i >= 0; i--)
             if (_routines[i].Finished || _routines[i].Owner.Entity.IsDestroyed) _routines.RemoveAt(i);
         for (int i = _calls.Count - 1; i >= 0; i--)
-            if (_calls[i].Done || _calls[i].Owner.Entity.IsDestroyed) _calls.RemoveAt(i);
+        {
+            DelayedCall call = _calls[i];
+            if (!call.Done && !call.Owner.Entity.IsDestroyed) continue;
+            _calls.RemoveAt(i);
+            call.Owner = null!;
+            call.Action = null!;
+            _spareCalls.Push(call);
+        }
     }
 
     private void Advance(Routine routine)
@@ -156,6 +174,8 @@ public sealed class RoutineScheduler
             more = false;
         }
         if (!more) { routine.Finished = true; return; }
+        // Every wait lasts into a later frame, even one that yielded before this frame's timed pass.
+        routine.ResumeFrame = _world.Clock.FrameCount + 1;
         switch (routine.Steps.Current)
         {
             case WaitForSeconds wait:

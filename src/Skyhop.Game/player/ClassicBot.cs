@@ -1,0 +1,163 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Input;
+using Skyhop.Engine.Physics;
+using Skyhop.Engine.Rendering;
+using Skyhop.Game.Run;
+
+namespace Skyhop.Game.Players;
+
+/// <summary>
+/// An automatic player for the run scenes. It plays through the same input a person uses: it
+/// clicks the play button with the pointer, then tilts toward a tile it can land on, avoiding
+/// broken tiles and enemies.
+/// </summary>
+public sealed class ClassicBot : IInputSource
+{
+    /// <summary>Sideways world units per frame at a full tilt (the same as a tap's drift).</summary>
+    private const float FullTilt = 0.1f;
+
+    private bool _pointerDown;
+
+    public void Feed(World world)
+    {
+        InputState input = world.Input;
+        if (_pointerDown)
+        {
+            input.SetPointer(0, false, input.MousePosition);
+            _pointerDown = false;
+        }
+        if (world.Find("GameManager")?.Get<GameManager>() is not { } game)
+        {
+            input.SetAcceleration(Vector3.Zero);
+            return;
+        }
+        if (game.isGamePaused)
+        {
+            PressPlay(world, input);
+            return;
+        }
+        if (game.isGameOver)
+        {
+            input.SetAcceleration(Vector3.Zero);
+            return;
+        }
+        Entity character = game.player.Entity;
+        float target = AvoidEnemies(world, character, TargetX(world, game, character));
+        float tilt = Math.Clamp(target - character.Position.X, -FullTilt, FullTilt);
+        input.SetAcceleration(new Vector3(tilt, 0f, 0f));
+    }
+
+    private void PressPlay(World world, InputState input)
+    {
+        Entity? play = world.Find("playBtn");
+        Camera? camera = world.MainCamera;
+        if (play is null || camera is null) return;
+        input.SetPointer(0, true, camera.WorldToScreenPoint(play.Position));
+        _pointerDown = true;
+    }
+
+    /// <summary>Where to be: over the best tile that the character can still reach before it lands.</summary>
+    private static float TargetX(World world, GameManager game, Entity character)
+    {
+        Vector3 p = character.Position;
+        Body body = character.Require<Body>();
+        float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
+        float vy = body.Velocity.Y;
+        float feet = p.Y - 0.4f;
+        float floorTop = game.floor.Position.Y + 0.3f;
+        float apex = vy > 0f ? p.Y + vy * vy / (2f * gravity) : p.Y;
+        float speed = FullTilt * 60f;
+
+        // The highest reachable tile with clear air above it; failing that, the reachable tile
+        // farthest from any enemy; failing that, the nearest tile of all.
+        float safeX = p.X, safeY = float.NegativeInfinity;
+        float riskyX = p.X, riskyRoom = float.NegativeInfinity;
+        float nearestX = p.X, nearestDistance = float.PositiveInfinity;
+        IReadOnlyList<Entity> entities = world.Entities;
+        for (int i = 0; i < entities.Count; i++)
+        {
+            Entity tile = entities[i];
+            if (!tile.ActiveInHierarchy || !tile.Tag.StartsWith("TileType", StringComparison.Ordinal)) continue;
+            if (tile.Tag == "TileType1" || tile.Get<Body>() is { GravityScale: > 0f }) continue;
+            Vector3 t = tile.Position;
+            float top = t.Y + 0.16f;
+            if (top < floorTop + 0.4f) continue;
+            // A tile is a target once the jump carries the feet above it.
+            float highest = vy > 0f ? apex - 0.4f : feet;
+            if (top > highest - 0.1f) continue;
+
+            float dx = MathF.Abs(t.X - p.X);
+            float room = RoomFromEnemies(entities, t);
+            if (dx < nearestDistance && room > 1.4f)
+            {
+                nearestDistance = dx;
+                nearestX = t.X;
+            }
+            float drop = MathF.Max(0f, highest - top);
+            float airtime = (vy > 0f ? vy / gravity : 0f) + FallTime(MathF.Max(0f, -vy), drop, gravity);
+            if (dx - 0.55f > speed * airtime) continue;
+            if (room > 1.4f)
+            {
+                if (t.Y > safeY) { safeY = t.Y; safeX = t.X; }
+            }
+            else if (room > riskyRoom)
+            {
+                riskyRoom = room;
+                riskyX = t.X;
+            }
+        }
+        if (!float.IsNegativeInfinity(safeY)) return safeX;
+        if (!float.IsNegativeInfinity(riskyRoom)) return riskyX;
+        return nearestX;
+    }
+
+    /// <summary>How far sideways the nearest enemy is in the column of air a jump from this tile passes through.</summary>
+    private static float RoomFromEnemies(IReadOnlyList<Entity> entities, Vector3 tile)
+    {
+        float room = float.PositiveInfinity;
+        for (int i = 0; i < entities.Count; i++)
+        {
+            Entity e = entities[i];
+            if (!e.ActiveInHierarchy || !e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) continue;
+            Vector3 q = e.Position;
+            float dy = q.Y - tile.Y;
+            if (dy < -0.8f || dy > 4.2f) continue;
+            room = MathF.Min(room, MathF.Abs(q.X - tile.X));
+        }
+        return room;
+    }
+
+    /// <summary>
+    /// Moves the target aside when an enemy is in the way: an enemy ends the run on any touch, so
+    /// the character keeps a column of clear air above it while rising and below it while falling.
+    /// </summary>
+    private static float AvoidEnemies(World world, Entity character, float targetX)
+    {
+        Vector3 p = character.Position;
+        Body body = character.Require<Body>();
+        float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
+        float vy = body.Velocity.Y;
+        float reachUp = vy > 0f ? vy * vy / (2f * gravity) + 1.2f : 1.2f;
+        float reachDown = vy > 0f ? 1.2f : 4f;
+        const float clearance = 1.25f;
+        IReadOnlyList<Entity> entities = world.Entities;
+        for (int i = 0; i < entities.Count; i++)
+        {
+            Entity e = entities[i];
+            if (!e.ActiveInHierarchy || !e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) continue;
+            Vector3 q = e.Position;
+            float dy = q.Y - p.Y;
+            if (dy > reachUp || dy < -reachDown) continue;
+            bool pathCrosses = MathF.Min(p.X, targetX) - clearance < q.X && q.X < MathF.Max(p.X, targetX) + clearance;
+            if (!pathCrosses) continue;
+            // Go round on the side with more room.
+            float left = q.X - clearance - 0.3f, right = q.X + clearance + 0.3f;
+            targetX = (p.X < q.X && left > -2.5f) || right > 2.5f ? left : right;
+        }
+        return targetX;
+    }
+
+    private static float FallTime(float downwardSpeed, float drop, float gravity) =>
+        (-downwardSpeed + MathF.Sqrt(downwardSpeed * downwardSpeed + 2f * gravity * drop)) / gravity;
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Input;
+using Skyhop.Engine.Physics;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Menus;
+using Skyhop.Game.Run;
+
+namespace Skyhop.Game.Players;
+
+/// <summary>
+/// Steers the character sideways each frame, by taps on the screen halves (touch mode) or by the
+/// sideways tilt (tilt mode), keeps it inside the view, counts hearts, sounds power-ups and
+/// enemies, and ends the run with the fall sound when the character comes down on the floor.
+/// </summary>
+public sealed class myplayer01 : Behaviour
+{
+    public bool touchcontrol;
+    public bool tiltcontrol = true;
+    public int prooftilt;
+    public int prooftouch;
+    public int heart;
+    public Label hearttext = null!;
+    public Label hearttext01 = null!;
+    public Label gameover_heartcount = null!;
+    public GameManager Game = null!;
+    public Entity jumpBlue = null!;
+    public Entity jumpOrange = null!;
+    public Sprite leftSprite = null!;
+    public Sprite rightSprite = null!;
+    public SoundManager SFXManager = null!;
+    public Body rb = null!;
+    public float Addforce = 7.0f;
+
+    private float leftBorder;
+    private float rightBorder;
+    private Vector3 acc;
+    private SpriteRenderer thisRenderer = null!;
+
+    /// <summary>Sideways step wanted per frame (world units); only x is ever set.</summary>
+    public Vector3 Acc => acc;
+
+    public float LeftBorder => leftBorder;
+
+    public float RightBorder => rightBorder;
+
+    protected override void OnCreated() => World.Clock.TargetFrameRate = 60;
+
+    protected override void OnStarted()
+    {
+        thisRenderer = Entity.Require<SpriteRenderer>();
+        float halfWidth = thisRenderer.Bounds.Size.X / 2f;
+        Camera camera = World.MainCamera!;
+        float depth = Entity.Position.Z - camera.Entity.Position.Z;
+        leftBorder = camera.ViewportToWorldPoint(new Vector3(0f, 0f, depth)).X + halfWidth;
+        rightBorder = camera.ViewportToWorldPoint(new Vector3(1f, 0f, depth)).X - halfWidth;
+    }
+
+    protected override void OnFrame()
+    {
+        if (touchcontrol)
+        {
+            Touch();
+            World.Log.Write("Touch controls are on.............");
+        }
+        if (tiltcontrol)
+        {
+            Tilt();
+            World.Log.Write("Tilt controls are active..............");
+        }
+        if (Game.isGameOver || Game.isGamePaused) return;
+
+        Vector3 local = Entity.LocalPosition;
+        float maxStep = World.Clock.Time * 0.5f;
+        float step = Math.Clamp(acc.X, -maxStep, maxStep);
+        float newX = local.X + step;
+        if (newX < leftBorder) newX = leftBorder;
+        else if (newX > rightBorder) newX = rightBorder;
+        Entity.LocalPosition = new Vector3(newX, local.Y, 0f);
+    }
+
+    /// <summary>A new tap on the right half steers right, on the left half left.</summary>
+    public void Touch()
+    {
+        InputState input = World.Input;
+        if (input.TouchCount == 0) return;
+        Touch touch = input.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began) return;
+        int middle = World.Screen.Width / 2;
+        if (touch.Position.X > middle)
+        {
+            acc.X = 0.1f;
+            thisRenderer.Sprite = rightSprite;
+        }
+        else if (touch.Position.X < middle)
+        {
+            acc.X = -0.1f;
+            thisRenderer.Sprite = leftSprite;
+        }
+    }
+
+    /// <summary>The sideways tilt, in units of gravity, is the step per frame.</summary>
+    public void Tilt() => acc = new Vector3(World.Input.Acceleration.X, 0f, 0f);
+
+    public void Touch_control_activate()
+    {
+        if (touchcontrol)
+        {
+            prooftouch = 1;
+            touchcontrol = false;
+            World.Log.Write("Touch controls are off!!!!!!!!!!!");
+        }
+        else
+        {
+            prooftouch = 0;
+            touchcontrol = true;
+            World.Log.Write("touch controls are on................");
+        }
+    }
+
+    public void Tilt_control_activate()
+    {
+        if (tiltcontrol)
+        {
+            prooftilt = 1;
+            tiltcontrol = false;
+            World.Log.Write("Tilt controls are off !!!!!!!!!!!");
+        }
+        else
+        {
+            prooftilt = 0;
+            tiltcontrol = true;
+            World.Log.Write("tilt controls are On.....");
+        }
+    }
+
+    public void Right()
+    {
+        rb.AddForce(new Vector2(Addforce, 0f));
+        thisRenderer.Sprite = rightSprite;
+        World.Log.Write("Right button is working....");
+    }
+
+    public void left()
+    {
+        rb.AddForce(new Vector2(-Addforce, 0f));
+        thisRenderer.Sprite = leftSprite;
+        World.Log.Write("Left button is working....");
+    }
+
+    public void jump(float x) => Jumping.Jump(Entity.Require<Body>(), x, SFXManager);
+
+    public void switchOn(string name) => Jumping.EffectFor(name, jumpBlue, jumpOrange).SetActive(true);
+
+    public void switchOff(string name) => Jumping.EffectFor(name, jumpBlue, jumpOrange).SetActive(false);
+
+    protected override void OnTriggerContact(BoxCollider other)
+    {
+        Entity entity = other.Entity;
+        if (entity.Tag.Contains("my_power_up", StringComparison.Ordinal))
+        {
+            heart++;
+            SFXManager.playpositiveaudio();
+            World.Log.Write("Heart is collecting");
+            World.Log.Write(heart.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            hearttext.SetNumber(heart);
+            hearttext01.SetNumber(heart);
+            gameover_heartcount.SetNumber(heart);
+            World.Log.Write("Positive audio is played....");
+        }
+        if (entity.Tag.Contains("Enemy", StringComparison.Ordinal)) SFXManager.playnegativeaudio();
+
+        if (entity.Name.Contains("platform", StringComparison.Ordinal))
+        {
+            Game.player.jump(1.0f);
+        }
+        else if (Entity.Require<Body>().Velocity.Y <= 0f && entity.Name.Contains("Floor", StringComparison.Ordinal))
+        {
+            SFXManager.playSFX(4);
+            World.Log.Write("MUSIC NUMBER 5 IS PLAYED PROBABLY GAME OVER.....");
+            Game.endGame();
+        }
+    }
+}
