@@ -99,6 +99,9 @@ internal sealed class Canvas
         }
     }
 
+    /// <summary>A four-pointed twinkle.</summary>
+    public void Sparkle(float x, float y, float r, Color color) => Fill(Shape.Star(x, y, 4, r, r * 0.3f), color);
+
     /// <summary>A round glow: alpha falls off smoothly from the centre.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(float cx, float cy, float rx, float ry, Color color, float power = 2f)

@@ -36,7 +36,7 @@ internal static class PickupArt
             c.Fill(Shape.Polygon(new(cx, cy), new(cx + 20, cy), new(cx, cy + 27)).Intersect(inside), color.Darker(0.25f));
             c.Fill(Shape.Polygon(new(cx - 8, cy), new(cx, cy - 11), new(cx + 8, cy), new(cx, cy + 11)).Intersect(inside), color.Lighter(0.25f));
         }
-        TileArt.SparkleAt(c, cx - 9, cy - (round ? 10 : 12), 5, Color.White);
+        c.Sparkle(cx - 9, cy - (round ? 10 : 12), 5, Color.White);
         return c.ToSprite();
     }
 
@@ -79,13 +79,13 @@ internal static class PickupArt
             Shape streak = Shape.Polygon(new(x - width / 2f, top), new(x + width / 2f, top), new(x, bottom));
             c.Fill(streak, Paint.Vertical(color.Lighter(0.5f).WithAlpha(230), color.WithAlpha(0), top, bottom));
         }
-        c.Fill(Shape.Ring(cx, cy, w * 0.33f, 5f), color.Lighter(0.3f).WithAlpha(170));
-        c.Fill(Shape.Ring(cx, cy, w * 0.33f, 2f), Color.White.WithAlpha(200));
+        c.Fill(Shape.Ring(cx, cy, w * 0.33f, 6f), color.Lighter(0.3f).WithAlpha(110));
+        c.Fill(Shape.Arc(cx, cy, w * 0.33f, 2.5f, -2.6f, -0.5f), Color.White.WithAlpha(190));
         var random = new ArtRandom(color.R + 3u * color.B);
         for (int i = 0; i < 7; i++)
         {
             float a = random.Range(0f, MathF.PI * 2f), r = random.Range(w * 0.2f, w * 0.45f);
-            TileArt.SparkleAt(c, cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r * 1.1f, random.Range(3f, 6f), Color.White.WithAlpha(220));
+            c.Sparkle(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r * 1.1f, random.Range(3f, 6f), Color.White.WithAlpha(220));
         }
         return c.ToSprite();
     }

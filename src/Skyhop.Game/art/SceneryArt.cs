@@ -58,7 +58,7 @@ internal static class SceneryArt
             var color = Color.White.WithAlpha((byte)(alpha * fade));
             c.Glow(x, y, r * 3f, r * 3f, color.Fade(0.5f));
             c.Fill(Shape.Circle(x, y, r * 0.6f), color);
-            if (r > 2.3f) TileArt.SparkleAt(c, x, y, r * 3f, color);
+            if (r > 2.3f) c.Sparkle(x, y, r * 3f, color);
         }
     }
 
@@ -135,7 +135,7 @@ internal static class SceneryArt
             c.Fill(tri.Grow(2f), Palette.Outline);
             c.Fill(tri, Paint.Vertical(Color.FromRgb(0xE6ECF5), Color.FromRgb(0x6A7389), top, h - 8));
             c.Fill(Shape.Polygon(new(x, top), new(x + spike / 2f, h - 8), new(x + 2, h - 8)).Intersect(tri), Color.FromRgb(0x2A2140, 70));
-            c.Fill(tri.Intersect(Shape.Rect(x - 12, top - 2, 24, 9)), Color.FromRgb(0xFF4560));
+            c.Fill(tri.Intersect(Shape.Rect(x - 12, top - 2, 24, 16)), Paint.Vertical(Color.FromRgb(0xFF3350), Color.FromRgb(0xC22845), top, top + 14));
         }
         c.Fill(Shape.Rect(0, h - 10, w, 10), Paint.Vertical(dark.Lighter(0.1f), dark, h - 10, h));
         c.Fill(Shape.Rect(0, h - 10.5f, w, 2), Palette.Outline);

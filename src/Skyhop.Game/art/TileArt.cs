@@ -108,14 +108,9 @@ internal static class TileArt
         for (int i = 0; i < 5; i++)
         {
             float x = random.Range(20, c.Width - 20), y = random.Range(12, c.Height - 12);
-            SparkleAt(c, x, y, random.Range(3f, 5f), Color.FromRgb(0x8EA6E8));
+            c.Sparkle(x, y, random.Range(3f, 5f), Color.FromRgb(0x8EA6E8));
         }
         return c.ToSprite();
-    }
-
-    public static void SparkleAt(Canvas c, float x, float y, float r, Color color)
-    {
-        c.Fill(Shape.Star(x, y, 4, r, r * 0.3f), color);
     }
 
     public static Sprite Spring()

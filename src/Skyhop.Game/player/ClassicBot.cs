@@ -19,6 +19,10 @@ public sealed class ClassicBot : IInputSource
 
     private bool _pointerDown;
 
+    // Reused each frame, so the bot allocates nothing while it plays.
+    private readonly List<Entity> _tiles = new(64);
+    private readonly List<Vector3> _enemies = new(64);
+
     public void Feed(World world)
     {
         InputState input = world.Input;
@@ -43,6 +47,7 @@ public sealed class ClassicBot : IInputSource
             return;
         }
         Entity character = game.player.Entity;
+        Survey(world);
         float target = AvoidEnemies(world, character, TargetX(world, game, character));
         float tilt = Math.Clamp(target - character.Position.X, -FullTilt, FullTilt);
         input.SetAcceleration(new Vector3(tilt, 0f, 0f));
@@ -57,8 +62,23 @@ public sealed class ClassicBot : IInputSource
         _pointerDown = true;
     }
 
+    /// <summary>Notes where the tiles and enemies in play are.</summary>
+    private void Survey(World world)
+    {
+        _tiles.Clear();
+        _enemies.Clear();
+        IReadOnlyList<Entity> entities = world.Entities;
+        for (int i = 0; i < entities.Count; i++)
+        {
+            Entity e = entities[i];
+            if (!e.ActiveInHierarchy) continue;
+            if (e.Tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
+            else if (e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
+        }
+    }
+
     /// <summary>Where to be: over the best tile that the character can still reach before it lands.</summary>
-    private static float TargetX(World world, GameManager game, Entity character)
+    private float TargetX(World world, GameManager game, Entity character)
     {
         Vector3 p = character.Position;
         Body body = character.Require<Body>();
@@ -74,11 +94,9 @@ public sealed class ClassicBot : IInputSource
         float safeX = p.X, safeY = float.NegativeInfinity;
         float riskyX = p.X, riskyRoom = float.NegativeInfinity;
         float nearestX = p.X, nearestDistance = float.PositiveInfinity;
-        IReadOnlyList<Entity> entities = world.Entities;
-        for (int i = 0; i < entities.Count; i++)
+        for (int i = 0; i < _tiles.Count; i++)
         {
-            Entity tile = entities[i];
-            if (!tile.ActiveInHierarchy || !tile.Tag.StartsWith("TileType", StringComparison.Ordinal)) continue;
+            Entity tile = _tiles[i];
             if (tile.Tag == "TileType1" || tile.Get<Body>() is { GravityScale: > 0f }) continue;
             Vector3 t = tile.Position;
             float top = t.Y + 0.16f;
@@ -88,7 +106,7 @@ public sealed class ClassicBot : IInputSource
             if (top > highest - 0.1f) continue;
 
             float dx = MathF.Abs(t.X - p.X);
-            float room = RoomFromEnemies(entities, t);
+            float room = RoomFromEnemies(t);
             if (dx < nearestDistance && room > 1.4f)
             {
                 nearestDistance = dx;
@@ -113,14 +131,12 @@ public sealed class ClassicBot : IInputSource
     }
 
     /// <summary>How far sideways the nearest enemy is in the column of air a jump from this tile passes through.</summary>
-    private static float RoomFromEnemies(IReadOnlyList<Entity> entities, Vector3 tile)
+    private float RoomFromEnemies(Vector3 tile)
     {
         float room = float.PositiveInfinity;
-        for (int i = 0; i < entities.Count; i++)
+        for (int i = 0; i < _enemies.Count; i++)
         {
-            Entity e = entities[i];
-            if (!e.ActiveInHierarchy || !e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) continue;
-            Vector3 q = e.Position;
+            Vector3 q = _enemies[i];
             float dy = q.Y - tile.Y;
             if (dy < -0.8f || dy > 4.2f) continue;
             room = MathF.Min(room, MathF.Abs(q.X - tile.X));
@@ -132,7 +148,7 @@ public sealed class ClassicBot : IInputSource
     /// Moves the target aside when an enemy is in the way: an enemy ends the run on any touch, so
     /// the character keeps a column of clear air above it while rising and below it while falling.
     /// </summary>
-    private static float AvoidEnemies(World world, Entity character, float targetX)
+    private float AvoidEnemies(World world, Entity character, float targetX)
     {
         Vector3 p = character.Position;
         Body body = character.Require<Body>();
@@ -141,12 +157,9 @@ public sealed class ClassicBot : IInputSource
         float reachUp = vy > 0f ? vy * vy / (2f * gravity) + 1.2f : 1.2f;
         float reachDown = vy > 0f ? 1.2f : 4f;
         const float clearance = 1.25f;
-        IReadOnlyList<Entity> entities = world.Entities;
-        for (int i = 0; i < entities.Count; i++)
+        for (int i = 0; i < _enemies.Count; i++)
         {
-            Entity e = entities[i];
-            if (!e.ActiveInHierarchy || !e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) continue;
-            Vector3 q = e.Position;
+            Vector3 q = _enemies[i];
             float dy = q.Y - p.Y;
             if (dy > reachUp || dy < -reachDown) continue;
             bool pathCrosses = MathF.Min(p.X, targetX) - clearance < q.X && q.X < MathF.Max(p.X, targetX) + clearance;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
@@ -29,18 +28,18 @@ public sealed class Enemy : Behaviour
     /// <summary>The scale an enemy takes at every turn.</summary>
     public static readonly Vector3 TurnScale = new(0.38f, 0.38f, 0.17928f);
 
+    private static readonly KindTag Kinds = new("EnemyType", "Enemy type is ");
+
     protected override void OnActivated()
     {
         startPosition = Entity.Position;
-        string kind = Entity.Tag.Replace("EnemyType", "", StringComparison.Ordinal);
-        if (!int.TryParse(kind, NumberStyles.Integer, CultureInfo.InvariantCulture, out enemyType)
-            || enemyType < 0 || enemyType >= mySprites.Length)
+        if (!Kinds.TryRead(Entity.Tag, out enemyType) || enemyType < 0 || enemyType >= mySprites.Length)
         {
-            // A tag without a usable kind: stand still with the first look rather than fail.
+            // A tag without a usable kind is a fault of the scene: say so and take the first look.
             World.Log.Error("Enemy '" + Entity.Name + "' has the tag '" + Entity.Tag + "', which names no enemy kind.");
             enemyType = 0;
         }
-        World.Log.Write("Enemy type is " + enemyType.ToString(CultureInfo.InvariantCulture));
+        World.Log.Write(Kinds.LineFor(enemyType));
         mySpriteRenderer.Sprite = mySprites[enemyType];
         speed = enemySpeed[enemyType];
         distance = enemyDistance[enemyType];

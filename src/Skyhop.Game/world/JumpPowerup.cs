@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Rendering;
@@ -31,16 +30,17 @@ public sealed class JumpPowerup : Behaviour
 
     protected override void OnStarted() => particlesystem.SetActive(false);
 
+    private static readonly KindTag Kinds = new("ItemType", "Item type is ");
+
     protected override void OnActivated()
     {
-        string kind = Entity.Tag.Replace("ItemType", "", StringComparison.Ordinal);
-        if (!int.TryParse(kind, NumberStyles.Integer, CultureInfo.InvariantCulture, out itemType)
-            || itemType < 0 || itemType >= mySprites.Length)
+        if (!Kinds.TryRead(Entity.Tag, out itemType) || itemType < 0 || itemType >= mySprites.Length)
         {
+            // A tag without a usable kind is a fault of the scene: say so and take the first look.
             World.Log.Error("Item '" + Entity.Name + "' has the tag '" + Entity.Tag + "', which names no item kind.");
             itemType = 0;
         }
-        World.Log.Write("Item type is " + itemType.ToString(CultureInfo.InvariantCulture));
+        World.Log.Write(Kinds.LineFor(itemType));
         mySpriteRenderer.Sprite = mySprites[itemType];
     }
 

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Runtime;
+using Skyhop.Bench;
+
+// Times the headless frame loop and prints one table. `--quick` is a smoke run (fewer, shorter
+// rounds) for CI: its timings are only indicative there, so only allocation can fail it.
+bool quick = args.Contains("--quick");
+string[] unknown = args.Where(a => a != "--quick").ToArray();
+if (unknown.Length > 0)
+{
+    Console.Error.WriteLine($"Unknown option {unknown[0]}. Usage: Skyhop.Bench [--quick]");
+    return 2;
+}
+
+BenchSettings settings = quick ? BenchSettings.Quick : BenchSettings.Full;
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+
+Console.WriteLine($"Skyhop frame loop benchmark ({(quick ? "quick" : "full")}: {settings.Rounds} rounds of ~{settings.RoundSeconds:0.###} s after {settings.WarmUpSeconds:0.#} s warm-up, medians)");
+Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC{(IsDebugBuild() ? ", DEBUG BUILD: run with -c Release" : "")}");
+Console.WriteLine();
+
+var results = new List<CaseResult>();
+foreach (BenchCase benchCase in FrameLoopCases.All) results.Add(FrameLoopHarness.Measure(benchCase, settings));
+
+string[] header = ["case", "frames/s", "µs/frame", "best µs", "B/frame", "target", "met"];
+var rows = results.Select(r => new[]
+{
+    r.Case.Name,
+    r.FramesPerSecond.ToString("N0", CultureInfo.InvariantCulture),
+    r.MedianMicroseconds.ToString("0.000", CultureInfo.InvariantCulture),
+    r.BestMicroseconds.ToString("0.000", CultureInfo.InvariantCulture),
+    r.BytesPerFrame.ToString("0.###", CultureInfo.InvariantCulture),
+    Target(r.Case),
+    r.MeetsSpeed && r.MeetsAllocation ? "yes" : quick && r.MeetsAllocation ? "speed missed (quick run)" : "NO",
+}).ToList();
+PrintTable(header, rows);
+
+bool failed = results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
+if (failed) Console.WriteLine("\nA target was missed.");
+return failed ? 1 : 0;
+
+static string Target(BenchCase c)
+{
+    var parts = new List<string>();
+    if (c.MinFramesPerSecond is { } fps) parts.Add($">= {fps.ToString("N0", CultureInfo.InvariantCulture)} frames/s");
+    if (c.MaxMicrosecondsPerFrame is { } us) parts.Add($"<= {us.ToString("0.##", CultureInfo.InvariantCulture)} µs/frame");
+    if (c.MustNotAllocate) parts.Add("0 B/frame");
+    return string.Join(", ", parts);
+}
+
+static void PrintTable(string[] header, List<string[]> rows)
+{
+    int[] widths = header.Select((h, i) => Math.Max(h.Length, rows.Max(r => r[i].Length))).ToArray();
+    string Line(string[] cells) => "| " + string.Join(" | ", cells.Select((c, i) => i is 0 or 5 or 6 ? c.PadRight(widths[i]) : c.PadLeft(widths[i]))) + " |";
+    Console.WriteLine(Line(header));
+    Console.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
+    foreach (string[] row in rows) Console.WriteLine(Line(row));
+}
+
+static bool IsDebugBuild()
+{
+#if DEBUG
+    return true;
+#else
+    return false;
+#endif
+}

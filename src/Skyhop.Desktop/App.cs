@@ -1,0 +1,57 @@
+using System.CommandLine;
+using Skyhop.Desktop.Window;
+using Skyhop.Game.Art;
+
+namespace Skyhop.Desktop;
+
+/// <summary>The program: read the options, then play in the window or headless.</summary>
+public static class App
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var commandLine = new SkyhopCommandLine();
+        ParseResult parsed = commandLine.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors) stderr.WriteLine(error.Message);
+            stderr.WriteLine();
+            commandLine.WriteUsage(stderr);
+            return UsageError;
+        }
+        if (SkyhopCommandLine.IsInformationRequest(parsed))
+            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+
+        LaunchOptions options = commandLine.Read(parsed);
+        GameAssets assets = GameAssets.Generate();
+        try
+        {
+            GameSession.CheckScene(options.Scene, assets);
+        }
+        catch (UnknownSceneException e)
+        {
+            stderr.WriteLine(e.Message);
+            stderr.WriteLine();
+            commandLine.WriteUsage(stderr);
+            return UsageError;
+        }
+
+        using var signal = new ShutdownSignal();
+        if (!options.Headless) return WindowHost.Run(options, assets, stdout, stderr, signal);
+
+        GameSession session = GameSession.Create(new SessionOptions
+        {
+            DataDir = options.DataDir ?? Engine.Storage.PreferenceStore.DefaultFolder(),
+            Seed = options.Seed,
+            Scene = options.Scene,
+            Bot = options.Bot,
+            EchoLog = options.Log,
+            Assets = assets,
+            Log = new Engine.Diagnostics.Log { EchoWriter = stdout },
+        });
+        HeadlessHost.Run(session, options.Frames!.Value, signal);
+        stdout.WriteLine(session.SummaryJson());
+        return 0;
+    }
+}

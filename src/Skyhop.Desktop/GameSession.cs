@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Input;
+using Skyhop.Engine.Scenes;
+using Skyhop.Engine.Storage;
+using Skyhop.Game;
+using Skyhop.Game.Art;
+
+namespace Skyhop.Desktop;
+
+/// <summary>The first scene asked for is not in the game's scene list.</summary>
+public sealed class UnknownSceneException(string message) : Exception(message);
+
+/// <summary>
+/// One running game: the world with the game's scenes, the first scene loaded, and the frame loop
+/// that the window, the headless host and the tests all share.
+/// </summary>
+public sealed class GameSession
+{
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    private readonly IInputSource? _bot;
+    private bool _shutDown;
+
+    private GameSession(World world, GameAssets assets, IInputSource? bot)
+    {
+        World = world;
+        Assets = assets;
+        _bot = bot;
+    }
+
+    public World World { get; }
+
+    public GameAssets Assets { get; }
+
+    /// <summary>Frames run since the session began.</summary>
+    public long Frames { get; private set; }
+
+    public static GameSession Create(SessionOptions options)
+    {
+        GameAssets assets = options.Assets ?? GameAssets.Generate();
+        Log log = options.Log ?? new Log();
+        log.Echo = options.EchoLog;
+        PreferenceStore prefs = options.DataDir is null
+            ? PreferenceStore.InMemory(log)
+            : PreferenceStore.Open(options.DataDir, log);
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Preferences = prefs,
+            AudioDevice = options.AudioDevice,
+            Platform = options.Platform,
+            Log = log,
+        });
+        SkyhopGame.RegisterScenes(world, assets);
+        world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
+        return new GameSession(world, assets, options.Bot ? SkyhopGame.CreateBot() : null);
+    }
+
+    /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
+    public static void CheckScene(string scene, GameAssets assets)
+    {
+        var probe = new World();
+        SkyhopGame.RegisterScenes(probe, assets);
+        FindScene(probe.Scenes, scene);
+    }
+
+    /// <summary>One frame: the automatic player (if any) feeds its input, then the world runs.</summary>
+    public void RunFrame(float seconds = HeadlessFrameSeconds, IFrameDrawer? drawer = null)
+    {
+        _bot?.Feed(World);
+        World.RunFrame(seconds, drawer);
+        Frames++;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>
+    /// One line of JSON about the session: the loaded scene, the frames run, the errors logged, and
+    /// for a run scene its score, best score, game-over flag and the character's highest point.
+    /// </summary>
+    public string SummaryJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("scene", World.Scenes.CurrentIndex);
+            json.WriteString("sceneName", World.Scenes.CurrentName);
+            json.WriteNumber("frames", Frames);
+            json.WriteNumber("errors", World.Log.ErrorCount);
+            if (SkyhopGame.Summarize(World) is { } run)
+            {
+                json.WriteNumber("score", run.Score);
+                json.WriteNumber("bestScore", run.BestScore);
+                json.WriteBoolean("gameOver", run.GameOver);
+                if (float.IsFinite(run.Height)) json.WriteNumber("height", Math.Round(run.Height, 3));
+                else json.WriteNull("height");
+            }
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Ends the session: the preference store is saved. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        World.Prefs.Save();
+    }
+
+    private static SceneEntry FindScene(SceneManager scenes, string scene)
+    {
+        SceneEntry? found = int.TryParse(scene, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number)
+            ? scenes.Find(number)
+            : scenes.Find(scene);
+        if (found is not null) return found;
+        var known = new StringBuilder();
+        foreach (SceneEntry entry in scenes.All)
+        {
+            if (known.Length > 0) known.Append(", ");
+            known.Append(CultureInfo.InvariantCulture, $"{entry.Number} {entry.Name}");
+        }
+        throw new UnknownSceneException($"There is no scene \"{scene}\". The scenes are: {known}.");
+    }
+}

@@ -1,0 +1,3 @@
+using Skyhop.Desktop;
+
+return App.Run(args, Console.Out, Console.Error);

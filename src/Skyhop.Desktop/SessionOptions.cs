@@ -1,0 +1,36 @@
+using Skyhop.Engine.Audio;
+using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Platform;
+using Skyhop.Game.Art;
+
+namespace Skyhop.Desktop;
+
+/// <summary>How a game session starts: where it keeps its data, its seed, its first scene and who plays.</summary>
+public sealed class SessionOptions
+{
+    /// <summary>The folder of the preference store; null keeps the store in memory (tests).</summary>
+    public string? DataDir { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>The first scene, by number or by name.</summary>
+    public string? Scene { get; init; } = "0";
+
+    /// <summary>An automatic player feeds the input before each frame.</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>Print every log line to standard output as it is written.</summary>
+    public bool EchoLog { get; init; }
+
+    /// <summary>Where sound goes; null is silence that remembers what was played.</summary>
+    public IAudioDevice? AudioDevice { get; init; }
+
+    /// <summary>Links, the clipboard and quitting; null records the requests.</summary>
+    public IPlatformServices? Platform { get; init; }
+
+    /// <summary>The pictures and sounds; tests share one set, since generating it takes a moment.</summary>
+    public GameAssets? Assets { get; init; }
+
+    /// <summary>The log to write to; a host passes one in when its devices log before the world exists.</summary>
+    public Log? Log { get; init; }
+}

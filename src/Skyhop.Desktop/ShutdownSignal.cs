@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace Skyhop.Desktop;
+
+/// <summary>
+/// Ctrl+C and a polite kill end the game loop after the current frame, so the store is saved and the
+/// summary printed exactly as on a normal end.
+/// </summary>
+public sealed class ShutdownSignal : IDisposable
+{
+    private readonly PosixSignalRegistration[] _registrations;
+    private volatile bool _requested;
+
+    public ShutdownSignal()
+    {
+        _registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        ];
+    }
+
+    public bool Requested => _requested;
+
+    public void Dispose()
+    {
+        foreach (PosixSignalRegistration registration in _registrations) registration.Dispose();
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _requested = true;
+    }
+}

@@ -1,0 +1,65 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Raylib_cs;
+using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Platform;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>The desktop's services: the system browser for links, Raylib's clipboard, and ending the loop.</summary>
+internal sealed class DesktopPlatform : IPlatformServices
+{
+    private readonly Log _log;
+
+    public DesktopPlatform(Log log) => _log = log;
+
+    public bool QuitRequested { get; private set; }
+
+    public void OpenUrl(string url)
+    {
+        if (!WebAddress.TryParse(url, out string? address))
+        {
+            _log.Error($"Not opening \"{url}\": only http and https addresses are opened.");
+            return;
+        }
+        // The address goes to xdg-open as one argument and never through a shell, so it cannot become a command.
+        // Its chatter is read and dropped: standard output belongs to the summary line and the log.
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true };
+        start.ArgumentList.Add(address);
+        try
+        {
+            Process? process = Process.Start(start);
+            if (process is null) return;
+            _ = process.StandardOutput.ReadToEndAsync().ContinueWith(_ => process.Dispose(), TaskScheduler.Default);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            _log.Error($"Could not open {address} in the browser: {e.Message}");
+        }
+    }
+
+    public bool SetClipboard(string text)
+    {
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetClipboardText(text ?? "");
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+}
+
+/// <summary>Which addresses the game may hand to the browser.</summary>
+public static class WebAddress
+{
+    /// <summary>An absolute http or https address, normalised; anything else (files, scripts, options) is refused.</summary>
+    public static bool TryParse(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? address)
+    {
+        address = null;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out Uri? uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host)) return false;
+        address = uri.AbsoluteUri;
+        return true;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Engine.Input;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// Reads the mouse, touch points, keyboard and a gamepad from Raylib and feeds them into the
+/// world's input, the same path the headless tests use.
+/// </summary>
+internal sealed class DeviceInput
+{
+    private const int Gamepad = 0;
+
+    private static readonly (string Name, KeyboardKey Key, KeyboardKey Also)[] KeyMap =
+    [
+        ("escape", KeyboardKey.Escape, KeyboardKey.Null),
+        ("left", KeyboardKey.Left, KeyboardKey.Null),
+        ("right", KeyboardKey.Right, KeyboardKey.Null),
+        ("up", KeyboardKey.Up, KeyboardKey.Null),
+        ("down", KeyboardKey.Down, KeyboardKey.Null),
+        ("a", KeyboardKey.A, KeyboardKey.Null),
+        ("d", KeyboardKey.D, KeyboardKey.Null),
+        ("w", KeyboardKey.W, KeyboardKey.Null),
+        ("s", KeyboardKey.S, KeyboardKey.Null),
+        ("space", KeyboardKey.Space, KeyboardKey.Null),
+        ("return", KeyboardKey.Enter, KeyboardKey.KpEnter),
+        ("backspace", KeyboardKey.Backspace, KeyboardKey.Null),
+        ("tab", KeyboardKey.Tab, KeyboardKey.Null),
+        ("p", KeyboardKey.P, KeyboardKey.Null),
+        ("m", KeyboardKey.M, KeyboardKey.Null),
+    ];
+
+    private readonly TiltControl _tilt = new();
+    private int _touchesFed;
+
+    public void Feed(InputState input, GameArea area, float seconds)
+    {
+        var origin = new Vector2(area.X, area.Y);
+        Vector2 mouse = Raylib.GetMousePosition();
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SetPointer(0, mouseDown, mouse - origin);
+        FeedTouches(input, origin, mouse, mouseDown);
+        FeedKeys(input);
+        FeedTyping(input);
+        FeedTilt(input, seconds);
+    }
+
+    private void FeedTouches(InputState input, Vector2 origin, Vector2 mouse, bool mouseDown)
+    {
+        // The desktop's own touch emulation mirrors the mouse as touch point 0; that press is already pointer 0.
+        int count = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxPointers - 1);
+        int fed = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 position = Raylib.GetTouchPosition(i);
+            if (mouseDown && position == mouse) continue;
+            input.SetPointer(1 + fed, true, position - origin);
+            fed++;
+        }
+        for (int id = fed; id < _touchesFed; id++) input.SetPointer(1 + id, false, Vector2.Zero);
+        _touchesFed = fed;
+    }
+
+    private static void FeedKeys(InputState input)
+    {
+        foreach ((string name, KeyboardKey key, KeyboardKey also) in KeyMap)
+        {
+            bool held = Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also));
+            // A held backspace repeats as fresh presses, so a long name can be erased by holding the key.
+            if (held && name == "backspace" && Raylib.IsKeyPressedRepeat(key)) input.SetKey(name, false);
+            input.SetKey(name, held);
+        }
+    }
+
+    private static void FeedTyping(InputState input)
+    {
+        for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+            if (codepoint is > 0 and <= char.MaxValue) input.TypeCharacter((char)codepoint);
+    }
+
+    private void FeedTilt(InputState input, float seconds)
+    {
+        float keys = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f)
+                   - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
+        float stick = Raylib.IsGamepadAvailable(Gamepad)
+            ? TiltControl.StickValue(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX))
+            : 0f;
+        input.SetHorizontalAxis(stick);
+        input.SetAcceleration(new Vector3(_tilt.Update(keys, stick, seconds), 0f, 0f));
+    }
+}

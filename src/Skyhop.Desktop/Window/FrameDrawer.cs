@@ -1,0 +1,61 @@
+using Raylib_cs;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// Draws a finished frame into the window: the bars, the camera's background, the world and the
+/// user interface, all clipped to the game area.
+/// </summary>
+internal sealed class FrameDrawer : IFrameDrawer, IDisposable
+{
+    private static readonly RlColor Bars = new(10, 12, 20, 255);
+    private static readonly Skyhop.Engine.Rendering.Color NoCamera = Skyhop.Engine.Rendering.Color.FromRgb(0x1F2A44);
+
+    private readonly TextureCache _textures = new();
+    private readonly TextPainter _text;
+    private readonly WorldPainter _world;
+    private readonly UiPainter _ui;
+    private bool _disposed;
+
+    public FrameDrawer()
+    {
+        _text = new TextPainter();
+        _world = new WorldPainter(_textures);
+        _ui = new UiPainter(_textures, _text);
+    }
+
+    /// <summary>Where the game goes in the window this frame.</summary>
+    public GameArea Area { get; set; } = new(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight);
+
+    public bool UsesFallbackFont => _text.IsFallback;
+
+    public void Draw(World world)
+    {
+        GameArea area = Area;
+        Raylib.ClearBackground(Bars);
+        Camera? camera = world.MainCamera;
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
+        try
+        {
+            if (camera is not null) _world.Draw(world, camera, area);
+            _ui.Draw(world, area);
+        }
+        finally
+        {
+            Raylib.EndScissorMode();
+            _textures.EndFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _textures.Dispose();
+        _text.Dispose();
+    }
+}

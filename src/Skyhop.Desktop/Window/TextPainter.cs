@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Skyhop.Engine.Ui;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// Draws text in the game's two faces (DejaVu Sans and DejaVu Sans Bold when installed, Raylib's own
+/// font otherwise): lines split at line breaks and wrapped at spaces to fit a box, aligned left,
+/// centred or right, centred in the box from top to bottom. Nothing is allocated per call: text is
+/// encoded into a reused buffer and numbers are formatted straight into it.
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    // Glyphs are rendered large and scaled down with mipmaps, so big titles stay sharp.
+    private const int BaseSize = 96;
+    private const float LineHeight = 1.18f;
+
+    private readonly RlFont _regular;
+    private readonly RlFont _bold;
+    private readonly bool _ownsRegular;
+    private readonly bool _ownsBold;
+    private readonly List<(int Start, int Length)> _lines = new(16);
+    private byte[] _utf8 = new byte[256];
+
+    public TextPainter()
+    {
+        RlFont fallback = Raylib.GetFontDefault();
+        _ownsRegular = TryLoad(RegularPath, out _regular);
+        _ownsBold = TryLoad(BoldPath, out _bold);
+        if (!_ownsRegular) _regular = _ownsBold ? _bold : fallback;
+        if (!_ownsBold) _bold = _regular;
+        IsFallback = !_ownsRegular && !_ownsBold;
+    }
+
+    /// <summary>True when neither DejaVu face was found and Raylib's small built-in font is used.</summary>
+    public bool IsFallback { get; }
+
+    public void DrawNumber(int number, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold)
+    {
+        Span<char> digits = stackalloc char[12];
+        if (number.TryFormat(digits, out int written, provider: System.Globalization.CultureInfo.InvariantCulture))
+            Draw(digits[..written], box, size, align, color, bold);
+    }
+
+    /// <summary>Draws text inside a box in window pixels; <paramref name="shadow"/> adds a dark copy behind it.</summary>
+    public void Draw(ReadOnlySpan<char> text, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold, bool shadow = false)
+    {
+        if (text.IsEmpty || size < 1f || color.A == 0) return;
+        RlFont font = bold ? _bold : _regular;
+        float spacing = Spacing(size);
+        BreakLines(font, text, box.Width, size, spacing);
+        float lineHeight = size * LineHeight;
+        float top = box.Y + (box.Height - lineHeight * _lines.Count) / 2f + (lineHeight - size) / 2f;
+        RlColor face = Convert(color);
+        var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f));
+        float shadowOffset = MathF.Max(1f, size / 22f);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            (int start, int length) = _lines[i];
+            ReadOnlySpan<char> line = text.Slice(start, length);
+            float width = Measure(font, line, size, spacing);
+            float x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.Right - width,
+                _ => box.X + (box.Width - width) / 2f,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            if (shadow) DrawLine(font, line, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shade);
+            DrawLine(font, line, at, size, spacing, face);
+        }
+    }
+
+    /// <summary>The width of one line of text in pixels.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) =>
+        text.IsEmpty ? 0f : Measure(bold ? _bold : _regular, text, size, Spacing(size));
+
+    public void Dispose()
+    {
+        if (_ownsRegular) Raylib.UnloadFont(_regular);
+        if (_ownsBold) Raylib.UnloadFont(_bold);
+    }
+
+    public static RlColor Convert(Skyhop.Engine.Rendering.Color c) => new(c.R, c.G, c.B, c.A);
+
+    private float Spacing(float size) => IsFallback ? size / 10f : 0f;
+
+    /// <summary>Splits the text into lines at line breaks and at the last space that still fits the width.</summary>
+    private void BreakLines(RlFont font, ReadOnlySpan<char> text, float maxWidth, float size, float spacing)
+    {
+        _lines.Clear();
+        int paragraphStart = 0;
+        while (paragraphStart <= text.Length)
+        {
+            int newline = text[paragraphStart..].IndexOf('\n');
+            int paragraphEnd = newline < 0 ? text.Length : paragraphStart + newline;
+            WrapParagraph(font, text, paragraphStart, paragraphEnd, maxWidth, size, spacing);
+            if (newline < 0) break;
+            paragraphStart = paragraphEnd + 1;
+        }
+    }
+
+    private void WrapParagraph(RlFont font, ReadOnlySpan<char> text, int start, int end, float maxWidth, float size, float spacing)
+    {
+        int lineStart = start;
+        while (true)
+        {
+            if (Measure(font, text[lineStart..end], size, spacing) <= maxWidth || text[lineStart..end].IndexOf(' ') < 0)
+            {
+                _lines.Add((lineStart, end - lineStart));
+                return;
+            }
+            // Take words while they fit; a single word wider than the box gets a line of its own.
+            int breakAt = -1;
+            for (int i = lineStart; i < end; i++)
+            {
+                if (text[i] != ' ') continue;
+                if (Measure(font, text[lineStart..i], size, spacing) > maxWidth) break;
+                breakAt = i;
+            }
+            if (breakAt < 0) breakAt = lineStart + text[lineStart..end].IndexOf(' ');
+            _lines.Add((lineStart, breakAt - lineStart));
+            lineStart = breakAt + 1;
+            while (lineStart < end && text[lineStart] == ' ') lineStart++;
+            if (lineStart >= end) return;
+        }
+    }
+
+    private unsafe float Measure(RlFont font, ReadOnlySpan<char> text, float size, float spacing)
+    {
+        Encode(text);
+        fixed (byte* bytes = _utf8) return Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X;
+    }
+
+    private unsafe void DrawLine(RlFont font, ReadOnlySpan<char> text, Vector2 at, float size, float spacing, RlColor color)
+    {
+        Encode(text);
+        fixed (byte* bytes = _utf8) Raylib.DrawTextEx(font, (sbyte*)bytes, at, size, spacing, color);
+    }
+
+    private void Encode(ReadOnlySpan<char> text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[length] = 0;
+    }
+
+    private static unsafe bool TryLoad(string path, out RlFont font)
+    {
+        font = default;
+        if (!File.Exists(path)) return false;
+        int[] codepoints = Codepoints();
+        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0) return false;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the symbols the menus use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>(400);
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 383; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2605, 0x2606, 0x2665, 0x266A, 0x266B, 0x2713, 0x2715, 0x25B6, 0x23F8]);
+        return list.ToArray();
+    }
+}

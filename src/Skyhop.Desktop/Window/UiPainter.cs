@@ -1,0 +1,189 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
+using EngineColor = Skyhop.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// Draws the user interface over the world: panels, pictures, labels, buttons and text fields in
+/// the order they were made, laid out in 540 x 960 reference units and scaled to the game area;
+/// then the immediate-mode labels, which are already in pixels.
+/// </summary>
+internal sealed class UiPainter
+{
+    private const int CornerSegments = 10;
+    private static readonly EngineColor FocusOutline = new(255, 255, 255);
+    private static readonly EngineColor FieldFocus = EngineColor.FromRgb(0x3D8BFF);
+    private static readonly EngineColor DisabledInk = EngineColor.FromRgb(0x4E535C, 230);
+    private static readonly EngineColor Placeholder = EngineColor.FromRgb(0x8A8F99);
+
+    private readonly TextureCache _textures;
+    private readonly TextPainter _text;
+
+    public UiPainter(TextureCache textures, TextPainter text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public void Draw(World world, GameArea area)
+    {
+        float scale = world.Screen.UiScale;
+        IReadOnlyList<UiElement> elements = world.Ui.Elements;
+        Button? focus = world.Ui.KeyboardFocus;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            UiElement element = elements[i];
+            if (!element.Visible) continue;
+            RectF rect = ToWindow(element.Rect, scale, area);
+            switch (element)
+            {
+                case Panel panel: DrawPanel(panel, rect, scale); break;
+                case UiImage image: DrawImage(image, rect); break;
+                case Label label: DrawLabel(label, rect, scale); break;
+                case Button button: DrawButton(button, rect, scale, button == focus); break;
+                case TextInput field: DrawField(field, rect, scale, world.Clock.UnscaledTime); break;
+            }
+        }
+        DrawGui(world.Gui, area);
+    }
+
+    private static RectF ToWindow(RectF r, float scale, GameArea area) =>
+        new(area.X + r.X * scale, area.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+
+    private void DrawPanel(Panel panel, RectF rect, float scale)
+    {
+        if (panel.BackgroundSprite is { } sprite)
+        {
+            // A clear backdrop colour means "the picture as it is", not an invisible picture.
+            EngineColor tint = panel.Background.A == 0 ? EngineColor.White : panel.Background;
+            DrawStretched(sprite, rect, tint);
+            return;
+        }
+        if (panel.Background.A > 0) FillRounded(rect, panel.CornerRadius * scale, panel.Background);
+    }
+
+    private void DrawImage(UiImage image, RectF rect)
+    {
+        if (image.Color.A == 0) return;
+        if (image.Sprite is { } sprite) DrawStretched(sprite, rect, image.Color);
+        else Raylib.DrawRectangleRec(ToRectangle(rect), TextPainter.Convert(image.Color));
+    }
+
+    private void DrawLabel(Label label, RectF rect, float scale)
+    {
+        bool bold = label.Font is { Style: FontStyle.Bold };
+        _text.Draw(label.Text, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
+    }
+
+    private void DrawButton(Button button, RectF rect, float scale, bool focused)
+    {
+        bool pressed = button.State == ButtonState.Pressed;
+        bool disabled = button.State == ButtonState.Disabled;
+        float depth = MathF.Max(2f, MathF.Min(7f * scale, rect.Height * 0.12f));
+        float radius = button.CornerRadius * scale;
+        EngineColor face = button.CurrentColor;
+
+        if (focused) OutlineRounded(Grow(rect, 4f * scale), radius + 4f * scale, MathF.Max(2f, 3f * scale), FocusOutline);
+        // The darker edge below the face gives the button its thickness; a press pushes the face down onto it.
+        FillRounded(rect with { Y = rect.Y + depth, Height = rect.Height - depth }, radius, Darken(face, 0.68f));
+        float sink = pressed ? depth * 0.7f : 0f;
+        var top = new RectF(rect.X, rect.Y + sink, rect.Width, rect.Height - depth);
+        FillRounded(top, radius, face);
+        if (!pressed && !disabled)
+            FillRounded(new RectF(top.X + radius * 0.6f, top.Y + top.Height * 0.08f, top.Width - radius * 1.2f, top.Height * 0.22f),
+                top.Height * 0.11f, new EngineColor(255, 255, 255, 46));
+
+        EngineColor ink = disabled ? DisabledInk : button.TextColor;
+        RectF textBox = top;
+        if (button.Icon is { } icon)
+        {
+            float side = top.Height * 0.58f;
+            Vector2 size = icon.Size;
+            float aspect = size.Y > 0f ? size.X / size.Y : 1f;
+            float iconWidth = side * aspect;
+            float x = string.IsNullOrEmpty(button.Text) ? top.X + (top.Width - iconWidth) / 2f : top.X + top.Height * 0.3f;
+            EngineColor tint = disabled ? new EngineColor(170, 170, 170, 200) : EngineColor.White;
+            DrawStretched(icon, new RectF(x, top.Y + (top.Height - side) / 2f, iconWidth, side), tint);
+            float right = x + iconWidth + top.Height * 0.15f;
+            textBox = new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
+        }
+        _text.Draw(button.Text, textBox, button.FontSize * scale, TextAlign.Center, ink, bold: true);
+    }
+
+    private void DrawField(TextInput field, RectF rect, float scale, float seconds)
+    {
+        float radius = 10f * scale;
+        FillRounded(rect, radius, field.Background);
+        OutlineRounded(rect, radius, MathF.Max(1f, (field.Focused ? 3f : 1.5f) * scale),
+            field.Focused ? FieldFocus : Darken(field.Background, 0.75f));
+        float pad = 12f * scale;
+        float size = field.FontSize * scale;
+        var box = new RectF(rect.X + pad, rect.Y, rect.Width - pad * 2f, rect.Height);
+        if (field.Text.Length > 0) _text.Draw(field.Text, box, size, TextAlign.Left, field.TextColor, bold: false);
+        else if (field.Placeholder.Length > 0) _text.Draw(field.Placeholder, box, size, TextAlign.Left, Placeholder, bold: false);
+
+        bool caretShown = field.Focused && seconds % 1f < 0.55f;
+        if (!caretShown) return;
+        int caret = Math.Clamp(field.Caret, 0, field.Text.Length);
+        float x = box.X + _text.MeasureWidth(field.Text.AsSpan(0, caret), size, bold: false) + 1f;
+        float height = size * 1.1f;
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), rect.Y + (rect.Height - height) / 2f, MathF.Max(1f, 2f * scale), height),
+            TextPainter.Convert(field.TextColor));
+    }
+
+    private void DrawGui(Gui gui, GameArea area)
+    {
+        ReadOnlySpan<GuiCommand> commands = gui.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly GuiCommand command = ref commands[i];
+            var box = new RectF(area.X + command.Rect.X, area.Y + command.Rect.Y, command.Rect.Width, command.Rect.Height);
+            bool bold = command.Style == FontStyle.Bold || command.Font is { Style: FontStyle.Bold };
+            if (command.StaticText is { } text) _text.Draw(text, box, command.FontSize, command.Align, command.Color, bold);
+            else _text.DrawNumber(command.Number, box, command.FontSize, command.Align, command.Color, bold);
+        }
+    }
+
+    private void DrawStretched(Sprite sprite, RectF rect, EngineColor tint)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        Texture2D texture = _textures.Get(sprite.Image);
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, 0f,
+            TextPainter.Convert(tint));
+    }
+
+    private static void FillRounded(RectF rect, float radius, EngineColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0) return;
+        float roundness = Roundness(rect, radius);
+        if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(rect), TextPainter.Convert(color));
+        else Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, CornerSegments, TextPainter.Convert(color));
+    }
+
+    private static void OutlineRounded(RectF rect, float radius, float thickness, EngineColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0) return;
+        float roundness = Roundness(rect, radius);
+        if (roundness <= 0f) Raylib.DrawRectangleLinesEx(ToRectangle(rect), thickness, TextPainter.Convert(color));
+        else Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), roundness, CornerSegments, thickness, TextPainter.Convert(color));
+    }
+
+    /// <summary>Raylib's roundness is the corner radius as a share of half the shorter side.</summary>
+    private static float Roundness(RectF rect, float radius)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        return radius <= 0f || shorter <= 0f ? 0f : MathF.Min(1f, radius * 2f / shorter);
+    }
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2f, r.Height + by * 2f);
+
+    private static EngineColor Darken(EngineColor c, float factor) =>
+        new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
+
+    private static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,141 @@
+using Raylib_cs;
+using Skyhop.Engine.Audio;
+using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Storage;
+using Skyhop.Game.Art;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// The game in a Raylib window: 540 x 960 and resizable, the game kept at 9:16 between bars, real
+/// frame times, sound when there is a device, and the same frame loop the headless host runs.
+/// </summary>
+public static class WindowHost
+{
+    public const string NoDisplayMessage = "Skyhop needs a display to open its window; run with --headless to play without one.";
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Runs until the window is closed, the game quits, or the frame limit is reached; returns the exit code.</summary>
+    public static int Run(LaunchOptions options, GameAssets assets, TextWriter stdout, TextWriter stderr, ShutdownSignal signal)
+    {
+        if (!HasDisplay())
+        {
+            stderr.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        // Raylib reports on standard output, which belongs to the summary line and the game's log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop");
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(DefaultFrameRate);
+
+        var log = new Log { Echo = options.Log, EchoWriter = stdout };
+        IAudioDevice audio = RaylibAudioDevice.Open(log);
+        var platform = new DesktopPlatform(log);
+        var drawer = new FrameDrawer();
+        if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
+        GameSession? session = null;
+        try
+        {
+            session = GameSession.Create(new SessionOptions
+            {
+                DataDir = options.DataDir ?? PreferenceStore.DefaultFolder(),
+                Seed = options.Seed,
+                Scene = options.Scene,
+                Bot = options.Bot,
+                EchoLog = options.Log,
+                AudioDevice = audio,
+                Platform = platform,
+                Assets = assets,
+                Log = log,
+            });
+            int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
+            session.Shutdown();
+            if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
+            return exit;
+        }
+        finally
+        {
+            session?.Shutdown(); // an unexpected failure still keeps the player's progress
+            (audio as IDisposable)?.Dispose();
+            drawer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, RaylibAudioDevice? audio,
+        DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)
+    {
+        var input = new DeviceInput();
+        long limit = options.Frames ?? long.MaxValue;
+        int frameRate = DefaultFrameRate;
+        int exit = 0;
+        while (session.Frames < limit && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
+        {
+            float seconds = Raylib.GetFrameTime();
+            GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            session.World.Screen.SetSize(area.Width, area.Height);
+            input.Feed(session.World.Input, area, seconds);
+            bool minimised = Raylib.IsWindowMinimized();
+            drawer.Area = area;
+
+            Raylib.BeginDrawing();
+            session.RunFrame(seconds, minimised ? null : drawer);
+            if (session.Frames >= limit && options.Screenshot is { } path && !Screenshot.Save(path, minimised, stderr)) exit = 1;
+            Raylib.EndDrawing();
+
+            audio?.Update();
+            int wanted = session.World.Clock.TargetFrameRate > 0 ? session.World.Clock.TargetFrameRate : DefaultFrameRate;
+            if (wanted != frameRate)
+            {
+                frameRate = wanted;
+                Raylib.SetTargetFPS(frameRate);
+            }
+        }
+        return exit;
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
+
+/// <summary>Saves the picture in the window as a PNG file.</summary>
+internal static class Screenshot
+{
+    public static bool Save(string path, bool minimised, TextWriter stderr)
+    {
+        if (minimised)
+        {
+            stderr.WriteLine($"No screenshot saved: the window was minimised, so the last frame was not drawn.");
+            return false;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            Raylib_cs.Image picture = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (Raylib.ExportImage(picture, full)) return true;
+            }
+            finally
+            {
+                Raylib.UnloadImage(picture);
+            }
+            stderr.WriteLine($"Could not save the screenshot to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"Could not save the screenshot to {path}: {e.Message}");
+        }
+        return false;
+    }
+}

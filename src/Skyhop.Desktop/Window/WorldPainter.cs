@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// Draws the world through the main camera: every visible sprite and particle effect, lowest sort
+/// order first and, within one sort order, in the order they were made.
+/// </summary>
+internal sealed class WorldPainter
+{
+    private readonly TextureCache _textures;
+    private readonly DrawOrder _order = new();
+    private Item[] _items = new Item[256];
+
+    public WorldPainter(TextureCache textures) => _textures = textures;
+
+    private struct Item
+    {
+        public int SortOrder;
+        public long Serial;
+        public int Index;
+        public SpriteRenderer? Renderer;
+        public ParticleEffect? Effect;
+    }
+
+    /// <summary>Sort order, then the entity's creation, then the list position: a total order, so the sort is stable.</summary>
+    private sealed class DrawOrder : IComparer<Item>
+    {
+        public int Compare(Item a, Item b)
+        {
+            if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder ? -1 : 1;
+            if (a.Serial != b.Serial) return a.Serial < b.Serial ? -1 : 1;
+            return a.Index.CompareTo(b.Index);
+        }
+    }
+
+    public void Draw(World world, Camera camera, GameArea area)
+    {
+        int count = Collect(world);
+        Array.Sort(_items, 0, count, _order);
+        float pixelsPerUnit = 1f / camera.UnitsPerPixel;
+        var origin = new Vector2(area.X, area.Y);
+        for (int i = 0; i < count; i++)
+        {
+            ref Item item = ref _items[i];
+            if (item.Renderer is { } renderer) DrawSprite(renderer, camera, origin, pixelsPerUnit, area);
+            else if (item.Effect is { } effect) DrawParticles(effect, camera, origin, pixelsPerUnit);
+            item = default; // let go of the references until the next frame
+        }
+    }
+
+    private int Collect(World world)
+    {
+        IReadOnlyList<SpriteRenderer> renderers = world.Renderers;
+        IReadOnlyList<ParticleEffect> effects = world.ParticleEffects;
+        int needed = renderers.Count + effects.Count;
+        if (_items.Length < needed) _items = new Item[Math.Max(needed, _items.Length * 2)];
+        int count = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            SpriteRenderer r = renderers[i];
+            if (!r.Visible || r.Sprite is null || r.Color.A == 0 || !r.Entity.ActiveInHierarchy) continue;
+            _items[count++] = new Item { SortOrder = r.SortOrder, Serial = r.Entity.Serial, Index = i, Renderer = r };
+        }
+        for (int i = 0; i < effects.Count; i++)
+        {
+            ParticleEffect e = effects[i];
+            if (e.Particles.Length == 0 || !e.Entity.ActiveInHierarchy) continue;
+            _items[count++] = new Item { SortOrder = e.SortOrder, Serial = e.Entity.Serial, Index = renderers.Count + i, Effect = e };
+        }
+        return count;
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, Camera camera, Vector2 origin, float pixelsPerUnit, GameArea area)
+    {
+        Sprite sprite = renderer.Sprite!;
+        Vector3 scale = renderer.Entity.WorldScale;
+        Vector2 size = sprite.Size;
+        float width = size.X * MathF.Abs(scale.X) * pixelsPerUnit;
+        float height = size.Y * MathF.Abs(scale.Y) * pixelsPerUnit;
+        if (width <= 0f || height <= 0f) return;
+        Vector2 centre = camera.WorldToScreenPoint(renderer.Entity.Position) + origin;
+        // Off-screen sprites cost nothing.
+        if (centre.X + width / 2f < area.X || centre.X - width / 2f > area.X + area.Width
+            || centre.Y + height / 2f < area.Y || centre.Y - height / 2f > area.Y + area.Height) return;
+
+        Texture2D texture = _textures.Get(sprite.Image);
+        bool flipX = renderer.FlipX ^ (scale.X < 0f);
+        bool flipY = scale.Y < 0f;
+        var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
+        var destination = new Rectangle(centre.X, centre.Y, width, height);
+        Raylib.DrawTexturePro(texture, source, destination, new Vector2(width / 2f, height / 2f), 0f, TextPainter.Convert(renderer.Color));
+    }
+
+    private static void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit)
+    {
+        ReadOnlySpan<Particle> particles = effect.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly Particle p = ref particles[i];
+            Skyhop.Engine.Rendering.Color color = effect.ColorAt(p);
+            if (color.A == 0) continue;
+            float side = MathF.Max(1f, p.Size * pixelsPerUnit);
+            Vector2 centre = camera.WorldToScreenPoint(new Vector3(p.Position, 0f)) + origin;
+            Raylib.DrawRectangleRec(new Rectangle(centre.X - side / 2f, centre.Y - side / 2f, side, side), TextPainter.Convert(color));
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Physics;
+
+namespace Skyhop.Engine.Tests;
+
+public class PhysicsTests
+{
+    private static Body AddBody(World world, Body body, Vector3 position = default)
+    {
+        Entity entity = world.CreateEntity("body");
+        entity.Position = position;
+        return entity.Add(body);
+    }
+
+    [Theory]
+    [InlineData(-10f, 1f)]
+    [InlineData(-10f, 0f)]
+    [InlineData(-10f, 2.5f)]
+    [InlineData(-20f, -0.5f)]
+    public void Gravity_times_the_gravity_scale_accelerates_a_body(float gravity, float gravityScale)
+    {
+        var world = new World();
+        world.Physics.Gravity = new Vector2(0f, gravity);
+        Body body = AddBody(world, new Body { GravityScale = gravityScale }, new Vector3(0f, 100f, 0f));
+
+        world.Run(60);
+
+        float a = gravity * gravityScale;
+        Assert.Equal(a, body.Velocity.Y, 3);
+        // Each step adds a/60 to the speed, then moves by the new speed: a * (1 + 2 + ... + 60) / 3600.
+        Assert.Equal(100f + a * 1830f / 3600f, body.Entity.Position.Y, 3);
+        Assert.Equal(0f, body.Velocity.X);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_and_ignores_gravity_impulses_and_forces()
+    {
+        var world = new World();
+        Body body = AddBody(world, new Body { IsKinematic = true, Velocity = new Vector2(3f, 0f) });
+
+        body.AddImpulse(new Vector2(0f, 50f));
+        body.AddForce(new Vector2(0f, 500f));
+        world.Run(60);
+
+        Assert.Equal(new Vector2(3f, 0f), body.Velocity);
+        Assert.Equal(3f, body.Entity.Position.X, 3);
+        Assert.Equal(0f, body.Entity.Position.Y);
+    }
+
+    [Theory]
+    [InlineData(1f, 6f)]
+    [InlineData(2f, 3f)]
+    [InlineData(0.5f, 12f)]
+    public void An_impulse_changes_the_velocity_at_once_and_a_force_acts_for_one_step(float mass, float expectedImpulseSpeed)
+    {
+        var world = new World();
+        Body pushed = AddBody(world, new Body { Mass = mass, GravityScale = 0f });
+        Body forced = AddBody(world, new Body { Mass = mass, GravityScale = 0f });
+
+        pushed.AddImpulse(new Vector2(6f, 0f));
+        forced.AddForce(new Vector2(6f, 0f));
+        Assert.Equal(expectedImpulseSpeed, pushed.Velocity.X);
+        Assert.Equal(0f, forced.Velocity.X);
+
+        world.Run();
+        Assert.Equal(expectedImpulseSpeed / 60f, forced.Velocity.X, 5);
+        world.Run(5);
+        Assert.Equal(expectedImpulseSpeed / 60f, forced.Velocity.X, 5);
+        Assert.Equal(expectedImpulseSpeed, pushed.Velocity.X);
+    }
+
+    [Fact]
+    public void Deactivating_a_body_clears_its_velocity_and_pending_force_and_holds_it_in_place()
+    {
+        var world = new World();
+        Body body = AddBody(world, new Body { Velocity = new Vector2(2f, 5f) });
+        world.Run(3);
+        body.AddForce(new Vector2(1000f, 0f));
+
+        body.Entity.SetActive(false);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Vector3 position = body.Entity.Position;
+        world.Run(10);
+        Assert.Equal(position, body.Entity.Position);
+
+        body.Entity.SetActive(true);
+        world.Run();
+        Assert.Equal(0f, body.Velocity.X);
+        Assert.Equal(-9.81f / 60f, body.Velocity.Y, 5);
+    }
+
+    [Fact]
+    public void A_body_under_a_switched_off_parent_does_not_move()
+    {
+        var world = new World();
+        Entity parent = world.CreateEntity("parent");
+        Entity child = world.CreateEntity("child", parent);
+        Body body = child.Add(new Body { GravityScale = 0f, Velocity = new Vector2(1f, 0f) });
+
+        parent.SetActive(false);
+        world.Run(10);
+
+        Assert.Equal(Vector3.Zero, child.Position);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+    }
+}

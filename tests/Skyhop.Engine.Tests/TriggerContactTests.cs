@@ -1,0 +1,170 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Physics;
+
+namespace Skyhop.Engine.Tests;
+
+public class TriggerContactTests
+{
+    [Fact]
+    public void A_contact_is_raised_once_per_overlap_on_both_sides_and_again_after_separating()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Probe still = world.AddTrigger("still", journal, Vector2.Zero);
+        Probe mover = world.AddTrigger("mover", journal, new Vector2(-3f, 0f));
+        Body body = mover.Entity.Add(new Body { IsKinematic = true, Velocity = new Vector2(3f, 0f) });
+
+        world.Run(60); // slides into the still box and stays in it for many steps
+        Assert.Equal((1, 1), (still.Contacts, mover.Contacts));
+        Assert.Same(mover.Entity, Assert.Single(still.ContactsWith).Entity);
+        Assert.Same(still.Entity, Assert.Single(mover.ContactsWith).Entity);
+
+        world.Run(60); // out on the far side
+        body.Velocity = new Vector2(-3f, 0f);
+        world.Run(60); // and back in
+        Assert.Equal((2, 2), (still.Contacts, mover.Contacts));
+        world.AssertNoErrors();
+    }
+
+    public enum Break { InactiveForAFrame, OffAndOnBetweenFrames, ColliderOffForAFrame, ColliderOffAndOnBetweenFrames }
+
+    [Theory]
+    [InlineData(Break.InactiveForAFrame)]
+    [InlineData(Break.OffAndOnBetweenFrames)]
+    [InlineData(Break.ColliderOffForAFrame)]
+    [InlineData(Break.ColliderOffAndOnBetweenFrames)]
+    public void A_contact_is_raised_again_after_a_collider_was_switched_off_and_on_while_overlapping(Break how)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Probe a = world.AddTrigger("a", journal, Vector2.Zero);
+        Probe b = world.AddTrigger("b", journal, new Vector2(0.5f, 0f));
+        world.Run(3);
+        Assert.Equal(1, b.Contacts);
+
+        BoxCollider collider = b.Entity.Require<BoxCollider>();
+        switch (how)
+        {
+            case Break.InactiveForAFrame: b.Entity.SetActive(false); world.Run(); b.Entity.SetActive(true); break;
+            case Break.OffAndOnBetweenFrames: b.Entity.SetActive(false); b.Entity.SetActive(true); break;
+            case Break.ColliderOffForAFrame: collider.Enabled = false; world.Run(); collider.Enabled = true; break;
+            case Break.ColliderOffAndOnBetweenFrames: collider.Enabled = false; collider.Enabled = true; break;
+        }
+        world.Run(3);
+
+        Assert.Equal((2, 2), (a.Contacts, b.Contacts));
+        world.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Every_behaviour_of_the_earlier_entity_hears_first_then_every_behaviour_of_the_other(bool earlierMoves, bool earlierAbove)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        float earlierY = earlierAbove ? 0.4f : -0.4f;
+        Probe early = world.AddTrigger("early", journal, new Vector2(earlierMoves ? 5f : 0f, earlierY));
+        early.Entity.Add(new Probe { Label = "early second", Journal = journal });
+        Probe late = world.AddTrigger("late", journal, new Vector2(earlierMoves ? 0f : 5f, -earlierY));
+        late.Entity.Add(new Probe { Label = "late second", Journal = journal });
+        world.Run();
+        journal.Clear();
+
+        (earlierMoves ? early : late).Entity.Position = new Vector3(0f, earlierMoves ? earlierY : -earlierY, 0f);
+        world.Run();
+
+        Assert.Equal(
+            ["early:contact", "early second:contact", "late:contact", "late second:contact"],
+            journal.Where(l => l.EndsWith(":contact")));
+        world.AssertNoErrors();
+    }
+
+    public enum Silence { ColliderOff, OtherColliderOff, EntityInactive, ParentInactive }
+
+    [Theory]
+    [InlineData(Silence.ColliderOff)]
+    [InlineData(Silence.OtherColliderOff)]
+    [InlineData(Silence.EntityInactive)]
+    [InlineData(Silence.ParentInactive)]
+    public void Switched_off_colliders_and_inactive_entities_raise_nothing(Silence how)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Entity parent = world.CreateEntity("parent");
+        Probe quiet = world.AddTrigger("quiet", journal, new Vector2(5f, 0f));
+        quiet.Entity.SetParent(parent);
+        Probe other = world.AddTrigger("other", journal, Vector2.Zero);
+        switch (how)
+        {
+            case Silence.ColliderOff: quiet.Entity.Require<BoxCollider>().Enabled = false; break;
+            case Silence.OtherColliderOff: other.Entity.Require<BoxCollider>().Enabled = false; break;
+            case Silence.EntityInactive: quiet.Entity.SetActive(false); break;
+            case Silence.ParentInactive: parent.SetActive(false); break;
+        }
+
+        quiet.Entity.Position = Vector3.Zero;
+        world.Run(5);
+
+        Assert.Equal((0, 0), (quiet.Contacts, other.Contacts));
+        world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_switched_off_behaviour_hears_no_contact_while_the_others_on_its_entity_do()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Probe heard = world.AddTrigger("heard", journal, Vector2.Zero);
+        Probe off = heard.Entity.Add(new Probe { Label = "off", Journal = journal, Enabled = false });
+        world.AddTrigger("other", journal, Vector2.Zero);
+
+        world.Run();
+
+        Assert.Equal((1, 0), (heard.Contacts, off.Contacts));
+    }
+
+    [Fact]
+    public void A_handler_that_switches_off_the_other_entity_stops_further_delivery_to_it()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Probe catcher = world.AddTrigger("catcher", journal, Vector2.Zero);
+        catcher.WhenContact = (_, other) => { if (other.Entity.Name == "coin") other.Entity.SetActive(false); };
+        Probe coin = world.AddTrigger("coin", journal, Vector2.Zero);
+        Probe coinSecond = coin.Entity.Add(new Probe { Label = "coin second", Journal = journal });
+        Probe bystander = world.AddTrigger("bystander", journal, Vector2.Zero);
+
+        world.Run();
+
+        Assert.Equal((0, 0), (coin.Contacts, coinSecond.Contacts));
+        Assert.DoesNotContain(bystander.ContactsWith, c => c.Entity == coin.Entity);
+        Assert.Contains(bystander.ContactsWith, c => c.Entity == catcher.Entity);
+        Assert.Equal(1, catcher.ContactsWith.Count(c => c.Entity == coin.Entity));
+        world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_scene_placed_on_top_of_each_other_raises_its_contacts_in_the_first_frame_after_every_start()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.Scenes.Register(0, "stacked", w =>
+        {
+            w.AddTrigger("player", journal, Vector2.Zero);
+            w.AddTrigger("tile", journal, Vector2.Zero);
+        });
+
+        world.Scenes.Load(0);
+        world.Run(); // the load happens at the end of this frame
+        Assert.DoesNotContain(journal, l => l.EndsWith(":contact"));
+        world.Run();
+
+        Assert.Equal(["player:started", "tile:started", "player:contact", "tile:contact"],
+            journal.Where(l => l.EndsWith(":started") || l.EndsWith(":contact")));
+        world.AssertNoErrors();
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+/// <summary>What a run of the built program printed and returned.</summary>
+internal sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
+{
+    public string[] StdoutLines => Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
+
+/// <summary>
+/// Starts the built desktop program from the test's own output folder (no rebuild), with a generous
+/// time limit after which the program is killed and the test fails.
+/// </summary>
+internal static class DesktopProcess
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+
+    public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
+
+    public static ProgramRun Run(string[] args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        Assert.True(File.Exists(DllPath), $"the desktop program is not built next to the tests: {DllPath}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        if (environment is not null)
+        {
+            foreach ((string name, string? value) in environment)
+            {
+                if (value is null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
+        }
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the program did not end within {Limit.TotalMinutes} minutes and was stopped: {string.Join(' ', args)}\n{stderr.Result}");
+        }
+        process.WaitForExit();
+        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}

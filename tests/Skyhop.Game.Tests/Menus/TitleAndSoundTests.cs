@@ -1,0 +1,96 @@
+using Skyhop.Engine.Storage;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Menus;
+
+public class TitleAndSoundTests
+{
+    private static Button ButtonNamed(TestGame game, string name) => game.World.Find(name)!.Require<Button>();
+
+    [Theory]
+    [InlineData(null, "No best score yet")]
+    [InlineData(0, "Best : 0")]
+    [InlineData(1234, "Best : 1234")]
+    public void The_title_shows_the_stored_best_score(int? best, string shown)
+    {
+        var prefs = PreferenceStore.InMemory(new Engine.Diagnostics.Log());
+        if (best is { } b) prefs.SetInt("bestScore", b);
+        var game = new TestGame(SceneNumbers.Title, preferences: prefs);
+        game.Frames(2);
+        Assert.Equal(shown, game.World.Find("lblBestTitle")!.Require<Label>().Text);
+        Assert.Equal("Skyhop", game.World.Find("titleName")!.Require<Label>().Text);
+    }
+
+    [Fact]
+    public void The_classic_button_opens_the_classic_run_by_mouse_or_by_the_keyboard()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        game.Frames(2);
+        game.Click(ButtonNamed(game, "classicButton"));
+        Assert.Equal(SceneNumbers.Classic, game.World.Scenes.CurrentIndex);
+
+        var keyboard = new TestGame(SceneNumbers.Title);
+        keyboard.Frames(2);
+        keyboard.PressKey("return");
+        Assert.Equal(SceneNumbers.Classic, keyboard.World.Scenes.CurrentIndex);
+    }
+
+    [Fact]
+    public void Modes_that_are_not_open_yet_show_disabled_and_ignore_clicks()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        game.Frames(2);
+        Button arcade = ButtonNamed(game, "arcadeButton");
+        game.Click(arcade);
+        Assert.Equal(ButtonState.Disabled, arcade.State);
+        Assert.Equal(0, arcade.ClickCount);
+        Assert.Equal(SceneNumbers.Title, game.World.Scenes.CurrentIndex);
+    }
+
+    [Fact]
+    public void The_sound_switch_silences_everything_and_holds_into_the_run()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        game.Frames(2);
+        Assert.Null(game.World.Find("soundcanvas"));
+        game.Click(ButtonNamed(game, "soundPanelButton"));
+        Assert.NotNull(game.World.Find("soundcanvas"));
+        Assert.Null(game.World.Find("startcanvas"));
+
+        Button toggle = ButtonNamed(game, "soundSwitch");
+        Assert.Same(TestAssets.Shared.Icons.SoundOn, toggle.Icon);
+        game.Click(toggle);
+        Assert.True(game.World.Audio.Paused);
+        Assert.Same(TestAssets.Shared.Icons.SoundOff, toggle.Icon);
+
+        game.Click(ButtonNamed(game, "soundBack"));
+        Assert.NotNull(game.World.Find("startcanvas"));
+        game.Click(ButtonNamed(game, "classicButton"));
+        game.Frames(2);
+        Assert.True(game.World.Audio.Paused);
+        Assert.Same(TestAssets.Shared.Icons.SoundOff, ButtonNamed(game, "soundButton").Icon);
+
+        game.Click(ButtonNamed(game, "soundButton"));
+        game.Click(ButtonNamed(game, "soundButton"));
+        Assert.True(game.World.Audio.Paused); // twice: back to the first state
+        Assert.Same(TestAssets.Shared.Icons.SoundOff, ButtonNamed(game, "soundButton").Icon);
+    }
+
+    [Fact]
+    public void Two_quick_jumps_overlap_and_two_hearts_restart_the_heart_sound()
+    {
+        var game = new TestGame();
+        game.Frames(2);
+        var sounds = game.World.Find("SoundManager")!.Require<Game.Menus.SoundManager>();
+        int voices = game.Sound.ActiveVoiceCount;
+        sounds.playSFX(0);
+        sounds.playSFX(0);
+        Assert.Equal(voices + 2, game.Sound.ActiveVoiceCount); // both jumps sound at once
+        sounds.playpositiveaudio();
+        sounds.playpositiveaudio();
+        Assert.Equal(voices + 3, game.Sound.ActiveVoiceCount); // the second heart cut the first short
+        Assert.Equal(2, game.SoundsPlayed(TestAssets.Shared.HeartSound));
+        Assert.True(sounds.positiveaudio.IsPlaying);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Skyhop.Desktop;
+using Skyhop.Engine.Audio;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Run;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Run;
+
+/// <summary>Whole runs through the headless host, played by the bot or left alone.</summary>
+public class PlayedRunTests
+{
+    [Fact]
+    public void The_bot_climbs_for_a_minute_and_every_recycled_tile_is_worth_five_points()
+    {
+        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 1, Bot = true, Assets = TestAssets.Shared });
+        World world = session.World;
+        session.RunFrames(2);
+        GameManager manager = world.Find("GameManager")!.Require<GameManager>();
+        var tiles = world.Entities.Where(e => e.Name.StartsWith("Tile", StringComparison.Ordinal) && e.Get<Skyhop.Game.WorldObjects.Tile>() is not null).ToList();
+        var lastY = tiles.ToDictionary(t => t, t => t.Position.Y);
+        Entity camera = world.MainCamera!.Entity;
+        float cameraY = camera.Position.Y;
+        int recycled = 0;
+
+        for (int frame = 0; frame < 3600 && !manager.isGameOver; frame++)
+        {
+            session.RunFrame();
+            foreach (Entity tile in tiles)
+            {
+                if (tile.Position.Y > lastY[tile] + 20f) recycled++; // handed back and put on top
+                lastY[tile] = tile.Position.Y;
+            }
+            if (!manager.isGameOver)
+            {
+                Assert.True(camera.Position.Y >= cameraY, "the camera moved down during the climb");
+                cameraY = camera.Position.Y;
+            }
+        }
+
+        int golds = world.Log.Count("Olvane is sending love....");
+        Assert.False(manager.isGameOver, "the bot fell within a minute");
+        Assert.True(recycled >= 40, $"only {recycled} tiles were recycled");
+        Assert.Equal(5 * recycled + 20 * golds, manager.score);
+        Assert.Equal(0, world.Log.ErrorCount);
+        Assert.True(SkyhopGame.Summarize(world)!.Value.Height > 50f);
+    }
+
+    [Fact]
+    public void A_run_left_alone_falls_to_the_floor_and_its_best_score_survives_a_restart()
+    {
+        string data = TempFolder.Create();
+        int score;
+        {
+            var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 3, DataDir = data, Assets = TestAssets.Shared });
+            World world = session.World;
+            session.RunFrames(2);
+            Entity play = world.Find("playBtn")!;
+            var at = world.MainCamera!.WorldToScreenPoint(play.Position);
+            world.Input.SetPointer(0, true, at);
+            session.RunFrame();
+            world.Input.SetPointer(0, false, at);
+
+            GameManager manager = world.Find("GameManager")!.Require<GameManager>();
+            for (int i = 0; i < 3000 && !manager.isGameOver; i++) session.RunFrame();
+            session.RunFrame();
+
+            Assert.True(manager.isGameOver);
+            score = manager.score;
+            var sound = (RecordingAudioDevice)world.Audio.Device;
+            Assert.Equal(1, sound.CountOf(session.Assets.Sfx[4]));
+            Assert.NotNull(world.Find("GameOverPanel"));
+            Assert.Equal("Score : " + score, world.Find("lblScore")!.Require<Label>().Text);
+            Assert.Equal("Best : " + score, world.Find("lblBest")!.Require<Label>().Text);
+            Assert.Equal(score, world.Prefs.GetInt("bestScore", -1));
+            Assert.Equal(0, world.Log.ErrorCount);
+            // No Shutdown: the best score must already be on disk, as if the program were killed here.
+        }
+
+        JsonElement summary = DesktopProgram.RunHeadless("--headless", "--scene", "1", "--frames", "1", "--data-dir", data);
+        Assert.Equal(score, summary.GetProperty("bestScore").GetInt32());
+        Assert.False(summary.GetProperty("gameOver").GetBoolean());
+    }
+
+    [Fact]
+    public void Restart_after_game_over_loads_a_fresh_run()
+    {
+        var game = new TestGame(seed: 5);
+        game.Frames(2);
+        game.PressPlay();
+        Assert.True(game.RunUntil(() => game.Manager.isGameOver, 3000));
+        game.Frames(1);
+        GameManager oldRun = game.Manager;
+        game.PressKey("return");
+        Assert.Null(game.World.Find("restartBtn"));
+        Assert.NotSame(oldRun, game.Manager);
+        Assert.False(game.Manager.isGameOver);
+        Assert.True(game.Manager.isGamePaused);
+        Assert.NotNull(game.World.Find("playBtn"));
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+}

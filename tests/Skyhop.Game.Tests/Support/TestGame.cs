@@ -1,0 +1,88 @@
+using System.Numerics;
+using Skyhop.Engine.Audio;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Storage;
+using Skyhop.Game.Art;
+using Skyhop.Game.Run;
+
+namespace Skyhop.Game.Tests.Support;
+
+/// <summary>The game's pictures and sounds, made once for the whole test run (they never change).</summary>
+internal static class TestAssets
+{
+    private static readonly Lazy<GameAssets> Generated = new(GameAssets.Generate);
+
+    public static GameAssets Shared => Generated.Value;
+}
+
+/// <summary>A world with the game's scenes, loaded at one scene, stepped 1/60 s a frame like the headless host.</summary>
+internal sealed class TestGame
+{
+    public const float Frame = 1f / 60f;
+
+    public TestGame(int scene = SceneNumbers.Classic, ulong seed = 1, PreferenceStore? preferences = null)
+    {
+        World = new World(new WorldOptions { Seed = seed, Preferences = preferences });
+        SkyhopGame.RegisterScenes(World, TestAssets.Shared);
+        World.Scenes.LoadNow(World.Scenes.Find(scene)!);
+    }
+
+    public World World { get; }
+
+    public GameManager Manager => World.Find("GameManager")!.Require<GameManager>();
+
+    public Entity Character => Manager.player.Entity;
+
+    public RecordingAudioDevice Sound => (RecordingAudioDevice)World.Audio.Device;
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) World.RunFrame(Frame);
+    }
+
+    /// <summary>Clicks where an entity is on screen: pointer down for a frame, then up.</summary>
+    public void Click(Entity target)
+    {
+        Vector2 at = World.MainCamera!.WorldToScreenPoint(target.Position);
+        World.Input.SetPointer(0, true, at);
+        Frames(1);
+        World.Input.SetPointer(0, false, at);
+        Frames(1);
+    }
+
+    /// <summary>Clicks a user-interface element at the middle of its rectangle.</summary>
+    public void Click(Engine.Ui.UiElement element)
+    {
+        Vector2 at = element.ScreenRect.Center;
+        World.Input.SetPointer(0, true, at);
+        Frames(1);
+        World.Input.SetPointer(0, false, at);
+        Frames(1);
+    }
+
+    public void PressPlay() => Click(World.Find("playBtn")!);
+
+    public void PressKey(string key)
+    {
+        World.Input.SetKey(key, true);
+        Frames(1);
+        World.Input.SetKey(key, false);
+        Frames(1);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.RunFrame(Frame);
+        }
+        return condition();
+    }
+
+    public IEnumerable<Entity> ActiveTiles() =>
+        World.Entities.Where(e => e.ActiveInHierarchy && e.Tag.StartsWith("TileType", StringComparison.Ordinal));
+
+    public int SoundsPlayed(AudioClip clip) => Sound.CountOf(clip);
+}
