@@ -12,7 +12,6 @@ public static class FrameLoopCases
     [
         new("empty scene", EmptyScene, MinFramesPerSecond: 100_000),
         new("200 entities: behaviour + moving body", () => Crowd(200), MaxMicrosecondsPerFrame: 20),
-        // The classic run played by the bot comes next, built from the game's own scene list.
     ];
 
     /// <summary>A loaded scene with nothing in it: the cost of the loop itself.</summary>

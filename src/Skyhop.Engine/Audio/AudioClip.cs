@@ -49,8 +49,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 {
     private const int HistorySize = 1024;
     private readonly PlayedSound[] _history = new PlayedSound[HistorySize];
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly Stack<Voice> _spare = new();
+    private readonly Dictionary<int, Voice> _voices = new(64);
+    private readonly Stack<Voice> _spare = new(64);
     private int _nextVoice = 1;
     private bool _paused;
     private double _now;
@@ -60,6 +60,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
         public double EndsAt;
         public bool Loop;
         public double Remaining;
+    }
+
+    public RecordingAudioDevice()
+    {
+        // Enough voices for a busy scene up front, so that playing never allocates.
+        for (int i = 0; i < 32; i++) _spare.Push(new Voice());
     }
 
     public bool IsAudible => false;

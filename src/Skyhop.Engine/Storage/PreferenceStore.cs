@@ -14,8 +14,8 @@ public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(32, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(8, StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
 

@@ -163,7 +163,7 @@ public sealed class myplayer01 : Behaviour
             heart++;
             SFXManager.playpositiveaudio();
             World.Log.Write("Heart is collecting");
-            World.Log.Write(heart.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            World.Log.Write(NumberText.Of(heart));
             hearttext.SetNumber(heart);
             hearttext01.SetNumber(heart);
             gameover_heartcount.SetNumber(heart);

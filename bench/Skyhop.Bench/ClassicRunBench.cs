@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Input;
+using Skyhop.Game;
+using Skyhop.Game.Art;
+using Skyhop.Game.Run;
+
+namespace Skyhop.Bench;
+
+/// <summary>
+/// The classic climb played by the bot, headless. A run ends when the bot falls, so the case plays
+/// runs one after another: the start of each run (scene load, pools, the play press and the first
+/// second) is not timed; the climb after it is, in chunks whose median is reported.
+/// </summary>
+public static class ClassicRunBench
+{
+    private const int UntimedStartFrames = 60;
+    private const int ChunkFrames = 300;
+    private const int MaxFramesPerRun = 3600;
+
+    public static BenchCase Case { get; } = new("classic run played by the bot", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
+
+    public static CaseResult Measure(BenchSettings settings)
+    {
+        GameAssets assets = GameAssets.Generate();
+        ulong seed = 1;
+        // Warm up on whole runs so the JIT has settled before anything is timed.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < settings.WarmUpSeconds) PlayRun(assets, seed++, null);
+
+        var chunks = new List<double>();
+        long bytes = 0, timedFrames = 0, worstChunkBytes = 0;
+        int wantedChunks = Math.Max(settings.Rounds, 5);
+        while (chunks.Count < wantedChunks)
+            PlayRun(assets, seed++, (microseconds, chunkBytes) =>
+            {
+                chunks.Add(microseconds);
+                bytes += chunkBytes;
+                timedFrames += ChunkFrames;
+                worstChunkBytes = Math.Max(worstChunkBytes, chunkBytes);
+            });
+
+        chunks.Sort();
+        return new CaseResult(Case, ChunkFrames, chunks[chunks.Count / 2], chunks[0], bytes / (double)timedFrames, worstChunkBytes);
+    }
+
+    /// <summary>One run from the title of scene 1 to the bot's fall (or a minute); timed chunks go to <paramref name="onChunk"/>.</summary>
+    private static void PlayRun(GameAssets assets, ulong seed, Action<double, long>? onChunk)
+    {
+        var world = new World(new WorldOptions { Seed = seed });
+        SkyhopGame.RegisterScenes(world, assets);
+        world.Scenes.LoadNow(world.Scenes.Find(SceneNumbers.Classic)!);
+        IInputSource bot = SkyhopGame.CreateBot();
+        var subject = new BenchSubject(world, bot);
+        GameManager manager = world.Find("GameManager")!.Require<GameManager>();
+
+        int frame = 0;
+        for (; frame < UntimedStartFrames; frame++) subject.Step();
+        while (frame + ChunkFrames <= MaxFramesPerRun && !manager.isGameOver)
+        {
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < ChunkFrames; i++) subject.Step();
+            long end = Stopwatch.GetTimestamp();
+            long chunkBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            frame += ChunkFrames;
+            // A chunk in which the run ended is not the climb any more.
+            if (manager.isGameOver) break;
+            onChunk?.Invoke((end - start) * 1_000_000.0 / Stopwatch.Frequency / ChunkFrames, chunkBytes);
+        }
+        if (world.Log.ErrorCount > 0)
+            throw new InvalidOperationException($"The classic run (seed {seed}) logged errors:\n{string.Join("\n", world.Log.Errors)}");
+    }
+}
