@@ -33,6 +33,7 @@ public static class WindowHost
             stderr.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(DefaultFrameRate);
 
@@ -77,6 +78,7 @@ public static class WindowHost
         long limit = options.Frames ?? long.MaxValue;
         int frameRate = DefaultFrameRate;
         int exit = 0;
+        bool shotTaken = false;
         while (session.Frames < limit && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
         {
             float seconds = Raylib.GetFrameTime();
@@ -88,7 +90,11 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             session.RunFrame(seconds, minimised ? null : drawer);
-            if (session.Frames >= limit && options.Screenshot is { } path && !Screenshot.Save(path, minimised, stderr)) exit = 1;
+            if (session.Frames >= limit && options.Screenshot is { } path)
+            {
+                shotTaken = true;
+                if (!Screenshot.Save(path, minimised, stderr)) exit = 1;
+            }
             Raylib.EndDrawing();
 
             audio?.Update();
@@ -99,43 +105,39 @@ public static class WindowHost
                 Raylib.SetTargetFPS(frameRate);
             }
         }
+        if (options.Screenshot is { } lastPath && !shotTaken)
+        {
+            // The window was closed or the game quit before the frame limit: picture the game as it was left.
+            bool minimised = Raylib.IsWindowMinimized();
+            Raylib.BeginDrawing();
+            if (!minimised)
+            {
+                try { drawer.Draw(session.World); }
+                catch (Exception e) { session.World.Log.Exception(e, "drawing the picture for the screenshot"); }
+            }
+            if (!Screenshot.Save(lastPath, minimised, stderr)) exit = 1;
+            Raylib.EndDrawing();
+        }
         return exit;
+    }
+
+    /// <summary>The first character as the window's icon; the window system copies the pixels.</summary>
+    private static unsafe void SetIcon(Skyhop.Engine.Rendering.Image image)
+    {
+        fixed (byte* pixels = image.Pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-}
-
-/// <summary>Saves the picture in the window as a PNG file.</summary>
-internal static class Screenshot
-{
-    public static bool Save(string path, bool minimised, TextWriter stderr)
-    {
-        if (minimised)
-        {
-            stderr.WriteLine($"No screenshot saved: the window was minimised, so the last frame was not drawn.");
-            return false;
-        }
-        try
-        {
-            string full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            Raylib_cs.Image picture = Raylib.LoadImageFromScreen();
-            try
-            {
-                if (Raylib.ExportImage(picture, full)) return true;
-            }
-            finally
-            {
-                Raylib.UnloadImage(picture);
-            }
-            stderr.WriteLine($"Could not save the screenshot to {full}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"Could not save the screenshot to {path}: {e.Message}");
-        }
-        return false;
-    }
 }

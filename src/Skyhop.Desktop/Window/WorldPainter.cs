@@ -13,7 +13,6 @@ namespace Skyhop.Desktop.Window;
 internal sealed class WorldPainter
 {
     private readonly TextureCache _textures;
-    private readonly DrawOrder _order = new();
     private Item[] _items = new Item[256];
 
     public WorldPainter(TextureCache textures) => _textures = textures;
@@ -27,21 +26,21 @@ internal sealed class WorldPainter
         public ParticleEffect? Effect;
     }
 
+    // Cached once: sorting with a comparer object would make a new delegate every frame.
+    private static readonly Comparison<Item> ByDrawOrder = CompareDrawOrder;
+
     /// <summary>Sort order, then the entity's creation, then the list position: a total order, so the sort is stable.</summary>
-    private sealed class DrawOrder : IComparer<Item>
+    private static int CompareDrawOrder(Item a, Item b)
     {
-        public int Compare(Item a, Item b)
-        {
-            if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder ? -1 : 1;
-            if (a.Serial != b.Serial) return a.Serial < b.Serial ? -1 : 1;
-            return a.Index.CompareTo(b.Index);
-        }
+        if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder ? -1 : 1;
+        if (a.Serial != b.Serial) return a.Serial < b.Serial ? -1 : 1;
+        return a.Index.CompareTo(b.Index);
     }
 
     public void Draw(World world, Camera camera, GameArea area)
     {
         int count = Collect(world);
-        Array.Sort(_items, 0, count, _order);
+        _items.AsSpan(0, count).Sort(ByDrawOrder);
         float pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var origin = new Vector2(area.X, area.Y);
         for (int i = 0; i < count; i++)

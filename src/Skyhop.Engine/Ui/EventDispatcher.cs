@@ -123,6 +123,7 @@ public sealed class EventDispatcher
             Button? target = KeyboardFocus ?? DefaultButton();
             target?.Click();
         }
+        if (input.GetButtonDown("Cancel")) LastVisible(cancel: true)?.Click();
     }
 
     private void MoveFocus(int direction)
@@ -142,10 +143,13 @@ public sealed class EventDispatcher
     }
 
     /// <summary>The last-drawn visible default button: what Return presses when nothing has focus.</summary>
-    private Button? DefaultButton()
+    private Button? DefaultButton() => LastVisible(cancel: false);
+
+    /// <summary>The front-most visible, clickable default (or cancel) button.</summary>
+    private Button? LastVisible(bool cancel)
     {
         for (int i = _elements.Count - 1; i >= 0; i--)
-            if (_elements[i] is Button { Visible: true, Clickable: true, IsDefault: true } b) return b;
+            if (_elements[i] is Button { Visible: true, Clickable: true } b && (cancel ? b.IsCancel : b.IsDefault)) return b;
         return null;
     }
 

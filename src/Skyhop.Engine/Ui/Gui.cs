@@ -9,6 +9,9 @@ public sealed class GuiStyle
     public Color TextColor { get; set; } = Color.White;
     public TextAlign Alignment { get; set; } = TextAlign.Left;
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+
+    /// <summary>Space in pixels kept clear inside the label's rectangle.</summary>
+    public float Padding { get; set; }
 }
 
 /// <summary>The immediate-mode skin: a font and the label style.</summary>
@@ -33,7 +36,7 @@ public readonly struct GuiCommand
         Style = style;
     }
 
-    /// <summary>Screen pixels from the top-left of the game area.</summary>
+    /// <summary>Screen pixels from the top-left of the game area, inside the style's padding.</summary>
     public RectF Rect { get; }
 
     /// <summary>The text, or null when the label shows <see cref="Number"/>.</summary>
@@ -90,6 +93,8 @@ public sealed class Gui
         if (CommandCount == _commands.Length) Array.Resize(ref _commands, CommandCount * 2);
         Font? font = Skin.Font;
         int size = style.FontSize > 0 ? style.FontSize : font?.BaseSize ?? 24;
-        _commands[CommandCount++] = new GuiCommand(rect, text, number, font, size, style.TextColor, style.Alignment, style.FontStyle);
+        float p = style.Padding;
+        var inner = p > 0f ? new RectF(rect.X + p, rect.Y + p, MathF.Max(0f, rect.Width - 2f * p), MathF.Max(0f, rect.Height - 2f * p)) : rect;
+        _commands[CommandCount++] = new GuiCommand(inner, text, number, font, size, style.TextColor, style.Alignment, style.FontStyle);
     }
 }

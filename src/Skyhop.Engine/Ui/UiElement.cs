@@ -126,6 +126,9 @@ public sealed class Button : UiElement
     /// <summary>Return presses this button when no button has keyboard focus.</summary>
     public bool IsDefault { get; set; }
 
+    /// <summary>Escape (the Cancel button) presses this button: a Back or Close.</summary>
+    public bool IsCancel { get; set; }
+
     public ButtonState State { get; internal set; }
 
     /// <summary>Times the button has been clicked.</summary>

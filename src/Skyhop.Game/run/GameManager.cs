@@ -89,13 +89,22 @@ public sealed class GameManager : Behaviour
 
     public void heartcollector() => heart++;
 
+    /// <summary>
+    /// Adds points while the run is on. Once the game-over panel shows the score it stands, though
+    /// the world goes on moving (falling tiles still come back, the character may still touch items).
+    /// </summary>
+    public void AddPoints(int points)
+    {
+        if (!isGameOver) score += points;
+    }
+
     /// <summary>One tile step: the next tile, an item and enemy draw, 5 points, the stored score.</summary>
     public void createTile()
     {
         generateTile();
         generateItem();
         generateEnemy();
-        score += 5;
+        AddPoints(5);
         World.Prefs.SetInt("my_score", score);
         scoretext.SetNumber(score);
         Gameover_scoretext.SetNumber(score);

@@ -91,7 +91,7 @@ internal static class ClassicScene
             floor = floor,
             Advanced = Tuning(),
             myfont = art.TitleFont,
-            scoreLabel = new GuiStyle { FontSize = 44, TextColor = Palette.TextLight, Alignment = TextAlign.Center, FontStyle = FontStyle.Bold },
+            scoreLabel = new GuiStyle { FontSize = 40, TextColor = Palette.TextLight, Alignment = TextAlign.Left, FontStyle = FontStyle.Bold, Padding = 12f },
         });
         player.Game = manager;
         steering.Game = manager;
@@ -102,7 +102,6 @@ internal static class ClassicScene
 
         // Screens: the HUD, the start panel with its play button, the win and game-over panels.
         Panel hud = FullScreenPanel(world, "HUD", Color.Clear, shown: true);
-        manager.scoretext = Text(world, "scoretext", "0", new RectF(170, 14, 200, 44), 30, Palette.TextLight, hud.Entity, art.UiFont, shadow: true);
         Picture(world, "heartIcon", art.Heart, new RectF(20, 70, 40, 40), hud.Entity);
         steering.hearttext = Text(world, "hearttext", "0", new RectF(64, 72, 60, 36), 28, Palette.TextLight, hud.Entity, art.UiFont, TextAlign.Left, shadow: true);
         ModeButtons(world, hud.Entity, steering, art);
@@ -111,7 +110,7 @@ internal static class ClassicScene
         var control = managerEntity.Add(new GUIControl { Game = manager, player = character });
         manager.SGUI = control;
         (control.startcanvas, control.black) = StartPanel(world, control, art);
-        control.gamewon = WinPanel(world, steering, art);
+        control.gamewon = WinPanel(world, manager, steering, art);
         control.GameOverPanel = GameOverPanel(world, control, manager, steering, art);
     }
 
@@ -235,8 +234,9 @@ internal static class ClassicScene
     private static (Panel Start, Panel Black) StartPanel(World world, GUIControl control, GameAssets art)
     {
         Panel start = FullScreenPanel(world, "startcanvas", Color.Clear, shown: false);
-        Panel black = FullScreenPanel(world, "black", Palette.Veil, shown: true, start.Entity);
-        black.BlocksPointer = false;
+        // The start card's shadow; playing by the menu button hides it with the card.
+        Entity shadow = world.CreateEntity("black", start.Entity);
+        Panel black = shadow.Add(new Panel { Rect = new RectF(46, 160, 460, 300), Background = Palette.Veil, CornerRadius = 26f });
         Panel card = Card(world, "startCard", new RectF(40, 150, 460, 300), start.Entity);
         card.BlocksPointer = false;
         Text(world, "startTitle", "Classic Climb", new RectF(40, 170, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
@@ -252,21 +252,23 @@ internal static class ClassicScene
         return (start, black);
     }
 
-    private static Panel WinPanel(World world, myplayer01 steering, GameAssets art)
+    private static Panel WinPanel(World world, GameManager manager, myplayer01 steering, GameAssets art)
     {
-        Panel won = FullScreenPanel(world, "gamewon", Palette.Veil, shown: false);
-        Card(world, "wonCard", new RectF(60, 300, 420, 220), won.Entity);
-        Text(world, "wonTitle", "You made it!", new RectF(60, 330, 420, 70), 44, Palette.TextDark, won.Entity, art.TitleFont);
-        Picture(world, "wonHeart", art.Heart, new RectF(222, 420, 36, 36), won.Entity);
-        steering.hearttext01 = Text(world, "hearttext01", "0", new RectF(262, 420, 80, 36), 28, Palette.TextDark, won.Entity, art.UiFont, TextAlign.Left);
+        Panel won = FullScreenPanel(world, "gamewon", Color.Clear, shown: false);
+        Card(world, "wonCard", new RectF(60, 300, 420, 180), won.Entity);
+        Text(world, "wonTitle", "You made it!", new RectF(60, 320, 420, 70), 44, Palette.TextDark, won.Entity, art.TitleFont);
+        manager.scoretext = Text(world, "scoretext", "0", new RectF(60, 380, 420, 40), 30, Palette.Accent, won.Entity, art.UiFont);
+        Picture(world, "wonHeart", art.Heart, new RectF(222, 426, 36, 36), won.Entity);
+        steering.hearttext01 = Text(world, "hearttext01", "0", new RectF(262, 426, 80, 36), 28, Palette.TextDark, won.Entity, art.UiFont, TextAlign.Left);
         return won;
     }
 
     private static Entity GameOverPanel(World world, GUIControl control, GameManager manager, myplayer01 steering, GameAssets art)
     {
-        Panel over = FullScreenPanel(world, "GameOverPanel", Palette.Veil, shown: false);
+        Panel over = FullScreenPanel(world, "GameOverPanel", Color.Clear, shown: false);
         over.BlocksPointer = false;
         Entity panel = over.Entity;
+        world.CreateEntity("gameOverShadow", panel).Add(new Panel { Rect = new RectF(56, 140, 440, 400), Background = Palette.Veil, CornerRadius = 26f });
         Card(world, "gameOverCard", new RectF(50, 130, 440, 400), panel).BlocksPointer = false;
         Text(world, "gameOverTitle", "Game Over", new RectF(50, 150, 440, 70), 52, Palette.Bad, panel, art.TitleFont);
         manager.Gameover_scoretext = Text(world, "Gameover_scoretext", "0", new RectF(50, 225, 440, 90), 72, Palette.TextDark, panel, art.TitleFont);

@@ -20,7 +20,7 @@ internal static class TitleScene
         for (int i = 0; i < art.Clouds.Length; i++)
         {
             Entity cloud = WorldSprite(world, "Cloud" + i, art.Clouds[i], Vector3.Zero, -90, camera);
-            cloud.LocalPosition = new Vector3(-2f + i * 2.1f, 4.2f - i * 1.3f, 10f);
+            cloud.LocalPosition = new Vector3(-2f + i * 2.1f, i == 1 ? 4.6f : 1.9f - i * 0.4f, 10f);
             cloud.Add(new ParallaxDrift { depth = 1f, drift = 0.1f + 0.04f * i });
         }
         Music(world, art.TitleMusic, 0.5f);
@@ -30,11 +30,6 @@ internal static class TitleScene
         var right = new Vector3(1.35f, 0.35f, 0f);
         WorldSprite(world, "titleTileLeft", art.Tiles[0], left, 5);
         WorldSprite(world, "titleTileRight", art.Tiles[3], right, 5);
-        for (int kind = 0; kind < art.Tiles.Length; kind++)
-        {
-            float x = kind % 2 == 0 ? -2.15f : 2.15f;
-            WorldSprite(world, "titleTile" + kind, art.Tiles[kind], new Vector3(x, -2.2f - kind * 0.42f, 0f), 4);
-        }
         CharacterLook look = art.Characters[0];
         Entity hopper = WorldSprite(world, "titleCharacter", look.Right, left, 10);
         float lift = (look.Right.Size.Y + art.Tiles[0].Size.Y) / 2f;
@@ -75,5 +70,6 @@ internal static class TitleScene
             start.Show();
         }, art.Icons.Back);
         back.IsDefault = true;
+        back.IsCancel = true;
     }
 }

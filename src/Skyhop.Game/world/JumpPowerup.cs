@@ -54,7 +54,7 @@ public sealed class JumpPowerup : Behaviour
         if (!other.Entity.Name.Contains("Player", StringComparison.Ordinal)) return;
         if (itemType == 2)
         {
-            Game.score += GoldPoints;
+            Game.AddPoints(GoldPoints);
             particlesystem.SetActive(true);
             World.Log.Write("Olvane is sending love....");
         }

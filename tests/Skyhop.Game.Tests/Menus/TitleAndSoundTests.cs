@@ -64,8 +64,9 @@ public class TitleAndSoundTests
         Assert.True(game.World.Audio.Paused);
         Assert.Same(TestAssets.Shared.Icons.SoundOff, toggle.Icon);
 
-        game.Click(ButtonNamed(game, "soundBack"));
+        game.PressKey("escape"); // Escape closes the panel like its Back button
         Assert.NotNull(game.World.Find("startcanvas"));
+        Assert.Null(game.World.Find("soundcanvas"));
         game.Click(ButtonNamed(game, "classicButton"));
         game.Frames(2);
         Assert.True(game.World.Audio.Paused);

@@ -125,6 +125,24 @@ public class RunManagerTests
     }
 
     [Fact]
+    public void After_game_over_the_score_stands_while_the_world_goes_on()
+    {
+        var game = new TestGame();
+        game.World.Clock.TimeScale = 0f;
+        game.Frames(1);
+        game.Manager.score = 40;
+        game.Manager.endGame();
+
+        var lowest = game.ActiveTiles().OrderBy(t => t.Position.Y).First();
+        game.Manager.addInactiveTile(lowest);
+        game.Manager.AddPoints(20);
+
+        Assert.Equal(40, game.Manager.score);
+        Assert.Equal(50, game.ActiveTiles().Count()); // the tile was still placed again
+        Assert.Equal("40", game.World.Find("Gameover_scoretext")!.Require<Engine.Ui.Label>().Text);
+    }
+
+    [Fact]
     public void The_score_label_is_drawn_only_once_the_run_has_started_and_still_after_game_over()
     {
         var game = new TestGame();

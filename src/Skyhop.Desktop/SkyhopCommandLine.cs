@@ -1,0 +1,120 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Skyhop.Desktop;
+
+/// <summary>The program's options, parsed with System.CommandLine, and the usage text that goes with them.</summary>
+public sealed class SkyhopCommandLine
+{
+    private readonly RootCommand _root = new("Skyhop: bounce from tile to tile up a tower that never ends.");
+
+    private readonly Option<string> _scene = new("--scene")
+    {
+        Description = "first scene",
+        HelpName = "number|name",
+        DefaultValueFactory = _ => "0",
+    };
+
+    private readonly Option<bool> _headless = new("--headless") { Description = "no window and no sound; every frame is 1/60 s" };
+
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = "stop after n frames (needed with --headless)",
+        HelpName = "n",
+    };
+
+    private readonly Option<string?> _screenshot = new("--screenshot")
+    {
+        Description = "save the last frame as a PNG before stopping (windowed)",
+        HelpName = "file.png",
+    };
+
+    private readonly Option<string?> _dataDir = new("--data-dir")
+    {
+        Description = "where the preference store and other saved data live",
+        HelpName = "folder",
+    };
+
+    private readonly Option<ulong> _seed = new("--seed")
+    {
+        Description = "seed of every random draw",
+        HelpName = "n",
+        DefaultValueFactory = _ => 1UL,
+    };
+
+    private readonly Option<bool> _bot = new("--bot") { Description = "an automatic player steers the character" };
+
+    private readonly Option<bool> _log = new("--log") { Description = "print the debug log to standard output" };
+
+    public SkyhopCommandLine()
+    {
+        _frames.CustomParser = result =>
+        {
+            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int frames) && frames >= 1) return frames;
+            result.AddError($"--frames needs a whole number of at least 1, not \"{text}\".");
+            return null;
+        };
+        _seed.CustomParser = result =>
+        {
+            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) return seed;
+            result.AddError($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{text}\".");
+            return 0;
+        };
+        _screenshot.Validators.Add(result =>
+        {
+            string? path = result.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path) || !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                result.AddError("--screenshot needs a file name ending in .png.");
+        });
+        _scene.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string>())) result.AddError("--scene needs a scene number or name.");
+        });
+        _dataDir.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir needs a folder.");
+        });
+        _root.Options.Add(_scene);
+        _root.Options.Add(_headless);
+        _root.Options.Add(_frames);
+        _root.Options.Add(_screenshot);
+        _root.Options.Add(_dataDir);
+        _root.Options.Add(_seed);
+        _root.Options.Add(_bot);
+        _root.Options.Add(_log);
+        _root.Validators.Add(CheckCombinations);
+    }
+
+    public ParseResult Parse(IReadOnlyList<string> args) => _root.Parse(args);
+
+    /// <summary>The options of a parse without errors.</summary>
+    public LaunchOptions Read(ParseResult result) => new(
+        result.GetValue(_scene) ?? "0",
+        result.GetValue(_headless),
+        result.GetValue(_frames),
+        result.GetValue(_screenshot),
+        result.GetValue(_dataDir),
+        result.GetValue(_seed),
+        result.GetValue(_bot),
+        result.GetValue(_log));
+
+    /// <summary>True when the player asked for the help or the version rather than the game.</summary>
+    public static bool IsInformationRequest(ParseResult result) => result.Errors.Count == 0 && result.Action is not null;
+
+    /// <summary>Writes the same usage text that --help prints.</summary>
+    public void WriteUsage(TextWriter writer) =>
+        _root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+
+    private void CheckCombinations(CommandResult result)
+    {
+        // Presence only: a value that does not convert has its own error already.
+        bool headless = result.GetResult(_headless) is not null && result.GetValue(_headless);
+        if (headless && result.GetResult(_frames) is null)
+            result.AddError("--headless needs --frames <n>: without a window nothing else would stop the game.");
+        if (headless && result.GetResult(_screenshot) is not null)
+            result.AddError("--screenshot needs the window; it cannot be used with --headless.");
+    }
+}

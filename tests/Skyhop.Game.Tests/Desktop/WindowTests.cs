@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Skyhop.Desktop;
+using Skyhop.Desktop.Window;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+/// <summary>
+/// The real window, opened under a virtual display (the tests run under xvfb-run): what it shows is
+/// compared with what the title scene puts on the screen.
+/// </summary>
+public sealed class WindowTests
+{
+    private const int Tolerance = 14;
+
+    [Fact]
+    public void The_window_shows_the_title_as_a_player_sees_it()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "the window tests need a display: run them as xvfb-run -a dotnet test Skyhop.slnx");
+        string data = TempFolder.Create();
+        string shot = Path.Combine(data, "shots", "title.png");
+
+        ProgramRun run = DesktopProcess.Run(["--frames", "90", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        JsonElement summary = JsonDocument.Parse(Assert.Single(run.StdoutLines)).RootElement;
+        Assert.Equal(90, summary.GetProperty("frames").GetInt32());
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+
+        PngPicture picture = PngPicture.Read(shot);
+        Assert.Equal((Screen.ReferenceWidth, Screen.ReferenceHeight), (picture.Width, picture.Height));
+        Assert.True(DistinctColours(picture) > 400, "the frame is empty or nearly one colour");
+
+        // What the title scene shows, from the same scene run headless at the window's size.
+        GameSession title = GameSession.Create(new SessionOptions { Scene = "0", Assets = TestAssets.Shared });
+        title.RunFrames(2);
+        Color sky = SkyAtTheTop(title);
+        Assert.True(Near(picture.At(picture.Width / 2, 3), sky), $"top of the window {picture.At(picture.Width / 2, 3)}, sky {sky}");
+
+        Button play = VisibleButtons(title).First(b => b.IsDefault);
+        Assert.True(ShareNear(picture, FaceSamples(play.Rect), play.NormalColor, play.HoverColor) >= 0.6,
+            "the default button's colour is not where the button is");
+        Assert.True(ShareNear(picture, Grid(play.Rect), play.TextColor) > 0.03, $"the button's words \"{play.Text}\" are not on it");
+
+        Label heading = VisibleLabels(title).MaxBy(l => l.FontSize)!;
+        Assert.True(ShareNear(picture, Grid(heading.Rect), heading.Color) > 0.04,
+            $"the title text \"{heading.Text}\" is not drawn in its colour");
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_with_1()
+    {
+        ProgramRun run = DesktopProcess.Run(["--frames", "5", "--data-dir", TempFolder.Create()],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(WindowHost.NoDisplayMessage, run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+        Assert.Equal("", run.Stdout);
+    }
+
+    private static int DistinctColours(PngPicture picture)
+    {
+        var seen = new HashSet<int>();
+        for (int y = 0; y < picture.Height; y += 2)
+            for (int x = 0; x < picture.Width; x += 2)
+            {
+                (byte r, byte g, byte b) = picture.At(x, y);
+                seen.Add(r << 16 | g << 8 | b);
+            }
+        return seen.Count;
+    }
+
+    /// <summary>The colour at the top of the lowest world picture (the backdrop), or the camera's own background.</summary>
+    private static Color SkyAtTheTop(GameSession session)
+    {
+        SpriteRenderer? backdrop = session.World.Renderers
+            .Where(r => r.Visible && r.Sprite is not null && r.Entity.ActiveInHierarchy)
+            .OrderBy(r => r.SortOrder)
+            .FirstOrDefault();
+        if (backdrop?.Sprite is not { } sprite) return session.World.MainCamera!.BackgroundColor;
+        Image image = sprite.Image;
+        return image.GetPixel(image.Width / 2, 1).Multiply(backdrop.Color);
+    }
+
+    private static IEnumerable<Button> VisibleButtons(GameSession session) =>
+        session.World.Ui.Elements.OfType<Button>().Where(b => b.Visible);
+
+    private static IEnumerable<Label> VisibleLabels(GameSession session) =>
+        session.World.Ui.Elements.OfType<Label>().Where(l => l.Visible && l.Text.Length > 0);
+
+    /// <summary>Points on the right end of a button's face, clear of its icon and text.</summary>
+    private static IEnumerable<(int X, int Y)> FaceSamples(RectF rect)
+    {
+        for (int i = 0; i < 5; i++)
+            yield return ((int)(rect.Right - 12 - i * 3), (int)(rect.Y + rect.Height * (0.35f + i * 0.05f)));
+    }
+
+    private static IEnumerable<(int X, int Y)> Grid(RectF rect)
+    {
+        for (float y = rect.Y; y < rect.Bottom; y += 2)
+            for (float x = rect.X; x < rect.Right; x += 2)
+                yield return ((int)x, (int)y);
+    }
+
+    private static double ShareNear(PngPicture picture, IEnumerable<(int X, int Y)> points, params Color[] colours)
+    {
+        int near = 0, all = 0;
+        foreach ((int x, int y) in points)
+        {
+            if ((uint)x >= picture.Width || (uint)y >= picture.Height) continue;
+            all++;
+            if (colours.Any(c => Near(picture.At(x, y), c))) near++;
+        }
+        return all == 0 ? 0 : near / (double)all;
+    }
+
+    private static bool Near((byte R, byte G, byte B) pixel, Color colour) =>
+        Math.Abs(pixel.R - colour.R) <= Tolerance && Math.Abs(pixel.G - colour.G) <= Tolerance && Math.Abs(pixel.B - colour.B) <= Tolerance;
+}
