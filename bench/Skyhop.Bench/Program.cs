@@ -36,6 +36,9 @@ var rows = results.Select(r => new[]
 }).ToList();
 PrintTable(header, rows);
 
+Console.WriteLine();
+Console.WriteLine(WindowFrameBench.Measure(quick));
+
 bool failed = results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;

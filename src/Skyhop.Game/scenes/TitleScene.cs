@@ -26,14 +26,14 @@ internal static class TitleScene
         Music(world, art.TitleMusic, 0.5f);
 
         // A little scene of the game itself: the first character hopping between two tiles.
-        var left = new Vector3(-1.35f, 0.35f, 0f);
-        var right = new Vector3(1.35f, 0.35f, 0f);
+        var left = new Vector3(-1.35f, 0.05f, 0f);
+        var right = new Vector3(1.35f, 0.05f, 0f);
         WorldSprite(world, "titleTileLeft", art.Tiles[0], left, 5);
         WorldSprite(world, "titleTileRight", art.Tiles[3], right, 5);
         CharacterLook look = art.Characters[0];
         Entity hopper = WorldSprite(world, "titleCharacter", look.Right, left, 10);
         float lift = (look.Right.Size.Y + art.Tiles[0].Size.Y) / 2f;
-        hopper.Add(new TitleBounce { from = left + new Vector3(0f, lift, 0f), to = right + new Vector3(0f, lift, 0f), leftSprite = look.Left, rightSprite = look.Right });
+        hopper.Add(new TitleBounce { from = left + new Vector3(0f, lift, 0f), to = right + new Vector3(0f, lift, 0f), height = 1.0f, leftSprite = look.Left, rightSprite = look.Right });
 
         Panel start = FullScreenPanel(world, "startcanvas", Color.Clear, shown: true);
         Entity heading = world.CreateEntity("titleHeading", start.Entity);
