@@ -95,3 +95,31 @@ public class TitleAndSoundTests
         Assert.True(sounds.positiveaudio.IsPlaying);
     }
 }
+
+public class PauseSoundButtonTests
+{
+    [Fact]
+    public void The_pause_screen_sound_button_hides_its_panel_at_start_and_shows_it_on_every_click()
+    {
+        var world = new Engine.Core.World();
+        var panel = world.CreateEntity("pausenew").Add(new Panel());
+        var buttonEntity = world.CreateEntity("soundButton");
+        var button = buttonEntity.Add(new Button());
+        var sound = buttonEntity.Add(new Game.Menus.soundon_off
+        {
+            soundControlButton = buttonEntity,
+            pausenew = panel,
+            audioOnsprite = TestAssets.Shared.Icons.SoundOn,
+            audioOffsprite = TestAssets.Shared.Icons.SoundOff,
+        });
+        world.Audio.Paused = true;
+        world.RunFrame(1f / 60f);
+        Assert.False(panel.Visible);
+        Assert.Same(TestAssets.Shared.Icons.SoundOff, button.Icon);
+
+        sound.SoundControl();
+        Assert.True(panel.Visible);
+        Assert.False(world.Audio.Paused);
+        Assert.Same(TestAssets.Shared.Icons.SoundOn, button.Icon);
+    }
+}
