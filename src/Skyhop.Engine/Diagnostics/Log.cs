@@ -11,6 +11,7 @@ public sealed class Log
 {
     private const int Capacity = 16384;
     private const int DropWhenFull = 4096;
+    private const int ErrorsKept = 1000;
 
     private readonly List<LogLine> _lines = new(Capacity);
     private readonly List<string> _errors = new();
@@ -24,11 +25,13 @@ public sealed class Log
     /// <summary>Every line written since the log was made, including those dropped from the buffer.</summary>
     public long TotalLines { get; private set; }
 
-    public int ErrorCount => _errors.Count;
+    /// <summary>Every error written, though only the first thousand are kept as text.</summary>
+    public int ErrorCount { get; private set; }
 
     /// <summary>The most recent lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines => _lines;
 
+    /// <summary>The first errors written (up to a thousand): a hook that fails every frame must not fill memory.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
     public void Write(string text) => Add(text, false);
@@ -58,6 +61,7 @@ public sealed class Log
     {
         _lines.Clear();
         _errors.Clear();
+        ErrorCount = 0;
     }
 
     private void Add(string text, bool isError)
@@ -65,7 +69,11 @@ public sealed class Log
         if (_lines.Count == Capacity) _lines.RemoveRange(0, DropWhenFull);
         _lines.Add(new LogLine(text, isError));
         TotalLines++;
-        if (isError) _errors.Add(text);
+        if (isError)
+        {
+            ErrorCount++;
+            if (_errors.Count < ErrorsKept) _errors.Add(text);
+        }
         if (Echo) EchoWriter.WriteLine(isError ? "ERROR " + text : text);
     }
 }
