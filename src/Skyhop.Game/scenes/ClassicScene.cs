@@ -46,7 +46,7 @@ internal static class ClassicScene
     {
         world.Physics.Gravity = new Vector2(0f, -9.81f);
         Entity camera = Camera(world, Palette.SkyTop);
-        Backdrop(world, camera, art.Sky);
+        Backdrop(world, camera, art.Sky).Add(new HeightTint { high = Color.FromRgb(0x5A4A9E) });
         Clouds(world, camera, art);
         Entity floor = WorldSprite(world, "Floor", art.Floor, Vector3.Zero, 20, camera);
         floor.LocalPosition = new Vector3(0f, -OrthographicSize + art.Floor.Size.Y / 2f, 10f);
@@ -243,6 +243,10 @@ internal static class ClassicScene
         Text(world, "startHint", "Bounce from tile to tile and never touch the bottom.", new RectF(60, 235, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
         Text(world, "controlsHint", "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half", new RectF(60, 300, 420, 70), 20, Palette.TextMuted, start.Entity, art.UiFont);
         Text(world, "playHint", "Press Play or Return", new RectF(60, 385, 420, 40), 24, Palette.Accent, start.Entity, art.UiFont);
+
+        // Who is about to climb, waiting on the launch pad; the real character takes its place on play.
+        Sprite waiting = art.Characters[0].Right;
+        WorldSprite(world, "characterPreview", waiting, StartPlatformPosition + new Vector3(0f, (art.StartPlatform.Size.Y + waiting.Size.Y) / 2f, 0f), 10, start.Entity);
 
         Entity play = WorldSprite(world, "playBtn", art.PlayButton, new Vector3(0f, -3.2f, 0f), 30, start.Entity);
         PressArea(play, art.PlayButton);
