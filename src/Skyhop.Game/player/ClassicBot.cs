@@ -18,6 +18,7 @@ public sealed class ClassicBot : IInputSource
     private const float FullTilt = 0.1f;
 
     private bool _pointerDown;
+    private GameManager? _game;
 
     // Reused each frame, so the bot allocates nothing while it plays.
     private readonly List<Entity> _tiles = new(64);
@@ -31,7 +32,9 @@ public sealed class ClassicBot : IInputSource
             input.SetPointer(0, false, input.MousePosition);
             _pointerDown = false;
         }
-        if (world.Find("GameManager")?.Get<GameManager>() is not { } game)
+        // The run manager changes only with a scene load; look it up again only then.
+        if (_game is null || _game.Entity.IsDestroyed) _game = world.Find("GameManager")?.Get<GameManager>();
+        if (_game is not { } game)
         {
             input.SetAcceleration(Vector3.Zero);
             return;

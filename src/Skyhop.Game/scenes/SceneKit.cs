@@ -15,9 +15,6 @@ internal static class SceneKit
     /// <summary>Half the view's height: the view is 10 world units tall.</summary>
     public const float OrthographicSize = 5f;
 
-    /// <summary>Reference units (of the 540 x 960 layout) per world unit at the start position.</summary>
-    public const float ReferencePerUnit = Skyhop.Engine.Rendering.Screen.ReferenceHeight / (OrthographicSize * 2f);
-
     public static Entity Camera(World world, Color background)
     {
         Entity entity = world.CreateEntity("Main Camera");

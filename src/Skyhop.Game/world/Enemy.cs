@@ -28,18 +28,12 @@ public sealed class Enemy : Behaviour
     /// <summary>The scale an enemy takes at every turn.</summary>
     public static readonly Vector3 TurnScale = new(0.38f, 0.38f, 0.17928f);
 
-    private static readonly KindTag Kinds = new("EnemyType", "Enemy type is ");
+    private static readonly KindTag Kinds = new("EnemyType", "Enemy type is ", "Enemy");
 
     protected override void OnActivated()
     {
         startPosition = Entity.Position;
-        if (!Kinds.TryRead(Entity.Tag, out enemyType) || enemyType < 0 || enemyType >= mySprites.Length)
-        {
-            // A tag without a usable kind is a fault of the scene: say so and take the first look.
-            World.Log.Error("Enemy '" + Entity.Name + "' has the tag '" + Entity.Tag + "', which names no enemy kind.");
-            enemyType = 0;
-        }
-        World.Log.Write(Kinds.LineFor(enemyType));
+        enemyType = Kinds.ReadAndLog(Entity, mySprites.Length);
         mySpriteRenderer.Sprite = mySprites[enemyType];
         speed = enemySpeed[enemyType];
         distance = enemyDistance[enemyType];

@@ -30,17 +30,11 @@ public sealed class JumpPowerup : Behaviour
 
     protected override void OnStarted() => particlesystem.SetActive(false);
 
-    private static readonly KindTag Kinds = new("ItemType", "Item type is ");
+    private static readonly KindTag Kinds = new("ItemType", "Item type is ", "Item");
 
     protected override void OnActivated()
     {
-        if (!Kinds.TryRead(Entity.Tag, out itemType) || itemType < 0 || itemType >= mySprites.Length)
-        {
-            // A tag without a usable kind is a fault of the scene: say so and take the first look.
-            World.Log.Error("Item '" + Entity.Name + "' has the tag '" + Entity.Tag + "', which names no item kind.");
-            itemType = 0;
-        }
-        World.Log.Write(Kinds.LineFor(itemType));
+        itemType = Kinds.ReadAndLog(Entity, mySprites.Length);
         mySpriteRenderer.Sprite = mySprites[itemType];
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyhop.Engine.Core;
 
 namespace Skyhop.Game.WorldObjects;
 
@@ -10,9 +11,11 @@ internal sealed class KindTag
 {
     private readonly string _prefix;
     private readonly string[] _lines;
+    private readonly string _thing;
 
-    public KindTag(string prefix, string logText, int commonKinds = 10)
+    public KindTag(string prefix, string logText, string thing, int commonKinds = 10)
     {
+        _thing = thing;
         _prefix = prefix;
         LogText = logText;
         _lines = new string[commonKinds];
@@ -28,6 +31,22 @@ internal sealed class KindTag
         if (rest.StartsWith(_prefix, StringComparison.Ordinal) && rest[_prefix.Length..].IndexOf(_prefix, StringComparison.Ordinal) < 0)
             return int.TryParse(rest[_prefix.Length..], NumberStyles.Integer, CultureInfo.InvariantCulture, out kind);
         return int.TryParse(tag.Replace(_prefix, "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out kind);
+    }
+
+    /// <summary>
+    /// The kind of a placed entity from its tag, logged as the kind's line. A tag without a usable
+    /// kind (below <paramref name="kinds"/>) is a fault of the scene: it is logged as an error and
+    /// the first kind is taken.
+    /// </summary>
+    public int ReadAndLog(Entity entity, int kinds)
+    {
+        if (!TryRead(entity.Tag, out int kind) || kind < 0 || kind >= kinds)
+        {
+            entity.World.Log.Error(_thing + " '" + entity.Name + "' has the tag '" + entity.Tag + "', which names no " + _thing.ToLowerInvariant() + " kind.");
+            kind = 0;
+        }
+        entity.World.Log.Write(LineFor(kind));
+        return kind;
     }
 
     public string LineFor(int kind) =>

@@ -11,10 +11,13 @@ public sealed class PlayerCamera : Behaviour
     private Vector3 velocity = Vector3.Zero;
     public Entity? target;
 
+    private Camera camera = null!;
+
+    protected override void OnCreated() => camera = Entity.Require<Camera>();
+
     protected override void OnFrame()
     {
         if (target is null || target.IsDestroyed) return;
-        Camera camera = Entity.Require<Camera>();
         Camera main = World.MainCamera ?? camera;
         Vector3 targetPosition = target.Position;
         float depth = camera.WorldToViewportPoint(targetPosition).Z;

@@ -41,19 +41,13 @@ internal sealed class TestGame
     }
 
     /// <summary>Clicks where an entity is on screen: pointer down for a frame, then up.</summary>
-    public void Click(Entity target)
-    {
-        Vector2 at = World.MainCamera!.WorldToScreenPoint(target.Position);
-        World.Input.SetPointer(0, true, at);
-        Frames(1);
-        World.Input.SetPointer(0, false, at);
-        Frames(1);
-    }
+    public void Click(Entity target) => ClickAt(World.MainCamera!.WorldToScreenPoint(target.Position));
 
     /// <summary>Clicks a user-interface element at the middle of its rectangle.</summary>
-    public void Click(Engine.Ui.UiElement element)
+    public void Click(Engine.Ui.UiElement element) => ClickAt(element.ScreenRect.Center);
+
+    private void ClickAt(Vector2 at)
     {
-        Vector2 at = element.ScreenRect.Center;
         World.Input.SetPointer(0, true, at);
         Frames(1);
         World.Input.SetPointer(0, false, at);
