@@ -22,7 +22,7 @@ public static class SkyhopGame
     /// <summary>The score, best score, game-over flag and height of the run in the loaded scene, if any.</summary>
     public static RunSummary? Summarize(World world)
     {
-        if (world.Find("GameManager")?.Get<GameManager>() is not { } game) return null;
+        if (RunManager.FindIn(world) is not { } game) return null;
         Entity character = game.player.Entity;
         float height = character.Get<ClimbRecord>() is { } record && !float.IsNegativeInfinity(record.Highest)
             ? record.Highest

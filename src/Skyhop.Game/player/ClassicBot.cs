@@ -18,7 +18,7 @@ public sealed class ClassicBot : IInputSource
     private const float FullTilt = 0.1f;
 
     private bool _pointerDown;
-    private GameManager? _game;
+    private RunManager? _game;
 
     // Reused each frame, so the bot allocates nothing while it plays.
     private readonly List<Entity> _tiles = new(64);
@@ -33,7 +33,7 @@ public sealed class ClassicBot : IInputSource
             _pointerDown = false;
         }
         // The run manager changes only with a scene load; look it up again only then.
-        if (_game is null || _game.Entity.IsDestroyed) _game = world.Find("GameManager")?.Get<GameManager>();
+        if (_game is null || _game.Entity.IsDestroyed) _game = RunManager.FindIn(world);
         if (_game is not { } game)
         {
             input.SetAcceleration(Vector3.Zero);
@@ -81,7 +81,7 @@ public sealed class ClassicBot : IInputSource
     }
 
     /// <summary>Where to be: over the best tile that the character can still reach before it lands.</summary>
-    private float TargetX(World world, GameManager game, Entity character)
+    private float TargetX(World world, RunManager game, Entity character)
     {
         Vector3 p = character.Position;
         Body body = character.Require<Body>();

@@ -12,7 +12,7 @@ namespace Skyhop.Game.Players;
 /// </summary>
 public sealed class Player : Behaviour
 {
-    public GameManager Game = null!;
+    public RunManager Game = null!;
     public Entity jumpBlue = null!;
     public Entity jumpOrange = null!;
     public SoundManager SFXManager = null!;

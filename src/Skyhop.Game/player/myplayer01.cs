@@ -24,7 +24,7 @@ public sealed class myplayer01 : Behaviour
     public Label hearttext = null!;
     public Label hearttext01 = null!;
     public Label gameover_heartcount = null!;
-    public GameManager Game = null!;
+    public RunManager Game = null!;
     public Entity jumpBlue = null!;
     public Entity jumpOrange = null!;
     public Sprite leftSprite = null!;

@@ -6,7 +6,7 @@ namespace Skyhop.Game.Run;
 /// <summary>Switches the screens of a run: the start panel, play, restart and the game-over panel.</summary>
 public sealed class GUIControl : Behaviour
 {
-    public GameManager Game = null!;
+    public RunManager Game = null!;
     public Entity GameOverPanel = null!;
     public Panel startcanvas = null!;
     public Panel black = null!;

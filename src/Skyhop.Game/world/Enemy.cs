@@ -14,7 +14,7 @@ namespace Skyhop.Game.WorldObjects;
 public sealed class Enemy : Behaviour
 {
     public SoundManager? SFXManager;
-    public GameManager Game = null!;
+    public RunManager Game = null!;
     private Vector3 startPosition;
     public float distance;
     public float speed;

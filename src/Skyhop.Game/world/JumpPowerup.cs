@@ -14,7 +14,7 @@ public sealed class JumpPowerup : Behaviour
 {
     /// <summary>Seconds of a jump boost per kind; carried with the item, as no contact starts a boost.</summary>
     public float[] itemPower = [];
-    public GameManager Game = null!;
+    public RunManager Game = null!;
     public int itemType;
     public SpriteRenderer mySpriteRenderer = null!;
     public Sprite[] mySprites = [];

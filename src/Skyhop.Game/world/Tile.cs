@@ -14,7 +14,7 @@ namespace Skyhop.Game.WorldObjects;
 /// </summary>
 public sealed class Tile : Behaviour
 {
-    public GameManager Game = null!;
+    public RunManager Game = null!;
     public int tileType;
     public SpriteRenderer mySpriteRenderer = null!;
     public Sprite[] mySprites = [];
