@@ -18,6 +18,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly TextPainter _text;
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
+    private readonly NotePainter _notes;
     private bool _disposed;
 
     public FrameDrawer()
@@ -25,6 +26,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _text = new TextPainter();
         _world = new WorldPainter(_textures);
         _ui = new UiPainter(_textures, _text);
+        _notes = new NotePainter(_text);
     }
 
     /// <summary>Where the game goes in the window this frame.</summary>
@@ -43,6 +45,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         {
             if (camera is not null) _world.Draw(world, camera, area);
             _ui.Draw(world, area);
+            _notes.Draw(world.Notes, world.Screen.UiScale, area);
         }
         finally
         {

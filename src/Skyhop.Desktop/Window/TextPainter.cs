@@ -78,6 +78,17 @@ internal sealed class TextPainter : IDisposable
         }
     }
 
+    /// <summary>How many lines the text takes when wrapped to a width.</summary>
+    public int LineCount(ReadOnlySpan<char> text, float maxWidth, float size, bool bold)
+    {
+        if (text.IsEmpty) return 0;
+        BreakLines(bold ? _bold : _regular, text, maxWidth, size, Spacing(size));
+        return _lines.Count;
+    }
+
+    /// <summary>The height of a number of lines of text in pixels.</summary>
+    public static float LinesHeight(int lines, float size) => lines * size * LineHeight;
+
     /// <summary>The width of one line of text in pixels.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) =>
         text.IsEmpty ? 0f : Measure(bold ? _bold : _regular, text, size, Spacing(size));

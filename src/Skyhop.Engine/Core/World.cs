@@ -63,6 +63,8 @@ public sealed class World
         Gui = new Gui();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        MainThread = new MainThreadQueue(Log);
+        Notes = new ScreenNotes();
     }
 
     public Log Log { get; }
@@ -78,6 +80,12 @@ public sealed class World
     public Gui Gui { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Where work finished on other threads hands its completion back to the frame loop.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The short message shown over any scene; the window host draws it.</summary>
+    public ScreenNotes Notes { get; }
 
     /// <summary>Every entity, active or not, in creation order.</summary>
     public IReadOnlyList<Entity> Entities => _entities;
@@ -150,8 +158,8 @@ public sealed class World
     }
 
     /// <summary>
-    /// One frame, in this order: input (with the start of behaviours activated since the last frame
-    /// just before clicks reach them), fixed physics steps with their trigger contacts, the frame
+    /// One frame, in this order: input, completions of work done on other threads (with the start of
+    /// behaviours activated since the last frame just before clicks reach them), fixed physics steps with their trigger contacts, the frame
     /// step of every behaviour, timed routines and delayed calls, the GUI pass and drawing,
     /// end-of-frame routines, and last a scene load requested during the frame.
     /// </summary>
@@ -159,6 +167,8 @@ public sealed class World
     {
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
+        // Between hooks, and before the starts: a completion may switch on what this frame should start.
+        MainThread.RunPending();
         // Start before clicks and contacts reach them: a handler may rely on what its start set up.
         StartPending();
         Ui.Dispatch();
@@ -167,6 +177,7 @@ public sealed class World
         StepAnimationAndParticles();
         Routines.RunTimed();
         Audio.Update(Clock.UnscaledFrameTime);
+        Notes.Advance(Clock.UnscaledFrameTime);
         RunGuiPass();
         if (drawer is not null) Call(drawer, "drawing the frame", static (d, w) => d.Draw(w));
         Routines.RunEndOfFrame();
