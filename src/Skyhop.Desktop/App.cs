@@ -24,7 +24,10 @@ public static class App
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
 
         LaunchOptions options = commandLine.Read(parsed);
+        // The pictures and sounds are made on worker threads while the window and the fonts open;
+        // the first scene takes what it needs as soon as each piece is ready.
         GameAssets assets = GameAssets.Generate();
+        assets.GenerateInBackground();
         try
         {
             GameSession.CheckScene(options.Scene, assets);

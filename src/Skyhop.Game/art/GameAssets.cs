@@ -5,106 +5,145 @@ using Skyhop.Engine.Ui;
 namespace Skyhop.Game.Art;
 
 /// <summary>
-/// Every picture and sound of the game, drawn and synthesised by our own code when the game starts.
-/// Generation is deterministic: the same call gives the same pixels and samples every time.
+/// Every picture and sound of the game, drawn and synthesised by our own code. Nothing is made up
+/// front: an asset is made the first time it is asked for (or by <see cref="GenerateInBackground"/>
+/// beforehand), once, whichever thread asks first; a second caller waits for the same result.
+/// Generation is deterministic: the same recipe gives the same pixels and samples every time.
 /// </summary>
+/// <remarks>
+/// A new asset is one recipe and one property:
+/// <code>
+/// private static readonly Recipe&lt;Sprite&gt; NightSkyArt = Add(SceneryArt.NightSky);
+/// public Sprite NightSky => Get(NightSkyArt);
+/// </code>
+/// The recipes are listed in the order the background walks them: the title's first, the
+/// longest of those first.
+/// </remarks>
 public sealed class GameAssets
 {
+    // The recipe book comes first: the recipes below add themselves to it as they are initialised.
+    private static readonly List<Func<object>> Book = [];
+
+    // The title scene's assets.
+    private static readonly Recipe<AudioClip> TitleMusicArt = Add(Music.Title);
+    private static readonly Recipe<Sprite> TitleSkyArt = Add(SceneryArt.TitleSky);
+    private static readonly Recipe<IconSet> IconsArt = Add(IconArt.Draw);
+    private static readonly Recipe<CharacterLook[]> CharactersArt = Add(CharacterArt.Draw);
+    private static readonly Recipe<Sprite[]> TilesArt = Add(TileArt.Draw);
+    private static readonly Recipe<Sprite[]> CloudsArt = Add(SceneryArt.Clouds);
+
+    // The runs' assets.
+    private static readonly Recipe<AudioClip> GameMusicArt = Add(Music.Game);
+    private static readonly Recipe<Sprite> SkyArt = Add(SceneryArt.Sky);
+    private static readonly Recipe<Sprite[]> EnemiesArt = Add(EnemyArt.Draw);
+    private static readonly Recipe<Sprite[]> ItemsArt = Add(PickupArt.Items);
+    private static readonly Recipe<Sprite> HeartArt = Add(PickupArt.Heart);
+    private static readonly Recipe<Sprite> JumpBlueArt = Add(() => PickupArt.JumpGlow("jump_blue", Color.FromRgb(0x4CB8FF)));
+    private static readonly Recipe<Sprite> JumpOrangeArt = Add(() => PickupArt.JumpGlow("jump_orange", Color.FromRgb(0xFF9A2E)));
+    private static readonly Recipe<Sprite> FloorArt = Add(SceneryArt.Floor);
+    private static readonly Recipe<Sprite> StartPlatformArt = Add(SceneryArt.StartPlatform);
+    private static readonly Recipe<Sprite> PlayButtonArt = Add(SceneryArt.PlayButton);
+    private static readonly Recipe<Sprite> RestartButtonArt = Add(SceneryArt.RestartButton);
+    private static readonly Recipe<Sprite> FinishLineArt = Add(SceneryArt.FinishLine);
+    private static readonly Recipe<Sprite> ParticleArt = Add(PickupArt.Particle);
+    private static readonly Recipe<AudioClip[]> SfxArt = Add<AudioClip[]>(() =>
+        [SoundEffects.Jump(), SoundEffects.Spring(), SoundEffects.Crack(), SoundEffects.Collect(), SoundEffects.Fall()]);
+    private static readonly Recipe<AudioClip> HeartSoundArt = Add(SoundEffects.Heart);
+    private static readonly Recipe<AudioClip> EnemySoundArt = Add(SoundEffects.Enemy);
+    private static readonly Recipe<AudioClip> ButtonClickArt = Add(SoundEffects.Click);
+
+    private readonly Lazy<object>[] _made;
+    private Task? _background;
+
     private GameAssets()
     {
-        // The parts do not share anything, so they are made side by side; each is deterministic on its own.
-        Sprite[] tiles = [], enemies = [], items = [], clouds = [], misc = [];
-        CharacterLook[] characters = [];
-        IconSet? icons = null;
-        Sprite? sky = null, titleSky = null;
-        AudioClip[] sounds = [];
-        AudioClip? titleMusic = null, gameMusic = null;
-        Parallel.Invoke(
-            () => titleMusic = Music.Title(),
-            () => titleSky = SceneryArt.TitleSky(),
-            () => gameMusic = Music.Game(),
-            () => sky = SceneryArt.Sky(),
-            () => icons = IconArt.Draw(),
-            () =>
-            {
-                tiles = TileArt.Draw();
-                characters = CharacterArt.Draw();
-                enemies = EnemyArt.Draw();
-                items = PickupArt.Items();
-            },
-            () =>
-            {
-                clouds = SceneryArt.Clouds();
-                misc =
-                [
-                    PickupArt.Heart(), PickupArt.JumpGlow("jump_blue", Color.FromRgb(0x4CB8FF)), PickupArt.JumpGlow("jump_orange", Color.FromRgb(0xFF9A2E)),
-                    SceneryArt.Floor(), SceneryArt.StartPlatform(), SceneryArt.PlayButton(), SceneryArt.RestartButton(),
-                    SceneryArt.FinishLine(), PickupArt.Particle(),
-                ];
-            },
-            () => sounds =
-            [
-                SoundEffects.Jump(), SoundEffects.Spring(), SoundEffects.Crack(), SoundEffects.Collect(), SoundEffects.Fall(),
-                SoundEffects.Heart(), SoundEffects.Enemy(), SoundEffects.Click(),
-            ]);
-        Tiles = tiles;
-        Characters = characters;
-        Enemies = enemies;
-        Items = items;
-        Clouds = clouds;
-        (Heart, JumpBlue, JumpOrange, Floor, StartPlatform, PlayButton, RestartButton, FinishLine, Particle) =
-            (misc[0], misc[1], misc[2], misc[3], misc[4], misc[5], misc[6], misc[7], misc[8]);
-        Sky = sky!;
-        TitleSky = titleSky!;
-        Icons = icons!;
-        Sfx = sounds[..5];
-        (HeartSound, EnemySound, ButtonClick) = (sounds[5], sounds[6], sounds[7]);
-        TitleMusic = titleMusic!;
-        GameMusic = gameMusic!;
+        _made = new Lazy<object>[Book.Count];
+        for (int i = 0; i < _made.Length; i++) _made[i] = new Lazy<object>(Book[i], LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
+    /// <summary>A fresh set of assets; each is made when first asked for.</summary>
     public static GameAssets Generate() => new();
 
-    /// <summary>By tile kind: 0 normal, 1 broken, 2 one-time, 3 spring, 4 moving sideways, 5 moving up and down.</summary>
-    public Sprite[] Tiles { get; }
+    /// <summary>
+    /// Starts making every asset not made yet on worker threads, in recipe order, and returns at once.
+    /// Asking for an asset meanwhile gives it as soon as it is ready. Calling again returns the same work.
+    /// </summary>
+    public Task GenerateInBackground()
+    {
+        lock (_made)
+        {
+            return _background ??= Task.Run(() => Parallel.ForEach(_made, made => _ = made.Value));
+        }
+    }
 
-    /// <summary>Tezar, Olvane, Kobrin, Pimsy, in that order.</summary>
-    public CharacterLook[] Characters { get; }
+    /// <summary>How many assets have been made so far, of <see cref="Count"/>.</summary>
+    public int MadeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Lazy<object> made in _made) if (made.IsValueCreated) n++;
+            return n;
+        }
+    }
 
-    /// <summary>Spiky ball, bat, one-eyed blob.</summary>
-    public Sprite[] Enemies { get; }
+    /// <summary>How many assets there are.</summary>
+    public int Count => _made.Length;
 
-    /// <summary>Blue gem, orange gem, gold star coin.</summary>
-    public Sprite[] Items { get; }
-
-    public Sprite Heart { get; }
-    public Sprite JumpBlue { get; }
-    public Sprite JumpOrange { get; }
-
-    /// <summary>The run's background, exactly the 5.625 x 10 units the camera shows.</summary>
-    public Sprite Sky { get; }
+    public AudioClip TitleMusic => Get(TitleMusicArt);
 
     /// <summary>The title's and menus' background, the same size as the sky.</summary>
-    public Sprite TitleSky { get; }
+    public Sprite TitleSky => Get(TitleSkyArt);
 
-    public Sprite[] Clouds { get; }
-    public Sprite Floor { get; }
-    public Sprite StartPlatform { get; }
-    public Sprite PlayButton { get; }
-    public Sprite RestartButton { get; }
-    public Sprite FinishLine { get; }
-    public Sprite Particle { get; }
-    public IconSet Icons { get; }
+    public IconSet Icons => Get(IconsArt);
+
+    /// <summary>Tezar, Olvane, Kobrin, Pimsy, in that order.</summary>
+    public CharacterLook[] Characters => Get(CharactersArt);
+
+    /// <summary>By tile kind: 0 normal, 1 broken, 2 one-time, 3 spring, 4 moving sideways, 5 moving up and down.</summary>
+    public Sprite[] Tiles => Get(TilesArt);
+
+    public Sprite[] Clouds => Get(CloudsArt);
+
+    public AudioClip GameMusic => Get(GameMusicArt);
+
+    /// <summary>The run's background, exactly the 5.625 x 10 units the camera shows.</summary>
+    public Sprite Sky => Get(SkyArt);
+
+    /// <summary>Spiky ball, bat, one-eyed blob.</summary>
+    public Sprite[] Enemies => Get(EnemiesArt);
+
+    /// <summary>Blue gem, orange gem, gold star coin.</summary>
+    public Sprite[] Items => Get(ItemsArt);
+
+    public Sprite Heart => Get(HeartArt);
+    public Sprite JumpBlue => Get(JumpBlueArt);
+    public Sprite JumpOrange => Get(JumpOrangeArt);
+    public Sprite Floor => Get(FloorArt);
+    public Sprite StartPlatform => Get(StartPlatformArt);
+    public Sprite PlayButton => Get(PlayButtonArt);
+    public Sprite RestartButton => Get(RestartButtonArt);
+    public Sprite FinishLine => Get(FinishLineArt);
+    public Sprite Particle => Get(ParticleArt);
+
+    /// <summary>0 jump, 1 spring boing, 2 broken tile crack, 3 item collect chime, 4 fall onto the floor.</summary>
+    public AudioClip[] Sfx => Get(SfxArt);
+
+    public AudioClip HeartSound => Get(HeartSoundArt);
+    public AudioClip EnemySound => Get(EnemySoundArt);
+    public AudioClip ButtonClick => Get(ButtonClickArt);
 
     public Font TitleFont { get; } = new("Skyhop Bold", 64, FontStyle.Bold);
     public Font UiFont { get; } = new("Skyhop", 28, FontStyle.Normal);
 
-    /// <summary>0 jump, 1 spring boing, 2 broken tile crack, 3 item collect chime, 4 fall onto the floor.</summary>
-    public AudioClip[] Sfx { get; }
+    private T Get<T>(Recipe<T> recipe) where T : class => (T)_made[recipe.Index].Value;
 
-    public AudioClip HeartSound { get; }
-    public AudioClip EnemySound { get; }
-    public AudioClip ButtonClick { get; }
-    public AudioClip TitleMusic { get; }
-    public AudioClip GameMusic { get; }
+    private static Recipe<T> Add<T>(Func<T> make) where T : class
+    {
+        Book.Add(make);
+        return new Recipe<T>(Book.Count - 1);
+    }
+
+    /// <summary>Where one asset sits in every set; the type keeps its property honest.</summary>
+    private readonly record struct Recipe<T>(int Index) where T : class;
 }
