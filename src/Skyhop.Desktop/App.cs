@@ -24,6 +24,13 @@ public static class App
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
 
         LaunchOptions options = commandLine.Read(parsed);
+        if (SkyhopCommandLine.CheckTogether(options) is { } mismatch)
+        {
+            stderr.WriteLine(mismatch);
+            stderr.WriteLine();
+            commandLine.WriteUsage(stderr);
+            return UsageError;
+        }
         // The pictures and sounds are made on worker threads while the window and the fonts open;
         // the first scene takes what it needs as soon as each piece is ready.
         GameAssets assets = GameAssets.Generate();
@@ -49,6 +56,7 @@ public static class App
             Seed = options.Seed,
             Scene = options.Scene,
             Bot = options.Bot,
+            Keys = options.Keys,
             EchoLog = options.Log,
             Assets = assets,
             Log = new Engine.Diagnostics.Log { EchoWriter = stdout },

@@ -22,13 +22,16 @@ public sealed class GameSession
 {
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    private readonly IInputSource? _keys;
+    private readonly KeyboardTilt _keyboardTilt = new();
     private readonly IInputSource? _bot;
     private bool _shutDown;
 
-    private GameSession(World world, GameAssets assets, IInputSource? bot)
+    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot)
     {
         World = world;
         Assets = assets;
+        _keys = keys;
         _bot = bot;
     }
 
@@ -57,7 +60,7 @@ public sealed class GameSession
         });
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
-        return new GameSession(world, assets, options.Bot ? SkyhopGame.CreateBot() : null);
+        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null);
     }
 
     /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
@@ -68,9 +71,14 @@ public sealed class GameSession
         FindScene(probe.Scenes, scene);
     }
 
-    /// <summary>One frame: the automatic player (if any) feeds its input, then the world runs.</summary>
+    /// <summary>
+    /// One frame: scripted keys (if any) join what the devices fed, the steering keys tip the tilt,
+    /// the automatic player (if any) steers, then the world runs.
+    /// </summary>
     public void RunFrame(float seconds = HeadlessFrameSeconds, IFrameDrawer? drawer = null)
     {
+        _keys?.Feed(World);
+        _keyboardTilt.Feed(World.Input, seconds);
         _bot?.Feed(World);
         World.RunFrame(seconds, drawer);
         Frames++;

@@ -1,3 +1,5 @@
+using Skyhop.Engine.Input;
+
 namespace Skyhop.Desktop;
 
 /// <summary>What the player asked for on the command line.</summary>
@@ -9,4 +11,5 @@ public sealed record LaunchOptions(
     string? DataDir,
     ulong Seed,
     bool Bot,
+    ScriptedKeys? Keys,
     bool Log);

@@ -1,5 +1,6 @@
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Input;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Art;
 
@@ -18,6 +19,9 @@ public sealed class SessionOptions
 
     /// <summary>An automatic player feeds the input before each frame.</summary>
     public bool Bot { get; init; }
+
+    /// <summary>Key presses fed before the frames they name, on the same path as the keyboard.</summary>
+    public ScriptedKeys? Keys { get; init; }
 
     /// <summary>Print every log line to standard output as it is written.</summary>
     public bool EchoLog { get; init; }

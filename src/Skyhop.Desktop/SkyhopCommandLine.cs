@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Skyhop.Engine.Input;
 
 namespace Skyhop.Desktop;
 
@@ -45,6 +46,12 @@ public sealed class SkyhopCommandLine
 
     private readonly Option<bool> _bot = new("--bot") { Description = "an automatic player steers the character" };
 
+    private readonly Option<ScriptedKeys?> _keys = new("--keys")
+    {
+        Description = "press keys at given frames, e.g. \"30:return 60-90:right\" (FRAME:KEY taps, FROM-TO:KEY holds)",
+        HelpName = "FRAME:KEY ...",
+    };
+
     private readonly Option<bool> _log = new("--log") { Description = "print the debug log to standard output" };
 
     public SkyhopCommandLine()
@@ -62,6 +69,18 @@ public sealed class SkyhopCommandLine
             if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) return seed;
             result.AddError($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{text}\".");
             return 0;
+        };
+        _keys.CustomParser = result =>
+        {
+            try
+            {
+                return ScriptedKeys.Parse(string.Join(' ', result.Tokens.Select(t => t.Value)));
+            }
+            catch (FormatException e)
+            {
+                result.AddError("--keys: " + e.Message);
+                return null;
+            }
         };
         _screenshot.Validators.Add(result =>
         {
@@ -84,11 +103,18 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_dataDir);
         _root.Options.Add(_seed);
         _root.Options.Add(_bot);
+        _root.Options.Add(_keys);
         _root.Options.Add(_log);
         _root.Validators.Add(CheckCombinations);
     }
 
     public ParseResult Parse(IReadOnlyList<string> args) => _root.Parse(args);
+
+    /// <summary>What is wrong with options that each parsed on their own but do not fit together; null when they fit.</summary>
+    public static string? CheckTogether(LaunchOptions options) =>
+        options.Keys is { } keys && options.Frames is int last && keys.LastFrame > last
+            ? $"--keys presses a key in frame {keys.LastFrame}, after the last frame of the run ({last})."
+            : null;
 
     /// <summary>The options of a parse without errors.</summary>
     public LaunchOptions Read(ParseResult result) => new(
@@ -99,6 +125,7 @@ public sealed class SkyhopCommandLine
         result.GetValue(_dataDir),
         result.GetValue(_seed),
         result.GetValue(_bot),
+        result.GetValue(_keys),
         result.GetValue(_log));
 
     /// <summary>True when the player asked for the help or the version rather than the game.</summary>

@@ -31,10 +31,9 @@ internal sealed class DeviceInput
         ("m", KeyboardKey.M, KeyboardKey.Null),
     ];
 
-    private readonly TiltControl _tilt = new();
     private int _touchesFed;
 
-    public void Feed(InputState input, GameArea area, float seconds)
+    public void Feed(InputState input, GameArea area)
     {
         var origin = new Vector2(area.X, area.Y);
         Vector2 mouse = Raylib.GetMousePosition();
@@ -43,7 +42,7 @@ internal sealed class DeviceInput
         FeedTouches(input, origin, mouse, mouseDown);
         FeedKeys(input);
         FeedTyping(input);
-        FeedTilt(input, seconds);
+        FeedStick(input);
     }
 
     private void FeedTouches(InputState input, Vector2 origin, Vector2 mouse, bool mouseDown)
@@ -79,14 +78,12 @@ internal sealed class DeviceInput
             if (codepoint is > 0 and <= char.MaxValue) input.TypeCharacter((char)codepoint);
     }
 
-    private void FeedTilt(InputState input, float seconds)
+    /// <summary>The stick joins the arrow keys in "Horizontal"; the session turns both into tilt.</summary>
+    private static void FeedStick(InputState input)
     {
-        float keys = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f)
-                   - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
         float stick = Raylib.IsGamepadAvailable(Gamepad)
             ? TiltControl.StickValue(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX))
             : 0f;
         input.SetHorizontalAxis(stick);
-        input.SetAcceleration(new Vector3(_tilt.Update(keys, stick, seconds), 0f, 0f));
     }
 }

@@ -51,6 +51,7 @@ public static class WindowHost
                 Seed = options.Seed,
                 Scene = options.Scene,
                 Bot = options.Bot,
+                Keys = options.Keys,
                 EchoLog = options.Log,
                 AudioDevice = audio,
                 Platform = platform,
@@ -84,7 +85,7 @@ public static class WindowHost
             float seconds = Raylib.GetFrameTime();
             GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.World.Screen.SetSize(area.Width, area.Height);
-            input.Feed(session.World.Input, area, seconds);
+            input.Feed(session.World.Input, area);
             bool minimised = Raylib.IsWindowMinimized();
             drawer.Area = area;
 

@@ -22,6 +22,10 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--frames", "10", "--scene", "NoSuchScene")]
     [InlineData("--headless", "--frames", "10", "--scene", "999")]
     [InlineData("--headless", "--frames", "10", "extra")]
+    [InlineData("--headless", "--frames", "10", "--keys", "20:return")]
+    [InlineData("--headless", "--frames", "10", "--keys", "5:enter")]
+    [InlineData("--headless", "--frames", "10", "--keys", "0:return")]
+    [InlineData("--headless", "--frames", "10", "--keys")]
     public void Wrong_options_print_the_usage_and_exit_with_2(params string[] args)
     {
         var stdout = new StringWriter();

@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Skyhop.Desktop;
+using Skyhop.Engine.Input;
+using Skyhop.Game.Run;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+public sealed class ScriptedKeysPlayTests
+{
+    [Fact]
+    public void Keys_on_the_command_line_start_a_classic_run_from_the_title()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int exit = App.Run(["--headless", "--frames", "90", "--keys", "10:return 40:return"], stdout, stderr);
+
+        Assert.True(exit == 0, stderr.ToString());
+        using JsonDocument summary = JsonDocument.Parse(stdout.ToString().Trim().Split('\n').Last());
+        Assert.Equal(SceneNumbers.Classic, summary.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void Held_steering_keys_tilt_the_character_as_the_keyboard_does()
+    {
+        GameSession session = GameSession.Create(new SessionOptions
+        {
+            Scene = "Classic",
+            Keys = ScriptedKeys.Parse("5:return 20-35:right 36-70:left"),
+            Assets = TestAssets.Shared,
+        });
+        session.RunFrames(19);
+        var manager = session.World.Entities.Select(e => e.Get<GameManager>()).First(m => m is not null)!;
+        Assert.False(manager.isGamePaused);
+        float start = manager.player.Entity.Position.X;
+
+        session.RunFrames(16);
+        float right = manager.player.Entity.Position.X;
+        session.RunFrames(35);
+        float left = manager.player.Entity.Position.X;
+
+        Assert.True(right > start + 0.8f, $"right arrow: {start} -> {right}");
+        Assert.True(left < right - 0.8f, $"left arrow: {right} -> {left}");
+        Assert.False(manager.isGameOver);
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+}
