@@ -122,6 +122,7 @@ public sealed class GameSession
         if (_shutDown) return;
         _shutDown = true;
         World.Prefs.Save();
+        World.Log.FlushEcho();
     }
 
     private static SceneEntry FindScene(SceneManager scenes, string scene)

@@ -17,4 +17,30 @@ public class LogTests
         Assert.Equal("the same failure every frame", log.Lines[^1].Text);
         Assert.Equal(1_000, log.Errors.Count);
     }
+
+    [Fact]
+    public void The_echo_folds_runs_of_identical_lines_while_the_log_keeps_every_line()
+    {
+        var printed = new StringWriter();
+        var log = new Log { Echo = true, EchoWriter = printed };
+        for (int i = 0; i < 599; i++) log.Write("Tilt controls are active..............");
+        log.Write("Touch controls are active");
+        log.Write("Tilt controls are active..............");
+        log.Error("no tile to place");
+        log.Error("no tile to place");
+        log.Write("no tile to place"); // the same text, but not an error: a run of its own
+        log.FlushEcho();
+        log.FlushEcho();
+
+        Assert.Equal(
+        [
+            "Tilt controls are active.............. (x599)",
+            "Touch controls are active",
+            "Tilt controls are active..............",
+            "ERROR no tile to place (x2)",
+            "no tile to place",
+        ], printed.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(604, log.TotalLines);
+        Assert.Equal(600, log.Count("Tilt controls are active.............."));
+    }
 }

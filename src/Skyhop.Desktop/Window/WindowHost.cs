@@ -66,6 +66,7 @@ public static class WindowHost
         finally
         {
             session?.Shutdown(); // an unexpected failure still keeps the player's progress
+            log.FlushEcho();
             (audio as IDisposable)?.Dispose();
             drawer.Dispose();
             Raylib.CloseWindow();

@@ -6,6 +6,8 @@ public readonly record struct LogLine(string Text, bool IsError);
 /// <summary>
 /// The debug log: one line per call, plain or error. Lines are kept in a bounded buffer so a
 /// long run never grows memory; errors are also counted and kept apart, since any error is a fault.
+/// The echo (the --log option) folds a run of identical lines into one line with a count, so a
+/// message written every frame does not flood the terminal; the log itself keeps every line.
 /// </summary>
 public sealed class Log
 {
@@ -15,6 +17,12 @@ public sealed class Log
 
     private readonly List<LogLine> _lines = new(Capacity);
     private readonly List<string> _errors = new();
+    private readonly Lock _gate = new();
+
+    // The echoed line waiting to learn whether it repeats, and how many times it has been written.
+    private string? _heldText;
+    private bool _heldIsError;
+    private long _heldCount;
 
     /// <summary>Print every line to standard output as it is written (the --log option).</summary>
     public bool Echo { get; set; }
@@ -59,21 +67,50 @@ public sealed class Log
 
     public void Clear()
     {
-        _lines.Clear();
-        _errors.Clear();
-        ErrorCount = 0;
+        lock (_gate)
+        {
+            _lines.Clear();
+            _errors.Clear();
+            ErrorCount = 0;
+        }
+    }
+
+    /// <summary>Prints the echoed line still held back (with its count when it repeated); the hosts call it before they end.</summary>
+    public void FlushEcho()
+    {
+        lock (_gate) PrintHeld();
     }
 
     private void Add(string text, bool isError)
     {
-        if (_lines.Count == Capacity) _lines.RemoveRange(0, DropWhenFull);
-        _lines.Add(new LogLine(text, isError));
-        TotalLines++;
-        if (isError)
+        lock (_gate)
         {
-            ErrorCount++;
-            if (_errors.Count < ErrorsKept) _errors.Add(text);
+            if (_lines.Count == Capacity) _lines.RemoveRange(0, DropWhenFull);
+            _lines.Add(new LogLine(text, isError));
+            TotalLines++;
+            if (isError)
+            {
+                ErrorCount++;
+                if (_errors.Count < ErrorsKept) _errors.Add(text);
+            }
+            if (!Echo) return;
+            if (_heldText == text && _heldIsError == isError)
+            {
+                _heldCount++;
+                return;
+            }
+            PrintHeld();
+            (_heldText, _heldIsError, _heldCount) = (text, isError, 1);
         }
-        if (Echo) EchoWriter.WriteLine(isError ? "ERROR " + text : text);
+    }
+
+    private void PrintHeld()
+    {
+        if (_heldText is null) return;
+        string line = _heldIsError ? "ERROR " + _heldText : _heldText;
+        if (_heldCount > 1) EchoWriter.WriteLine($"{line} (x{_heldCount})");
+        else EchoWriter.WriteLine(line);
+        _heldText = null;
+        _heldCount = 0;
     }
 }

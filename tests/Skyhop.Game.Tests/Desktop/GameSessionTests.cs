@@ -44,6 +44,24 @@ public sealed class GameSessionTests
     }
 
     [Fact]
+    public void The_printed_log_of_a_ten_second_classic_run_stays_short_and_the_log_keeps_every_line()
+    {
+        var printed = new StringWriter();
+        var log = new Engine.Diagnostics.Log { EchoWriter = printed };
+        GameSession session = GameSession.Create(new SessionOptions
+        {
+            Scene = "Classic", Seed = 3, Bot = true, EchoLog = true, Log = log, Assets = TestAssets.Shared,
+        });
+        session.RunFrames(600);
+        session.Shutdown();
+
+        string[] lines = printed.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.InRange(lines.Length, 1, 150);
+        Assert.True(log.TotalLines > lines.Length, $"{log.TotalLines} lines logged, {lines.Length} printed");
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_run_frame_for_frame()
     {
         GameSession first = Start("Classic", seed: 5, bot: true);
