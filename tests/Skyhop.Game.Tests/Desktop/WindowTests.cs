@@ -51,6 +51,20 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_windowed_start_keeps_the_sound_library_quiet_and_says_once_when_the_game_is_silent()
+    {
+        ProgramRun run = DesktopProcess.Run(["--frames", "20", "--log", "--data-dir", TempFolder.Create()]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Equal("", run.Stderr);
+        int silent = run.StdoutLines.Count(l => l == "No sound device is ready, so the game runs silent.");
+        // This machine may or may not have a sound card; without one the log says so exactly once.
+        bool soundCard = Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any();
+        if (soundCard) Assert.InRange(silent, 0, 1);
+        else Assert.Equal(1, silent);
+    }
+
+    [Fact]
     public void Without_a_display_the_program_says_so_and_exits_with_1()
     {
         ProgramRun run = DesktopProcess.Run(["--frames", "5", "--data-dir", TempFolder.Create()],
