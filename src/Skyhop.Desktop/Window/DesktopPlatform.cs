@@ -46,4 +46,14 @@ internal sealed class DesktopPlatform : IPlatformServices
     }
 
     public void Quit() => QuitRequested = true;
+
+    public void UnlockCursor()
+    {
+        if (Raylib.IsWindowReady() && Raylib.IsCursorHidden()) Raylib.EnableCursor();
+    }
+
+    public void ShowCursor()
+    {
+        if (Raylib.IsWindowReady()) Raylib.ShowCursor();
+    }
 }

@@ -11,6 +11,12 @@ public interface IPlatformServices
 
     /// <summary>Asks the program to end after this frame.</summary>
     void Quit();
+
+    /// <summary>Frees the mouse cursor from any lock to the window.</summary>
+    void UnlockCursor();
+
+    /// <summary>Shows the mouse cursor.</summary>
+    void ShowCursor();
 }
 
 /// <summary>Remembers requests instead of acting on them: for the headless host and tests.</summary>
@@ -33,4 +39,12 @@ public sealed class RecordingPlatform : IPlatformServices
     }
 
     public void Quit() => QuitRequested = true;
+
+    public int CursorUnlocks { get; private set; }
+
+    public int CursorShows { get; private set; }
+
+    public void UnlockCursor() => CursorUnlocks++;
+
+    public void ShowCursor() => CursorShows++;
 }

@@ -22,6 +22,7 @@ public sealed class ParticleEffect : Component
     private readonly Particle[] _particles;
     private int _count;
     private float _emitDebt;
+    private float _playedFor;
 
     public ParticleEffect(int capacity = 64) => _particles = new Particle[Math.Max(1, capacity)];
 
@@ -35,13 +36,21 @@ public sealed class ParticleEffect : Component
     /// <summary>Particles per second while playing; 0 for bursts only.</summary>
     public float Rate { get; set; }
 
+    /// <summary>Seconds that one <see cref="Play"/> emits for; 0 emits until <see cref="Stop"/>.</summary>
+    public float Duration { get; set; }
+
     public bool IsPlaying { get; private set; }
 
     public int SortOrder { get; set; } = 50;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    public void Play() => IsPlaying = true;
+    /// <summary>Starts emitting at <see cref="Rate"/>; playing again starts the duration afresh.</summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        _playedFor = 0f;
+    }
 
     public void Stop() => IsPlaying = false;
 
@@ -62,6 +71,11 @@ public sealed class ParticleEffect : Component
 
     internal void Advance(float dt, GameRandom random)
     {
+        if (IsPlaying && Duration > 0f)
+        {
+            _playedFor += dt;
+            if (_playedFor > Duration) IsPlaying = false;
+        }
         if (IsPlaying && Rate > 0f)
         {
             _emitDebt += Rate * dt;

@@ -50,11 +50,7 @@ public sealed class myplayer01 : Behaviour
     protected override void OnStarted()
     {
         thisRenderer = Entity.Require<SpriteRenderer>();
-        float halfWidth = thisRenderer.Bounds.Size.X / 2f;
-        Camera camera = World.MainCamera!;
-        float depth = Entity.Position.Z - camera.Entity.Position.Z;
-        leftBorder = camera.ViewportToWorldPoint(new Vector3(0f, 0f, depth)).X + halfWidth;
-        rightBorder = camera.ViewportToWorldPoint(new Vector3(1f, 0f, depth)).X - halfWidth;
+        (leftBorder, rightBorder) = Steering.Borders(Entity);
     }
 
     protected override void OnFrame()
@@ -72,9 +68,7 @@ public sealed class myplayer01 : Behaviour
         if (Game.isGameOver || Game.isGamePaused) return;
 
         Vector3 local = Entity.LocalPosition;
-        float maxStep = World.Clock.Time * 0.5f;
-        float step = Math.Clamp(acc.X, -maxStep, maxStep);
-        float newX = local.X + step;
+        float newX = Steering.StepTowards(local.X, acc.X, World.Clock.Time);
         if (newX < leftBorder) newX = leftBorder;
         else if (newX > rightBorder) newX = rightBorder;
         Entity.LocalPosition = new Vector3(newX, local.Y, 0f);

@@ -30,11 +30,9 @@ public sealed class JumpPowerup : Behaviour
 
     protected override void OnStarted() => particlesystem.SetActive(false);
 
-    private static readonly KindTag Kinds = new("ItemType", "Item type is ", "Item");
-
     protected override void OnActivated()
     {
-        itemType = Kinds.ReadAndLog(Entity, mySprites.Length);
+        itemType = KindTag.Items.ReadAndLog(Entity, mySprites.Length);
         mySpriteRenderer.Sprite = mySprites[itemType];
     }
 

@@ -13,6 +13,12 @@ internal sealed class KindTag
     private readonly string[] _lines;
     private readonly string _thing;
 
+    /// <summary>The kinds of the collectibles, "ItemType" and a number.</summary>
+    public static readonly KindTag Items = new("ItemType", "Item type is ", "Item");
+
+    /// <summary>The kinds of the enemies, "EnemyType" and a number.</summary>
+    public static readonly KindTag Enemies = new("EnemyType", "Enemy type is ", "Enemy");
+
     public KindTag(string prefix, string logText, string thing, int commonKinds = 10)
     {
         _thing = thing;
