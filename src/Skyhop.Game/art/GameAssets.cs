@@ -52,6 +52,11 @@ public sealed class GameAssets
     private static readonly Recipe<AudioClip> EnemySoundArt = Add(SoundEffects.Enemy);
     private static readonly Recipe<AudioClip> ButtonClickArt = Add(SoundEffects.Click);
 
+    // The arcade's assets.
+    private static readonly Recipe<AudioClip> ArcadeMusicArt = Add(Music.Arcade);
+    private static readonly Recipe<Sprite> NightSkyArt = Add(ArcadeArt.NightSky);
+    private static readonly Recipe<Sprite> StarFlowerArt = Add(ArcadeArt.StarFlower);
+
     private readonly Lazy<object>[] _made;
     private Task? _background;
 
@@ -132,6 +137,11 @@ public sealed class GameAssets
     public AudioClip HeartSound => Get(HeartSoundArt);
     public AudioClip EnemySound => Get(EnemySoundArt);
     public AudioClip ButtonClick => Get(ButtonClickArt);
+
+    /// <summary>The arcade's music, its night sky and the star flowers that sparkle in it.</summary>
+    public AudioClip ArcadeMusic => Get(ArcadeMusicArt);
+    public Sprite NightSky => Get(NightSkyArt);
+    public Sprite StarFlower => Get(StarFlowerArt);
 
     public Font TitleFont { get; } = new("Skyhop Bold", 64, FontStyle.Bold);
     public Font UiFont { get; } = new("Skyhop", 28, FontStyle.Normal);

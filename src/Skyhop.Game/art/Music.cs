@@ -3,7 +3,7 @@ using Skyhop.Engine.Audio;
 namespace Skyhop.Game.Art;
 
 /// <summary>
-/// The two music loops, written as step patterns: one token an eighth note, "-" holds the note
+/// The music loops, written as step patterns: one token an eighth note, "-" holds the note
 /// before, "." is a rest, "C4+E4+G4" is a chord. Everything is rendered into a looping buffer, so
 /// notes ringing past the last bar fall into the first and the loop has no seam.
 /// </summary>
@@ -54,6 +54,33 @@ internal static class Music
         b.LowPass(6500);
         b.Normalize(0.8f);
         return b.ToClip("music_game");
+    }
+
+    /// <summary>
+    /// Night drive: a minor-key saw arpeggio over a pulsing octave bass, a glassy lead and a steady
+    /// four-on-the-floor. 118 bpm, 8 bars.
+    /// </summary>
+    public static AudioClip Arcade()
+    {
+        const float step = 60f / 118f / 2f;
+        var b = new SoundBuffer(64 * (int)MathF.Round(step * SoundBuffer.SampleRate), looping: true);
+        Play(b, step, Arp, 0.11f,
+            "A3 C4 E4 A4 E4 C4 A3 C4 | F3 A3 C4 F4 C4 A3 F3 A3 | C4 E4 G4 C5 G4 E4 C4 E4 | G3 B3 D4 G4 D4 B3 G3 B3 |" +
+            "A3 C4 E4 A4 E4 C4 A3 C4 | F3 A3 C4 F4 C4 A3 F3 A3 | D4 F4 A4 D5 A4 F4 D4 F4 | E4 G#4 B4 E5 B4 G#4 E4 G#4 ");
+        Play(b, step, Glass, 0.3f,
+            "E5 - - - A5 - G5 - | F5 - - - E5 - C5 - | E5 - - - G5 - C6 - | B5 - - - G5 - D5 - |" +
+            "E5 - - - A5 - B5 - | C6 - - - B5 - A5 - | F5 - - - A5 - D5 - | E5 - - - - - . . ");
+        Play(b, step, Pad, 0.1f,
+            "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | C4+E4+G4 - - - - - - - | G3+B3+D4 - - - - - - - |" +
+            "A3+C4+E4 - - - - - - - | F3+A3+C4 - - - - - - - | D3+F3+A3 - - - - - - - | E3+G#3+B3 - - - - - - - ");
+        Play(b, step, BouncyBass, 0.42f,
+            "A1 A2 A1 A2 A1 A2 A1 A2 | F1 F2 F1 F2 F1 F2 F1 F2 | C2 C3 C2 C3 C2 C3 C2 C3 | G1 G2 G1 G2 G1 G2 G1 G2 |" +
+            "A1 A2 A1 A2 A1 A2 A1 A2 | F1 F2 F1 F2 F1 F2 F1 F2 | D2 D3 D2 D3 D2 D3 D2 D3 | E2 E3 E2 E3 E2 E3 E2 E3 ");
+        Drums(b, step, "k h k h k h k h | k h k h k h k h | k h k h k h k h | k h k h k s k s |" +
+                       "k h k h k h k h | k h k h k h k h | k h k h k h k h | k s k s k s s s ");
+        b.LowPass(5500);
+        b.Normalize(0.8f);
+        return b.ToClip("music_arcade");
     }
 
     private static void Play(SoundBuffer b, float step, Instrument instrument, float gain, string pattern)
@@ -130,6 +157,19 @@ internal static class Music
 
     private static void Stab(SoundBuffer b, float start, float length, float hz, float gain) =>
         b.Tone(start, 0.12f, Wave.Saw, hz, Envelope.Pluck(0.11f), gain);
+
+    private static void Arp(SoundBuffer b, float start, float length, float hz, float gain)
+    {
+        b.Tone(start, 0.2f, Wave.Saw, hz, Envelope.Pluck(0.18f), gain);
+        b.Tone(start, 0.2f, Wave.Saw, hz * 1.006f, Envelope.Pluck(0.18f), gain * 0.6f);
+    }
+
+    private static void Glass(SoundBuffer b, float start, float length, float hz, float gain)
+    {
+        var envelope = new Envelope(0.01f, 0.35f, 0.45f, 0.3f);
+        b.Tone(start, length + 0.3f, Wave.Sine, hz, envelope, gain);
+        b.Tone(start, length * 0.5f + 0.1f, Wave.Sine, hz * 4f, Envelope.Pluck(0.12f), gain * 0.18f);
+    }
 
     private static void BouncyBass(SoundBuffer b, float start, float length, float hz, float gain)
     {
