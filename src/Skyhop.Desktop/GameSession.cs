@@ -111,6 +111,12 @@ public sealed class GameSession
                 if (float.IsFinite(run.Height)) json.WriteNumber("height", Math.Round(run.Height, 3));
                 else json.WriteNull("height");
             }
+            if (SkyhopGame.OpenLevels(World) is { } open)
+            {
+                json.WriteStartArray("open");
+                foreach (string label in open) json.WriteStringValue(label);
+                json.WriteEndArray();
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -1,6 +1,8 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Input;
+using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Levels;
 using Skyhop.Game.Players;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
@@ -17,6 +19,10 @@ public static class SkyhopGame
     {
         world.Scenes.Register(SceneNumbers.Title, "Title", w => TitleScene.Build(w, assets));
         world.Scenes.Register(SceneNumbers.Classic, "Classic", w => ClassicScene.Build(w, assets));
+        world.Scenes.Register(SceneNumbers.TezarLevels, "TezarLevels", w => LevelGridScene.Tezar(w, assets));
+        world.Scenes.Register(SceneNumbers.OlvaneLevels, "OlvaneLevels", w => LevelGridScene.Olvane(w, assets));
+        world.Scenes.Register(SceneNumbers.PimsyLevels, "PimsyLevels", w => LevelGridScene.Pimsy(w, assets));
+        world.Scenes.Register(SceneNumbers.KobrinLevels, "KobrinLevels", w => LevelGridScene.Kobrin(w, assets));
     }
 
     /// <summary>The score, best score, game-over flag and height of the run in the loaded scene, if any.</summary>
@@ -28,6 +34,20 @@ public static class SkyhopGame
             ? record.Highest
             : character.Position.Y;
         return new RunSummary(game.score, world.Prefs.GetInt("bestScore"), game.isGameOver, height);
+    }
+
+    /// <summary>The labels of the clickable levels of the loaded level grid, or null when no grid is loaded.</summary>
+    public static IReadOnlyList<string>? OpenLevels(World world)
+    {
+        foreach (Entity entity in world.Entities)
+        {
+            if (entity.Get<ILevelGrid>() is not { } grid) continue;
+            var open = new List<string>(grid.Buttons.Count);
+            foreach (LevelButton button in grid.Buttons)
+                if (button.Entity.Require<Button>().Clickable) open.Add(button.LevelText.Text);
+            return open;
+        }
+        return null;
     }
 
     public static IInputSource CreateBot() => new ClassicBot();

@@ -46,8 +46,10 @@ internal static class TitleScene
         Button play = Button(world, "classicButton", "Play Classic", new RectF(110, 540, 320, 80), start.Entity, classic.open_classic_scene, art.Icons.Play, 34);
         play.IsDefault = true;
         play.Entity.Add(classic);
-        Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 636, 320, 64), start.Entity, () => { }, art.Icons.Lock);
-        levels.Clickable = false;
+        Panel characters = CharacterSelectPanel.Build(world, art, start);
+        var levelSelector = new level_selector_pop_up { levelselectorcanvas = characters, startcanvas = start };
+        Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 636, 320, 64), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
+        levels.Entity.Add(levelSelector);
         Button arcade = Button(world, "arcadeButton", "Arcade", new RectF(110, 714, 320, 64), start.Entity, () => { }, art.Icons.Lock);
         arcade.Clickable = false;
 

@@ -1,0 +1,19 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Game.Levels;
+
+/// <summary>The title's Levels button: the character selection covers the start panel.</summary>
+public sealed class level_selector_pop_up : Behaviour
+{
+    public Panel levelselectorcanvas = null!;
+    public Panel startcanvas = null!;
+
+    protected override void OnStarted() => levelselectorcanvas.Hide();
+
+    public void levelselectorpopup()
+    {
+        levelselectorcanvas.Show();
+        startcanvas.Hide();
+    }
+}
