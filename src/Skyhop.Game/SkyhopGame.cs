@@ -15,6 +15,9 @@ public readonly record struct RunSummary(int Score, int BestScore, bool GameOver
 /// <summary>The game as the host sees it: its scene list, a run's summary and the automatic player.</summary>
 public static class SkyhopGame
 {
+    /// <summary>Where the level scenes start in the scene list, past every numbered scene.</summary>
+    public const int LevelSceneNumbers = 100;
+
     public static void RegisterScenes(World world, GameAssets assets)
     {
         world.Scenes.Register(SceneNumbers.Title, "Title", w => TitleScene.Build(w, assets));
@@ -23,6 +26,10 @@ public static class SkyhopGame
         world.Scenes.Register(SceneNumbers.OlvaneLevels, "OlvaneLevels", w => LevelGridScene.Olvane(w, assets));
         world.Scenes.Register(SceneNumbers.PimsyLevels, "PimsyLevels", w => LevelGridScene.Pimsy(w, assets));
         world.Scenes.Register(SceneNumbers.KobrinLevels, "KobrinLevels", w => LevelGridScene.Kobrin(w, assets));
+        // The level scenes have no fixed number; they come after the numbered ones and load by name.
+        int number = LevelSceneNumbers;
+        foreach (LevelRow row in LevelTable.Rows)
+            world.Scenes.Register(number++, row.Scene, w => LevelScene.Build(w, assets, row));
     }
 
     /// <summary>The score, best score, game-over flag and height of the run in the loaded scene, if any.</summary>

@@ -29,7 +29,7 @@ internal sealed class TestGame
 
     public World World { get; }
 
-    public GameManager Manager => World.Find("GameManager")!.Require<GameManager>();
+    public GameManager Manager => (GameManager)RunManager.FindIn(World)!;
 
     public Entity Character => Manager.player.Entity;
 

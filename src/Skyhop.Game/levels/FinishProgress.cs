@@ -1,0 +1,42 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Run;
+
+namespace Skyhop.Game.Levels;
+
+/// <summary>The HUD's mark of how far the finish is: a bar that fills with the climb and the distance left.</summary>
+public sealed class FinishProgress : Behaviour
+{
+    public Entity character = null!;
+    public float finishHeight;
+    public Panel fill = null!;
+    public Label distanceText = null!;
+
+    private float _fullWidth;
+    private int _shownLeft = -1;
+
+    protected override void OnStarted()
+    {
+        _fullWidth = Entity.Require<Panel>().Rect.Width;
+        Show(0f);
+    }
+
+    protected override void OnFrame()
+    {
+        // The highest point reached counts, so the bar does not shrink while the character falls back to a tile.
+        float height = character.Get<ClimbRecord>() is { } record && float.IsFinite(record.Highest) ? record.Highest : character.Position.Y;
+        Show(height);
+    }
+
+    private void Show(float height)
+    {
+        float done = Math.Clamp(height / finishHeight, 0f, 1f);
+        RectF rect = fill.Rect;
+        fill.Rect = rect with { Width = _fullWidth * done };
+        int left = (int)MathF.Ceiling(MathF.Max(0f, finishHeight - height));
+        if (left == _shownLeft) return;
+        _shownLeft = left;
+        if (left == 0) distanceText.Text = "Finish!";
+        else distanceText.SetNumber(left, "Finish in ");
+    }
+}

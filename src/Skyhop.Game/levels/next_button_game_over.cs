@@ -1,0 +1,7 @@
+namespace Skyhop.Game.Levels;
+
+/// <summary>Leads from a won level of Tezar to Tezar's level grid.</summary>
+public sealed class next_button_game_over : NextButton
+{
+    protected override int GridScene => SceneNumbers.TezarLevels;
+}

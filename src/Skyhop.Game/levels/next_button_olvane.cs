@@ -1,0 +1,7 @@
+namespace Skyhop.Game.Levels;
+
+/// <summary>Leads from a won level of Olvane to Olvane's level grid.</summary>
+public sealed class next_button_olvane : NextButton
+{
+    protected override int GridScene => SceneNumbers.OlvaneLevels;
+}

@@ -1,0 +1,7 @@
+namespace Skyhop.Game.Levels;
+
+/// <summary>Leads from a won level of Pimsy to Pimsy's level grid.</summary>
+public sealed class next_button_pimsy : NextButton
+{
+    protected override int GridScene => SceneNumbers.PimsyLevels;
+}

@@ -1,0 +1,46 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using Skyhop.Game.Art;
+using Skyhop.Game.Levels;
+using Skyhop.Game.Players;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>A level scene: the run of its row in the level table, with that row's finish line.</summary>
+internal static class LevelScene
+{
+    public static void Build(World world, GameAssets art, LevelRow row)
+    {
+        HeroTheme theme = row.Theme;
+        bool last = row == LevelTable.Rows[^1];
+        var setup = new RunSetup
+        {
+            Title = theme.Name + " - Level " + row.Label,
+            Hint = "Climb to the finish line, " + row.FinishHeight.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " up.",
+            Tuning = row.Tuning,
+            Look = new RunLook(art.Characters[(int)row.Hero], art.Sky, theme.Background, theme.HighSky, art.GameMusic),
+            Finish = new FinishSetup(row.FinishHeight, row.CreateFinishLine, NextButtonOf(row.Hero), last ? "Every level is done!" : theme.Name + " - Level " + row.Label),
+            Extras = parts =>
+            {
+                var stars = parts.FinishLine!.Add(new StarRecord
+                {
+                    starKey = row.StarKey,
+                    heartsForTwo = row.HeartsForTwo,
+                    heartsForThree = row.HeartsForThree,
+                    hearts = (myplayer01)parts.Steering,
+                });
+                parts.FinishLine.Require<FinishLine>().stars = stars;
+            },
+        };
+        RunScene.Build(world, art, setup);
+    }
+
+    /// <summary>The next button of the character's levels, which leads back to its grid.</summary>
+    private static Func<Entity, Action> NextButtonOf(Hero hero) => hero switch
+    {
+        Hero.Tezar => e => e.Add(new next_button_game_over()).loadlevelscreen,
+        Hero.Olvane => e => e.Add(new next_button_olvane()).loadlevelscreen,
+        Hero.Kobrin => e => e.Add(new next_button_kobrin()).loadlevelscreen,
+        _ => e => e.Add(new next_button_pimsy()).loadlevelscreen,
+    };
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Physics;
+using Skyhop.Engine.Rendering;
+using Skyhop.Game.Art;
+using Skyhop.Game.Menus;
+using Skyhop.Game.Run;
+using Skyhop.Game.WorldObjects;
+using static Skyhop.Game.Scenes.SceneKit;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>The templates a run manager fills its pools from: tiles, enemies and items.</summary>
+internal static class RunTemplates
+{
+    public static EntityTemplate TileTemplate(RunManager manager, SoundManager sounds, GameAssets art) => new("Tile", world =>
+    {
+        Entity tile = world.CreateEntity("Tile");
+        tile.Tag = "TileType0";
+        var renderer = tile.Add(new SpriteRenderer { Sprite = art.Tiles[0], SortOrder = 5 });
+        tile.Add(new Body { GravityScale = 0f });
+        tile.Add(new BoxCollider { Size = art.Tiles[0].Size });
+        tile.Add(new Tile { Game = manager, mySpriteRenderer = renderer, mySprites = art.Tiles, SFXManager = sounds });
+        return tile;
+    });
+
+    public static EntityTemplate EnemyTemplate(RunManager manager, SoundManager sounds, GameAssets art)
+    {
+        // Enemies take a fixed scale when they turn, so their pictures are made for that scale.
+        float scale = Enemy.TurnScale.X;
+        Sprite[] looks = Array.ConvertAll(art.Enemies, s => new Sprite(s.Image, s.PixelsPerUnit * scale));
+        return new EntityTemplate("Enemy", world =>
+        {
+            Entity enemy = world.CreateEntity("Enemy");
+            enemy.Tag = "EnemyType0";
+            enemy.LocalScale = Enemy.TurnScale;
+            var renderer = enemy.Add(new SpriteRenderer { Sprite = looks[0], SortOrder = 7 });
+            enemy.Add(new BoxCollider { Size = looks[0].Size * 0.75f });
+            enemy.Add(new Enemy
+            {
+                SFXManager = sounds,
+                Game = manager,
+                mySprites = looks,
+                enemySpeed = [0.7f, 1.1f, 1.5f],
+                enemyDistance = [0.8f, 1.2f, 0.6f],
+                mySpriteRenderer = renderer,
+            });
+            return enemy;
+        });
+    }
+
+    public static EntityTemplate ItemTemplate(RunManager manager, SoundManager sounds, GameAssets art) => new("Item", world =>
+    {
+        Entity item = world.CreateEntity("Item");
+        item.Tag = "ItemType0";
+        var renderer = item.Add(new SpriteRenderer { Sprite = art.Items[0], SortOrder = 6 });
+        item.Add(new BoxCollider { Size = art.Items[0].Size });
+        Entity glow = WorldSprite(world, "ItemGlow", art.Particle, Vector3.Zero, 4, item);
+        glow.LocalScale = new Vector3(3f, 3f, 1f);
+        glow.Get<SpriteRenderer>()!.Color = Palette.Glow;
+
+        // The sparkle lives beside the item, so it still shows after the item leaves play.
+        Entity sparkle = world.CreateEntity("ItemSparkle");
+        sparkle.Add(new ParticleEffect(32) { StartColor = Palette.Sparkle, EndColor = Palette.Sparkle.WithAlpha(0), Speed = 2.5f, Size = 0.1f, Lifetime = 0.6f });
+        sparkle.Add(new EffectBurst { follow = item });
+        sparkle.SetActive(false);
+
+        item.Add(new JumpPowerup
+        {
+            itemPower = [3f, 3f, 3f],
+            Game = manager,
+            mySpriteRenderer = renderer,
+            mySprites = art.Items,
+            particlesystem = sparkle,
+            item = glow,
+            SFXManager = sounds,
+        });
+        return item;
+    });
+}
