@@ -21,7 +21,7 @@ internal static class CharacterSelectPanel
         Panel panel = FullScreenPanel(world, "levelselectorcanvas", Color.Clear, shown: true);
         panel.BackgroundSprite = art.TitleSky;
         panel.BlocksPointer = true;
-        Text(world, "levelSelectTitle", "Choose your climber", new RectF(20, 70, 500, 80), 54, Palette.TextLight, panel.Entity, art.TitleFont, shadow: true);
+        Text(world, "levelSelectTitle", "Choose your climber", new RectF(10, 80, 520, 70), 44, Palette.TextLight, panel.Entity, art.TitleFont, shadow: true);
 
         var openers = panel.Entity.Add(new tezar_manager());
         CharacterLook[] looks = art.Characters;
