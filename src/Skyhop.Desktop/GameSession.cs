@@ -122,12 +122,16 @@ public sealed class GameSession
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Ends the session: the preference store is saved. Safe to call more than once.</summary>
+    /// <summary>
+    /// Ends the session: the preference store is saved and every save asked for is on disk before this
+    /// returns, with what the saves reported written to the log. Safe to call more than once.
+    /// </summary>
     public void Shutdown()
     {
         if (_shutDown) return;
         _shutDown = true;
-        World.Prefs.Save();
+        World.Prefs.Dispose();
+        World.MainThread.RunPending();
         World.Log.FlushEcho();
     }
 

@@ -43,4 +43,16 @@ public class LogTests
         Assert.Equal(604, log.TotalLines);
         Assert.Equal(600, log.Count("Tilt controls are active.............."));
     }
+
+    [Fact]
+    public void A_runaway_line_is_cut_and_says_how_much_was_left_out()
+    {
+        var log = new Log();
+        log.Error("Could not find key " + new string('k', 1 << 20));
+
+        string line = Assert.Single(log.Errors);
+        Assert.True(line.Length <= Log.MaxLineLength, $"{line.Length} characters");
+        Assert.StartsWith("Could not find key kkk", line);
+        Assert.Contains("more characters)", line);
+    }
 }

@@ -7,10 +7,28 @@ namespace Skyhop.Engine.Tests;
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("skyhop-prefs-").FullName;
+    private readonly List<PreferenceStore> _opened = new();
 
     private string StorePath => Path.Combine(_folder, PreferenceStore.FileName);
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        foreach (PreferenceStore store in _opened) store.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private PreferenceStore Open(Log log, string? folder = null)
+    {
+        PreferenceStore store = PreferenceStore.Open(folder ?? _folder, log);
+        _opened.Add(store);
+        return store;
+    }
+
+    /// <summary>Every file of the store's folder but its lock file, which always stays.</summary>
+    private string[] StoreFiles() =>
+        Directory.GetFiles(_folder).Where(f => f != PreferenceFileLock).Order().ToArray();
+
+    private string PreferenceFileLock => StorePath + ".lock";
 
     [Fact]
     public void Missing_keys_read_as_zero_empty_or_the_given_default()
@@ -38,7 +56,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Values_survive_a_save_and_a_fresh_open_of_the_same_folder()
     {
         var log = new Log();
-        PreferenceStore store = PreferenceStore.Open(_folder, log);
+        PreferenceStore store = Open(log);
         store.SetInt("best", int.MaxValue);
         store.SetInt("worst", int.MinValue);
         store.SetInt("zero", 0);
@@ -47,14 +65,16 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("was int", "now text");
         store.SetInt("Best", 5);
         store.Save();
+        Assert.True(store.Flush());
 
-        PreferenceStore reopened = PreferenceStore.Open(_folder, log);
+        PreferenceStore reopened = Open(log);
 
         Assert.Equal((int.MaxValue, int.MinValue, 5), (reopened.GetInt("best"), reopened.GetInt("worst"), reopened.GetInt("Best")));
         Assert.True(reopened.HasKey("zero"));
         Assert.True(reopened.HasKey("empty"));
         Assert.Equal("Zoë \"the\" ✈ \n jumper", reopened.GetString("name"));
         Assert.Equal("now text", reopened.GetString("was int"));
+        Assert.Equal(1, store.SaveCount);
         Assert.Empty(log.Errors);
     }
 
@@ -62,53 +82,213 @@ public sealed class PreferenceStoreTests : IDisposable
     public void DeleteAll_empties_the_store_and_the_file_after_a_save()
     {
         var log = new Log();
-        PreferenceStore store = PreferenceStore.Open(_folder, log);
+        PreferenceStore store = Open(log);
         store.SetInt("best", 9);
         store.SetString("name", "a");
         store.Save();
 
         store.DeleteAll();
         Assert.False(store.HasKey("best") || store.HasKey("name"));
+        store.SetInt("after", 1);
         store.Save();
+        store.Flush();
 
-        PreferenceStore reopened = PreferenceStore.Open(_folder, log);
+        PreferenceStore reopened = Open(log);
         Assert.False(reopened.HasKey("best") || reopened.HasKey("name"));
+        Assert.Equal(1, reopened.GetInt("after"));
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void A_save_waits_off_the_main_thread_for_another_game_saving_and_the_newest_value_wins()
+    {
+        var log = new Log();
+        PreferenceStore store = Open(log);
+        // Another copy of the game is in the middle of a save.
+        var otherGame = new FileStream(PreferenceFileLock, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        for (int n = 1; n <= 200; n++)
+        {
+            store.SetInt("n", n);
+            store.Save(); // returns at once: nothing waits for the disk in a frame
+        }
+        Thread.Sleep(100);
+        Assert.False(File.Exists(StorePath));
+
+        otherGame.Dispose();
+        Assert.True(store.Flush());
+
+        Assert.Equal(200, Open(log).GetInt("n"));
+        Assert.InRange(store.SaveCount, 1, 2); // the saves that waited went to the disk together
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Two_games_on_one_folder_keep_each_others_keys_and_see_each_others_saves()
+    {
+        var log = new Log();
+        PreferenceStore first = Open(log);
+        PreferenceStore second = Open(log);
+        first.SetInt("bestScore", 1130);
+        first.SetInt("level02", 1);
+        second.SetInt("my_score", 100);
+        second.SetString("Vote", "Zubo");
+
+        first.Save();
+        first.Flush();
+        second.Save();
+        second.Flush();
+
+        PreferenceStore later = Open(log);
+        Assert.Equal((1130, 1, 100, "Zubo"), (later.GetInt("bestScore"), later.GetInt("level02"), later.GetInt("my_score"), later.GetString("Vote")));
+        // The second game saved last, on top of the first's save, and now reads the first game's keys too.
+        Assert.Equal(1130, second.GetInt("bestScore"));
+
+        // Without saving, the first game notices the second's save within a moment.
+        DateTime giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (first.GetString("Vote") != "Zubo" && DateTime.UtcNow < giveUp)
+        {
+            Thread.Sleep(50);
+            first.Flush();
+        }
+        Assert.Equal(("Zubo", 100), (first.GetString("Vote"), first.GetInt("my_score")));
+
+        // A key both games write is what the later save left.
+        first.SetInt("bestScore", 2000);
+        second.SetInt("bestScore", 1500);
+        first.Save();
+        first.Flush();
+        second.Save();
+        second.Flush();
+        Assert.Equal(1500, Open(log).GetInt("bestScore"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_game_starting_while_another_saves_finds_the_store_whole_and_never_sets_it_aside()
+    {
+        var log = new Log();
+        PreferenceStore writer = Open(log);
+        writer.SetInt("bestScore", 1130);
+        writer.Save();
+        writer.Flush();
+        using var stop = new CancellationTokenSource();
+        var saving = new Thread(() =>
+        {
+            for (int n = 0; !stop.IsCancellationRequested; n++)
+            {
+                writer.SetInt("my_score", n);
+                writer.Save();
+                Thread.Sleep(1);
+            }
+        });
+        saving.Start();
+        var readerLog = new Log();
+        try
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                using PreferenceStore reader = PreferenceStore.Open(_folder, readerLog);
+                Assert.Equal(1130, reader.GetInt("bestScore"));
+                Assert.Null(reader.KeptAsideAs);
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            saving.Join();
+        }
+        writer.Flush();
+        Assert.Empty(readerLog.Errors);
+        Assert.Empty(log.Errors);
+        Assert.Equal([StorePath], StoreFiles());
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_for_now_is_left_alone_and_a_save_changes_only_its_own_keys()
+    {
+        var log = new Log();
+        File.WriteAllText(StorePath, "{\"ints\": {\"bestScore\": 1130, \"level02\": 1}}");
+        PreferenceStore store;
+        // Something holds the file open for itself (another program, an older copy of the game).
+        using (new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            store = Open(log);
+
+        string error = Assert.Single(log.Errors);
+        Assert.Contains("could not be read", error);
+        Assert.Contains("left as it is", error);
+        Assert.Null(store.KeptAsideAs);
+        Assert.Equal([StorePath], StoreFiles());
+
+        store.SetInt("my_score", 40);
+        store.Save();
+        store.Flush();
+        PreferenceStore reopened = Open(log);
+        Assert.Equal((1130, 1, 40), (reopened.GetInt("bestScore"), reopened.GetInt("level02"), reopened.GetInt("my_score")));
+        Assert.Single(log.Errors);
+    }
+
+    // Each row: the file's content, the values that still read ("key=value;..." with strings quoted),
+    // and the keys that were dropped. A row with no kept values gives an empty store.
     [Theory]
-    [InlineData("this is not json {")]
-    [InlineData("")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("\"just a string\"")]
-    [InlineData("{\"ints\": 5}")]
-    [InlineData("{\"strings\": [\"a\"]}")]
-    [InlineData("{\"ints\": {\"best\": 1.5}}")]
-    [InlineData("{\"ints\": {\"best\": 4294967296}}")]
-    [InlineData("{\"ints\": {\"best\": \"12\"}}")]
-    [InlineData("{\"ints\": {\"best\": 12}, \"strings\": {\"name\": 3}}")]
-    [InlineData("{\"ints\": {\"best\": 12}")]
-    public void A_damaged_file_gives_an_empty_store_one_clear_error_and_a_copy_kept_aside(string content)
+    [InlineData("this is not json {", "", "")]
+    [InlineData("", "", "")]
+    [InlineData("[1, 2, 3]", "", "")]
+    [InlineData("\"just a string\"", "", "")]
+    [InlineData("{\"ints\": {\"best\": 12}", "", "")]
+    [InlineData("{\"ints\": 5, \"strings\": {\"Vote\": \"Zubo\"}}", "Vote='Zubo'", "")]
+    [InlineData("{\"strings\": [\"a\"], \"ints\": {\"best\": 3}}", "best=3", "")]
+    [InlineData("{\"ints\": {\"bestScore\": 500, \"x\": true}}", "bestScore=500", "x")]
+    [InlineData("{\"ints\": {\"best\": 1.5, \"level02\": 1}}", "level02=1", "best")]
+    [InlineData("{\"ints\": {\"best\": 4294967296}}", "", "best")]
+    [InlineData("{\"ints\": {\"best\": \"12\"}}", "", "best")]
+    [InlineData("{\"ints\": {\"best\": 12}, \"strings\": {\"name\": 3, \"Vote\": \"NA\"}}", "best=12;Vote='NA'", "name")]
+    [InlineData("{\"ints\": {\"a\": null, \"b\": {}, \"c\": 7}}", "c=7", "a;b")]
+    public void A_damaged_file_keeps_every_value_that_reads_names_the_dropped_keys_and_is_kept_aside(string content, string kept, string dropped)
     {
         byte[] damaged = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(StorePath, damaged);
         var log = new Log();
 
-        PreferenceStore store = PreferenceStore.Open(_folder, log);
+        PreferenceStore store = Open(log);
 
-        Assert.False(store.HasKey("best"));
+        var expected = kept.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=')).ToArray();
+        foreach (string[] pair in expected)
+        {
+            if (pair[1].StartsWith('\'')) Assert.Equal(pair[1].Trim('\''), store.GetString(pair[0]));
+            else Assert.Equal(int.Parse(pair[1]), store.GetInt(pair[0]));
+        }
+        Assert.Equal(dropped.Split(';', StringSplitOptions.RemoveEmptyEntries), store.DroppedKeys);
         string error = Assert.Single(log.Errors);
         Assert.Contains(StorePath, error);
-        string keptAside = Assert.Single(Directory.GetFiles(_folder));
-        Assert.NotEqual(StorePath, keptAside);
-        Assert.Contains(keptAside, error);
-        Assert.Equal(damaged, File.ReadAllBytes(keptAside));
+        foreach (string key in store.DroppedKeys) Assert.Contains($"\"{key}\"", error);
+        Assert.NotNull(store.KeptAsideAs);
+        Assert.Contains(store.KeptAsideAs, error);
+        Assert.Equal(damaged, File.ReadAllBytes(store.KeptAsideAs));
+
+        // What still read is on disk already, before any save.
+        PreferenceStore reopened = Open(log);
+        foreach (string[] pair in expected) Assert.True(reopened.HasKey(pair[0]), pair[0]);
+        Assert.Equal(expected.Length == 0 ? [store.KeptAsideAs] : new[] { StorePath, store.KeptAsideAs }.Order(), StoreFiles());
 
         store.SetInt("best", 30);
         store.Save();
-        Assert.Equal(damaged, File.ReadAllBytes(keptAside));
-        Assert.Equal(30, PreferenceStore.Open(_folder, log).GetInt("best"));
+        store.Flush();
+        Assert.Equal(damaged, File.ReadAllBytes(store.KeptAsideAs));
+        Assert.Equal(30, Open(log).GetInt("best"));
         Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_valid_json_is_read_as_it_is()
+    {
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"ints\": {\"bestScore\": 770}, \"strings\": {\"Vote\": \"Welmar\"}}")]);
+        var log = new Log();
+
+        PreferenceStore store = Open(log);
+
+        Assert.Equal((770, "Welmar"), (store.GetInt("bestScore"), store.GetString("Vote")));
+        Assert.Null(store.KeptAsideAs);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -118,61 +298,87 @@ public sealed class PreferenceStoreTests : IDisposable
         byte[] first = [.. Encoding.UTF8.GetBytes("{\"strings\": {\"name\": \""), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes("\"}}")];
         byte[] second = Encoding.UTF8.GetBytes("{{{");
         File.WriteAllBytes(StorePath, first);
-        PreferenceStore.Open(_folder, log);
+        Open(log);
         File.WriteAllBytes(StorePath, second);
-        PreferenceStore.Open(_folder, log);
+        Open(log);
 
         Assert.Equal(2, log.ErrorCount);
-        byte[][] kept = Directory.GetFiles(_folder).Select(File.ReadAllBytes).ToArray();
+        byte[][] kept = StoreFiles().Select(File.ReadAllBytes).ToArray();
         Assert.Equal(2, kept.Length);
         Assert.Contains(kept, bytes => bytes.SequenceEqual(first));
         Assert.Contains(kept, bytes => bytes.SequenceEqual(second));
     }
 
     [Fact]
-    public void A_save_cut_short_leaves_the_last_good_store_readable()
+    public void A_huge_key_with_a_bad_value_gives_a_bounded_error_line()
+    {
+        string key = new('k', 1 << 20);
+        File.WriteAllText(StorePath, $"{{\"ints\": {{\"{key}\": \"x\", \"bestScore\": 5}}}}");
+        var log = new Log();
+
+        PreferenceStore store = Open(log);
+
+        Assert.Equal(5, store.GetInt("bestScore"));
+        Assert.InRange(Assert.Single(log.Errors).Length, 1, 1000);
+    }
+
+    [Fact]
+    public void Temp_files_of_killed_saves_are_removed_and_the_last_good_store_is_read()
     {
         var log = new Log();
-        PreferenceStore store = PreferenceStore.Open(_folder, log);
+        PreferenceStore store = Open(log);
         store.SetInt("best", 120);
         store.Save();
-        // What a crash halfway through the next save leaves next to the store.
+        store.Flush();
+        // What crashes halfway through saves leave next to the store, from this version and the one before.
         File.WriteAllText(StorePath + ".saving", "{\"version\": 1, \"ints\": {\"best\": 1");
+        File.WriteAllText(StorePath + ".4242-0123456789abcdef.saving", "{\"version\": 1, \"ints\": {");
 
-        PreferenceStore reopened = PreferenceStore.Open(_folder, log);
+        PreferenceStore reopened = Open(log);
         Assert.Equal(120, reopened.GetInt("best"));
+        Assert.Equal([StorePath], StoreFiles());
         reopened.SetInt("best", 150);
         reopened.Save();
+        reopened.Flush();
 
-        Assert.Equal(150, PreferenceStore.Open(_folder, log).GetInt("best"));
-        Assert.Equal([StorePath], Directory.GetFiles(_folder));
+        Assert.Equal(150, Open(log).GetInt("best"));
+        Assert.Equal([StorePath], StoreFiles());
         Assert.Empty(log.Errors);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_store_that_cannot_be_written_logs_an_error_instead_of_throwing(bool folderIsAFile)
+    [Fact]
+    public void A_store_that_cannot_be_written_logs_an_error_and_keeps_the_values_for_the_next_save()
     {
-        string folder = _folder;
-        if (folderIsAFile)
-        {
-            folder = Path.Combine(_folder, "not a folder");
-            File.WriteAllText(folder, "a file where the folder should be");
-        }
-        else
-        {
-            Directory.CreateDirectory(StorePath); // a folder where the store file should be
-        }
+        string blocker = Path.Combine(_folder, "not a folder");
+        File.WriteAllText(blocker, "a file where the folder should be");
         var log = new Log();
 
-        PreferenceStore store = PreferenceStore.Open(folder, log);
+        PreferenceStore store = Open(log, Path.Combine(blocker, "skyhop"));
         store.SetInt("best", 5);
         store.Save();
+        store.Flush();
 
         string error = Assert.Single(log.Errors);
         Assert.Contains("Could not save preferences", error);
         Assert.Equal(5, store.GetInt("best"));
-        Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName + ".saving")));
+        Assert.Equal(0, store.SaveCount);
+    }
+
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("file/skyhop", "is a file, so the folder")]
+    [InlineData("store is a folder", "is a folder, but the game keeps its progress in a file")]
+    [InlineData("fine", null)]
+    [InlineData("not made yet/skyhop", null)]
+    public void A_folder_that_cannot_hold_the_store_is_named_before_the_game_starts(string folder, string? problem)
+    {
+        File.WriteAllText(Path.Combine(_folder, "file"), "");
+        Directory.CreateDirectory(Path.Combine(_folder, "store is a folder", PreferenceStore.FileName));
+        Directory.CreateDirectory(Path.Combine(_folder, "fine"));
+
+        string? found = PreferenceStore.CheckFolder(Path.Combine(_folder, folder));
+
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
     }
 }

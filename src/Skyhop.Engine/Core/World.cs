@@ -64,6 +64,7 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         MainThread = new MainThreadQueue(Log);
+        Prefs.HandOffTo(MainThread);
         Notes = new ScreenNotes();
     }
 

@@ -15,6 +15,9 @@ public sealed class Log
     private const int DropWhenFull = 4096;
     private const int ErrorsKept = 1000;
 
+    /// <summary>A line longer than this is cut: a stack trace fits, a runaway value does not.</summary>
+    public const int MaxLineLength = 8192;
+
     private readonly List<LogLine> _lines = new(Capacity);
     private readonly List<string> _errors = new();
     private readonly Lock _gate = new();
@@ -83,6 +86,7 @@ public sealed class Log
 
     private void Add(string text, bool isError)
     {
+        text = TextLimit.Cut(text ?? "", MaxLineLength);
         lock (_gate)
         {
             if (_lines.Count == Capacity) _lines.RemoveRange(0, DropWhenFull);

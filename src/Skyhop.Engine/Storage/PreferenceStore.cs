@@ -1,28 +1,43 @@
-using System.Text;
-using System.Text.Json;
+using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 
 namespace Skyhop.Engine.Storage;
 
 /// <summary>
-/// The persistent store from case-sensitive keys to 32-bit integers or strings. It lives in one
-/// JSON file; a save writes a new file and renames it over the old one, so a crash mid-save
-/// leaves the last good store. A damaged file is set aside under another name and the game
-/// starts with an empty store.
+/// The persistent store from case-sensitive keys to 32-bit integers or strings, read and written on
+/// the main thread. It lives in one JSON file. A save hands the keys changed since the last save to
+/// a writer thread, which lays them over what is on disk now under the store's lock, so two games
+/// on one folder keep each other's progress, and renames a complete new file over the old one, so
+/// a crash never leaves half a store. A damaged file is set aside under another name; every value
+/// in it that still reads is kept.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "preferences.json";
 
-    private readonly Dictionary<string, int> _ints = new(32, StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(8, StringComparer.Ordinal);
+    private static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(10);
+    private const int ReadAttempts = 4;
+
+    private readonly Dictionary<string, StoredValue> _values = new(32, StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(16, StringComparer.Ordinal);
+    private readonly List<string> _dropped = new();
     private readonly Log _log;
-    private bool _dirty;
+    private readonly StoreWriter? _writer;
+    private volatile MainThreadQueue _handOff;
+    private bool _ownsHandOff = true;
+    private bool _replaceAll;
+    private bool _blocked;
+    private long _requested;
 
     private PreferenceStore(string? path, Log log)
     {
         FilePath = path;
         _log = log;
+        _handOff = new MainThreadQueue(log);
+        if (path is null) return;
+        Load(path);
+        _writer = new StoreWriter(path, PreferenceFile.Stamp(path), report => _handOff.Post(() => Apply(report)));
+        _writer.Start();
     }
 
     /// <summary>The file behind the store, or null for a store that lives only in memory.</summary>
@@ -31,183 +46,254 @@ public sealed class PreferenceStore
     /// <summary>Saves that reached the disk.</summary>
     public int SaveCount { get; private set; }
 
-    public static PreferenceStore InMemory(Log log) => new(null, log);
+    /// <summary>Where a damaged store file was moved at start, or null when it read cleanly.</summary>
+    public string? KeptAsideAs { get; private set; }
 
-    /// <summary>Opens the store file in a folder, creating nothing until the first save.</summary>
-    public static PreferenceStore Open(string folder, Log log)
-    {
-        var store = new PreferenceStore(Path.Combine(folder, FileName), log);
-        store.Load();
-        return store;
-    }
-
-    /// <summary>The user's data folder: $XDG_DATA_HOME/skyhop, else ~/.local/share/skyhop.</summary>
-    public static string DefaultFolder()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "skyhop");
-    }
-
-    public int GetInt(string key) => GetInt(key, 0);
-
-    public int GetInt(string key, int defaultValue) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
-
-    public string GetString(string key) => GetString(key, "");
-
-    public string GetString(string key, string defaultValue) => _strings.TryGetValue(key, out string? v) ? v : defaultValue;
-
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
-
-    public void SetInt(string key, int value)
-    {
-        _strings.Remove(key);
-        if (_ints.TryGetValue(key, out int old) && old == value) return;
-        _ints[key] = value;
-        _dirty = true;
-    }
-
-    public void SetString(string key, string value)
-    {
-        value ??= "";
-        _ints.Remove(key);
-        if (_strings.TryGetValue(key, out string? old) && old == value) return;
-        _strings[key] = value;
-        _dirty = true;
-    }
-
-    public void DeleteAll()
-    {
-        if (_ints.Count == 0 && _strings.Count == 0) return;
-        _ints.Clear();
-        _strings.Clear();
-        _dirty = true;
-    }
-
-    /// <summary>
-    /// Makes every value written so far durable. Nothing changed since the last save means nothing
-    /// to write. A failure is logged; the values stay in memory for the next try.
-    /// </summary>
-    public void Save()
-    {
-        if (FilePath is null || !_dirty || _blocked) return;
-        string temp = FilePath + ".saving";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            _dirty = false;
-            SaveCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Could not save preferences to {FilePath}: {e.Message}");
-            TryDelete(temp);
-        }
-    }
-
-    internal byte[] Serialize()
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("version", 1);
-            json.WriteStartObject("ints");
-            foreach (var pair in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(pair.Key, pair.Value);
-            json.WriteEndObject();
-            json.WriteStartObject("strings");
-            foreach (var pair in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteString(pair.Key, pair.Value);
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
-    private void Load()
-    {
-        string path = FilePath!;
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, $"it could not be read ({e.Message})");
-            return;
-        }
-        try
-        {
-            Parse(bytes);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
-        {
-            _ints.Clear();
-            _strings.Clear();
-            SetAside(path, $"it is damaged ({e.Message})");
-        }
-    }
-
-    private void Parse(byte[] bytes)
-    {
-        using JsonDocument doc = JsonDocument.Parse(bytes);
-        JsonElement root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        if (root.TryGetProperty("ints", out JsonElement ints))
-        {
-            if (ints.ValueKind != JsonValueKind.Object) throw new FormatException("\"ints\" is not an object");
-            foreach (JsonProperty p in ints.EnumerateObject())
-            {
-                if (!p.Value.TryGetInt32(out int v)) throw new FormatException($"\"{p.Name}\" is not a 32-bit integer");
-                _ints[p.Name] = v;
-            }
-        }
-        if (root.TryGetProperty("strings", out JsonElement strings))
-        {
-            if (strings.ValueKind != JsonValueKind.Object) throw new FormatException("\"strings\" is not an object");
-            foreach (JsonProperty p in strings.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{p.Name}\" is not a string");
-                _ints.Remove(p.Name);
-                _strings[p.Name] = p.Value.GetString()!;
-            }
-        }
-    }
-
-    /// <summary>Moves a bad store file out of the way under a new name, never over another file.</summary>
-    private void SetAside(string path, string reason)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            _log.Error($"Preference store {path} was not loaded because {reason}; starting with an empty store. The old file is kept as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Preference store {path} was not loaded because {reason}, and it could not be set aside ({e.Message}); starting with an empty store that will not overwrite it.");
-            _blocked = true;
-        }
-    }
-
-    private bool _blocked;
+    /// <summary>Keys of the file whose values were of the wrong type and were dropped at start.</summary>
+    public IReadOnlyList<string> DroppedKeys => _dropped;
 
     /// <summary>True when a damaged file could not be moved aside, so saving would destroy it.</summary>
     public bool IsBlocked => _blocked;
 
-    private static void TryDelete(string path)
+    public static PreferenceStore InMemory(Log log) => new(null, log);
+
+    /// <summary>Opens the store file in a folder, creating nothing until the first save.</summary>
+    public static PreferenceStore Open(string folder, Log log) => new(Path.Combine(folder, FileName), log);
+
+    /// <summary>
+    /// The user's data folder: $XDG_DATA_HOME/skyhop, else ~/.local/share/skyhop; null when there is
+    /// no home folder, so the store is never dropped into whatever folder the game started in.
+    /// </summary>
+    public static string? DefaultFolder()
     {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "skyhop");
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home) || !Directory.Exists(home)) return null;
+        return Path.Combine(home, ".local", "share", "skyhop");
+    }
+
+    /// <summary>Why a folder cannot hold the store (a file where a folder should be, or the other way round), or null.</summary>
+    public static string? CheckFolder(string folder)
+    {
+        string full;
+        try { full = Path.GetFullPath(folder); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"\"{TextLimit.Cut(folder)}\" is not a usable folder name ({e.Message}).";
+        }
+        for (string? at = full; at is not null; at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at))
+                return at == full
+                    ? $"{TextLimit.Cut(full)} is a file, not a folder, so the game cannot keep its progress there."
+                    : $"{TextLimit.Cut(at)} is a file, so the folder {TextLimit.Cut(full)} cannot be made for the game's progress.";
+            if (Directory.Exists(at)) break;
+        }
+        string store = Path.Combine(full, FileName);
+        if (Directory.Exists(store))
+            return $"{TextLimit.Cut(store)} is a folder, but the game keeps its progress in a file of that name; move the folder away.";
+        return null;
+    }
+
+    /// <summary>
+    /// Sends the writer's reports to the frame loop's queue. Until a world takes them, they wait in
+    /// the store's own queue, which <see cref="Flush"/> runs.
+    /// </summary>
+    public void HandOffTo(MainThreadQueue queue)
+    {
+        MainThreadQueue old = _handOff;
+        if (old == queue) return;
+        _handOff = queue;
+        _ownsHandOff = false;
+        if (old.Pending > 0) queue.Post(() => old.RunPending());
+    }
+
+    public int GetInt(string key) => GetInt(key, 0);
+
+    public int GetInt(string key, int defaultValue) =>
+        _values.TryGetValue(key, out StoredValue v) && !v.IsText ? v.Number : defaultValue;
+
+    public string GetString(string key) => GetString(key, "");
+
+    public string GetString(string key, string defaultValue) =>
+        _values.TryGetValue(key, out StoredValue v) && v.IsText ? v.Text! : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
+
+    public void SetString(string key, string value) => Set(key, StoredValue.Of(value ?? ""));
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0 && !_replaceAll && _changed.Count == 0) return;
+        _values.Clear();
+        _changed.Clear();
+        _replaceAll = true;
+    }
+
+    /// <summary>
+    /// Makes every value written so far durable: the changed keys go to the writer thread and this
+    /// call returns at once. Nothing changed since the last save means nothing to write. A failure
+    /// is logged at a later frame; the values stay in memory and go with the next save.
+    /// </summary>
+    public void Save()
+    {
+        if (_writer is null || _blocked) return;
+        if (_changed.Count == 0 && !_replaceAll) return;
+        var changes = new ChangeSet { ReplaceAll = _replaceAll, Sequence = ++_requested };
+        if (_replaceAll)
+            foreach (var pair in _values) changes.Values[pair.Key] = pair.Value;
+        else
+            foreach (string key in _changed) changes.Values[key] = _values.TryGetValue(key, out StoredValue v) ? v : null;
+        _changed.Clear();
+        _replaceAll = false;
+        _writer.Enqueue(changes);
+    }
+
+    /// <summary>
+    /// Waits until every save asked for has been written (or has failed). Reports of a store that no
+    /// world has taken are applied here; a world applies them at its next frame.
+    /// </summary>
+    public bool Flush()
+    {
+        bool idle = _writer?.WaitUntilIdle(FlushWait) ?? true;
+        if (_ownsHandOff) _handOff.RunPending();
+        return idle;
+    }
+
+    /// <summary>Saves what changed, waits for the disk, and stops the writer thread.</summary>
+    public void Dispose()
+    {
+        Save();
+        Flush();
+        _writer?.Stop(FlushWait);
+    }
+
+    private void Set(string key, StoredValue value)
+    {
+        if (_values.TryGetValue(key, out StoredValue old) && old == value) return;
+        _values[key] = value;
+        _changed.Add(key);
+    }
+
+    /// <summary>A writer's report, on the main thread.</summary>
+    private void Apply(WriterReport report)
+    {
+        foreach (string error in report.Errors) _log.Error(error);
+        if (report.Saved) SaveCount++;
+        if (report.Failed is { } failed)
+        {
+            // Memory holds the newest value of each of these keys; the next save writes them.
+            foreach (string key in failed.Values.Keys) _changed.Add(key);
+            if (failed.ReplaceAll) _replaceAll = true;
+        }
+        // Take another game's values only when no save of ours is still on its way, and never over
+        // a key changed here since.
+        if (report.Disk is not { } disk || report.Sequence != _requested || _replaceAll) return;
+        foreach (var pair in disk)
+            if (!_changed.Contains(pair.Key)) _values[pair.Key] = pair.Value;
+        List<string>? gone = null;
+        foreach (string key in _values.Keys)
+            if (!disk.ContainsKey(key) && !_changed.Contains(key)) (gone ??= new()).Add(key);
+        if (gone is not null) foreach (string key in gone) _values.Remove(key);
+    }
+
+    private void Load(string path)
+    {
+        RemoveStaleTemps(path);
+        FileContents? contents = ReadPatiently(path);
+        if (contents is null) return;
+        if (contents.IsDamaged)
+        {
+            // Set aside under the lock, after a second look: another game may just have replaced it.
+            using FileStream? held = PreferenceFile.TryLock(path);
+            FileContents? again = held is null ? null : ReadPatiently(path);
+            if (again is not null && !again.IsDamaged) contents = again;
+            else if (again is not null) SetAside(path, again);
+            else
+            {
+                _log.Error($"Preference store {path} could not be read cleanly and its lock could not be taken; " +
+                    "this game keeps its progress in memory and leaves the file as it is.");
+                _blocked = true;
+            }
+        }
+        foreach (var pair in contents.Values) _values[pair.Key] = pair.Value;
+    }
+
+    /// <summary>The file's contents, or null after logging when it cannot be read for a reason that is not its content.</summary>
+    private FileContents? ReadPatiently(string path)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return PreferenceFile.Read(path);
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && attempt < ReadAttempts)
+            {
+                Thread.Sleep(25 * attempt);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Preference store {path} could not be read ({e.Message}). It is left as it is; this game " +
+                    "starts from an empty store and its saves change only the keys it writes.");
+                return null;
+            }
+        }
+    }
+
+    private void SetAside(string path, FileContents contents)
+    {
+        string reason = string.Join("; ", contents.Problems);
+        try
+        {
+            KeptAsideAs = PreferenceFile.SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preference store {path} was not loaded because it is damaged ({reason}), and it could not be set aside " +
+                $"({e.Message}); starting with an empty store that will not overwrite it.");
+            _blocked = true;
+            return;
+        }
+        _dropped.AddRange(contents.DroppedKeys);
+        if (contents.Values.Count == 0)
+        {
+            _log.Error($"Preference store {path} was not loaded because it is damaged ({reason}); starting with an empty store. " +
+                $"The old file is kept as {KeptAsideAs}");
+            return;
+        }
+        _log.Error($"Preference store {path} had values that could not be read ({reason}); those keys were dropped, " +
+            $"the other {contents.Values.Count} values are kept, and the old file is kept as {KeptAsideAs}");
+        try
+        {
+            // Written back at once, so the values that read survive even if this game never saves.
+            PreferenceFile.WriteAtomically(path, PreferenceFile.Serialize(contents.Values));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not save preferences to {path}: {e.Message}");
+            foreach (string key in contents.Values.Keys) _changed.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// Removes temp files of saves that were killed midway, only while no other game is saving (its
+    /// temp file is in use then); a start never waits for that.
+    /// </summary>
+    private static void RemoveStaleTemps(string path)
+    {
+        if (!Directory.Exists(Path.GetDirectoryName(path))) return;
+        try
+        {
+            using FileStream? held = PreferenceFile.TryLock(path, TimeSpan.Zero);
+            if (held is not null) PreferenceFile.RemoveStaleTemps(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only folder: nothing to clean, and the next save will say what is wrong.
+        }
     }
 }

@@ -117,6 +117,7 @@ public class RunManagerTests
         game.Manager.score = score;
 
         game.Manager.endGame();
+        prefs.Flush(); // the save goes to the disk on the writer's thread
 
         Assert.Equal(expectedBest, PreferenceStore.Open(folder, log).GetInt("bestScore", -1));
         game.Frames(1);
