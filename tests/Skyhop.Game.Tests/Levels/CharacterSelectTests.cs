@@ -97,6 +97,7 @@ public class CharacterSelectTests
         prefs.SetInt("olvanebuttonison", 1); // as the sixth-level finish line leaves it: written, not saved
         TestGame game = OpenSelection(prefs);
         game.Frames(1);
+        prefs.Flush(); // the save is written on the store's own thread
 
         var reread = PreferenceStore.Open(folder, new Log());
         Assert.Equal(1, reread.GetInt("olvanebuttonison"));

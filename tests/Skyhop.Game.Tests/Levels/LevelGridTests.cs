@@ -170,7 +170,7 @@ public class LevelGridSummaryTests
         string folder = TempFolder.Create();
         var stored = Engine.Storage.PreferenceStore.Open(folder, new Engine.Diagnostics.Log());
         foreach (string key in opened.Split(' ', StringSplitOptions.RemoveEmptyEntries)) stored.SetInt(key, 1);
-        stored.Save();
+        stored.Dispose(); // saved and on disk
 
         var session = Skyhop.Desktop.GameSession.Create(new Skyhop.Desktop.SessionOptions { Scene = scene, DataDir = folder, Assets = TestAssets.Shared });
         session.RunFrames(5);
