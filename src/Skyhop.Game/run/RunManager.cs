@@ -193,16 +193,36 @@ public abstract class RunManager : Behaviour
     }
 
     /// <summary>The kind for a whole-number draw: the first kind whose running weight sum reaches it, else -1.</summary>
-    internal int getTileBasedOnRandomNumber(int n)
+    internal int getTileBasedOnRandomNumber(int n) => KindForDraw(Advanced, n);
+
+    private static int KindForDraw(GameSettings tuning, int n)
     {
         float value = n;
         float runningSum = 0f;
         for (int kind = 0; kind < 6; kind++)
         {
-            runningSum += Advanced.WeightOf(kind);
+            runningSum += tuning.WeightOf(kind);
             if (value <= runningSum) return kind;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// How often a tuning places each kind. The draw is cut to a whole number before the choice, so
+    /// a kind wins only the whole numbers that its stretch of the running sum takes in: kind 0 one
+    /// more than its weight, the last weighted kind one fewer, and a kind whose stretch holds no
+    /// whole number never comes. A tuning must count on that for every kind to show.
+    /// </summary>
+    public static float ChanceOfKind(GameSettings tuning, int kind)
+    {
+        float total = 0f;
+        for (int k = 0; k < 6; k++) total += tuning.WeightOf(k);
+        if (total <= 0f) return kind == 0 ? 1f : 0f;
+        // The draw is uniform over [0, total]; every whole number n takes the stretch [n, n + 1) of it.
+        float share = 0f;
+        for (int n = 0; n <= (int)total; n++)
+            if (KindForDraw(tuning, n) == kind) share += Math.Min(1f, total - n);
+        return share / total;
     }
 
     private void generateTilePool() => FillPool(defaultTile, "Tile", tilePool);

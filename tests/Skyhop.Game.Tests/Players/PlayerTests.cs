@@ -62,7 +62,7 @@ public class PlayerTests
     public void Names_are_tested_as_case_sensitive_substrings(string name, float vy, bool reacts)
     {
         var game = Playing();
-        Entity thing = Thing(game, name, new Vector3(0f, 3f, 0f));
+        Entity thing = Thing(game, name, new Vector3(0f, -20f, 0f)); // well away from the tiles
         TouchWith(game, thing, vy);
         bool jumped = game.Character.Require<Body>().Velocity.Y > 10f;
         Assert.Equal(reacts, jumped || game.Manager.isGameOver);

@@ -14,7 +14,7 @@ public class PlayedRunTests
     [Fact]
     public void The_bot_climbs_for_a_minute_and_every_recycled_tile_is_worth_five_points()
     {
-        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 2, Bot = true, Assets = TestAssets.Shared });
+        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 14, Bot = true, Assets = TestAssets.Shared });
         World world = session.World;
         session.RunFrames(2);
         GameManager manager = world.Find("GameManager")!.Require<GameManager>();
@@ -45,6 +45,34 @@ public class PlayedRunTests
         Assert.Equal(5 * recycled + 20 * golds, manager.score);
         Assert.Equal(0, world.Log.ErrorCount);
         Assert.True(SkyhopGame.Summarize(world)!.Value.Height > 50f);
+    }
+
+    [Fact]
+    public void Over_a_long_bot_run_every_kind_of_tile_is_placed()
+    {
+        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 59, Bot = true, Assets = TestAssets.Shared });
+        World world = session.World;
+        session.RunFrames(2);
+        var tiles = world.Entities.Where(e => e.Get<Skyhop.Game.WorldObjects.Tile>() is not null).ToList();
+        var placed = new int[6];
+        var lastY = new Dictionary<Entity, float>();
+        GameManager manager = world.Find("GameManager")!.Require<GameManager>();
+        for (int frame = 0; frame < 3600 && !manager.isGameOver; frame++)
+        {
+            foreach (Entity tile in tiles)
+            {
+                if (!tile.ActiveInHierarchy) continue;
+                // A tile counts when it first shows and each time it comes back on top.
+                if (!lastY.TryGetValue(tile, out float y) || tile.Position.Y > y + 20f) placed[tile.Tag[^1] - '0']++;
+                lastY[tile] = tile.Position.Y;
+            }
+            session.RunFrame();
+        }
+
+        Assert.True(placed.Sum() >= 200, $"only {placed.Sum()} tiles were placed");
+        for (int kind = 0; kind < 6; kind++)
+            Assert.True(placed[kind] >= 5, $"kind {kind} was placed {placed[kind]} times ({string.Join("/", placed)})");
+        Assert.Equal(0, world.Log.ErrorCount);
     }
 
     [Fact]

@@ -35,6 +35,24 @@ public class RunManagerTests
         Assert.Equal(kind, manager.getTileBasedOnRandomNumber(n));
     }
 
+    [Theory]
+    [InlineData(new[] { 5f, 1f, 1f, 1f, 1f, 1f }, new[] { 0.6f, 0.1f, 0.1f, 0.1f, 0.1f, 0f })]
+    [InlineData(new[] { 4f, 1f, 1f, 1f, 1f, 2f }, new[] { 0.5f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f })]
+    [InlineData(new[] { 0f, 0f, 2f, 0f, 0f, 0f }, new[] { 0.5f, 0f, 0.5f, 0f, 0f, 0f })]
+    [InlineData(new[] { 0f, 0f, 0f, 0f, 0f, 0f }, new[] { 1f, 0f, 0f, 0f, 0f, 0f })]
+    public void The_chance_of_each_kind_follows_the_whole_number_draw(float[] weights, float[] chances)
+    {
+        GameSettings settings = ManagerWithWeights(weights).Advanced;
+        for (int kind = 0; kind < 6; kind++) Assert.Equal(chances[kind], GameManager.ChanceOfKind(settings, kind), 4);
+    }
+
+    [Fact]
+    public void The_classic_tuning_gives_every_kind_a_chance()
+    {
+        GameSettings classic = ClassicScene.Tuning();
+        for (int kind = 0; kind < 6; kind++) Assert.True(GameManager.ChanceOfKind(classic, kind) >= 0.05f, $"kind {kind} is (almost) never placed");
+    }
+
     [Fact]
     public void With_every_weight_zero_every_tile_is_normal()
     {
