@@ -10,15 +10,34 @@ namespace Skyhop.Game.Players;
 /// <summary>
 /// An automatic player for the run scenes. It plays through the same input a person uses: it
 /// clicks the play button with the pointer, then tilts toward a tile it can land on, avoiding
-/// broken tiles and enemies.
+/// broken tiles and enemies. An enemy that patrols beside the next tile would keep a careful
+/// player bouncing on one tile for ever, so once it has gained no height for a few seconds it
+/// asks for less and less clear air until it takes the higher tile.
 /// </summary>
 public sealed class ClassicBot : IInputSource
 {
     /// <summary>Sideways world units per frame at a full tilt (the same as a tap's drift).</summary>
     private const float FullTilt = 0.1f;
 
+    /// <summary>Sideways room from enemies that a tile must have to be a safe landing.</summary>
+    private const float SafeRoom = 1.4f;
+
+    /// <summary>Sideways distance kept from an enemy in the way while the bot is careful.</summary>
+    private const float SafeClearance = 1.25f;
+
+    /// <summary>Game seconds without a new height before the bot starts to take risks.</summary>
+    private const float StuckSeconds = 3f;
+
+    /// <summary>Game seconds over which it then grows from careful to bold.</summary>
+    private const float RelaxSeconds = 4f;
+
+    /// <summary>How much higher than ever before the character must get to count as climbing.</summary>
+    private const float ClimbStep = 0.5f;
+
     private bool _pointerDown;
     private RunManager? _game;
+    private float _highest;
+    private float _climbedAt;
 
     // Reused each frame, so the bot allocates nothing while it plays.
     private readonly List<Entity> _tiles = new(64);
@@ -33,7 +52,12 @@ public sealed class ClassicBot : IInputSource
             _pointerDown = false;
         }
         // The run manager changes only with a scene load; look it up again only then.
-        if (_game is null || _game.Entity.IsDestroyed) _game = RunManager.FindIn(world);
+        if (_game is null || _game.Entity.IsDestroyed)
+        {
+            _game = RunManager.FindIn(world);
+            _highest = float.NegativeInfinity;
+            _climbedAt = world.Clock.Time;
+        }
         if (_game is not { } game)
         {
             input.SetAcceleration(Vector3.Zero);
@@ -51,7 +75,10 @@ public sealed class ClassicBot : IInputSource
         }
         Entity character = game.player.Entity;
         Survey(world);
-        float target = AvoidEnemies(world, character, TargetX(world, game, character));
+        float boldness = Boldness(world, character);
+        float roomNeeded = SafeRoom * (1f - boldness);
+        float target = BoostX(world, character, roomNeeded) ?? TargetX(world, game, character, roomNeeded);
+        target = AvoidEnemies(world, character, target, SafeClearance * (1f - boldness));
         float tilt = Math.Clamp(target - character.Position.X, -FullTilt, FullTilt);
         input.SetAcceleration(new Vector3(tilt, 0f, 0f));
     }
@@ -80,8 +107,20 @@ public sealed class ClassicBot : IInputSource
         }
     }
 
+    /// <summary>0 while the climb goes on; once it stalls, rising to 1 as the bot dares closer to enemies.</summary>
+    private float Boldness(World world, Entity character)
+    {
+        float now = world.Clock.Time;
+        if (character.Position.Y > _highest + ClimbStep)
+        {
+            _highest = character.Position.Y;
+            _climbedAt = now;
+        }
+        return Math.Clamp((now - _climbedAt - StuckSeconds) / RelaxSeconds, 0f, 1f);
+    }
+
     /// <summary>Where to be: over the best tile that the character can still reach before it lands.</summary>
-    private float TargetX(World world, RunManager game, Entity character)
+    private float TargetX(World world, RunManager game, Entity character, float roomNeeded)
     {
         Vector3 p = character.Position;
         Body body = character.Require<Body>();
@@ -110,7 +149,7 @@ public sealed class ClassicBot : IInputSource
 
             float dx = MathF.Abs(t.X - p.X);
             float room = RoomFromEnemies(t);
-            if (dx < nearestDistance && room > 1.4f)
+            if (dx < nearestDistance && room >= roomNeeded)
             {
                 nearestDistance = dx;
                 nearestX = t.X;
@@ -118,7 +157,7 @@ public sealed class ClassicBot : IInputSource
             float drop = MathF.Max(0f, highest - top);
             float airtime = (vy > 0f ? vy / gravity : 0f) + FallTime(MathF.Max(0f, -vy), drop, gravity);
             if (dx - 0.55f > speed * airtime) continue;
-            if (room > 1.4f)
+            if (room >= roomNeeded)
             {
                 if (t.Y > safeY) { safeY = t.Y; safeX = t.X; }
             }
@@ -131,6 +170,38 @@ public sealed class ClassicBot : IInputSource
         if (!float.IsNegativeInfinity(safeY)) return safeX;
         if (!float.IsNegativeInfinity(riskyRoom)) return riskyX;
         return nearestX;
+    }
+
+    /// <summary>
+    /// A rising character that touches any tile, a broken one too, jumps afresh from there. When
+    /// no landing leads higher, the highest tile that the head can still reach on the way up is
+    /// the way on.
+    /// </summary>
+    private float? BoostX(World world, Entity character, float roomNeeded)
+    {
+        Body body = character.Require<Body>();
+        float vy = body.Velocity.Y;
+        if (vy <= 0f) return null;
+        Vector3 p = character.Position;
+        float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
+        float head = p.Y + 0.4f;
+        float apexHead = head + vy * vy / (2f * gravity);
+        float speed = FullTilt * 60f;
+        float? bestX = null;
+        float bestY = float.NegativeInfinity;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            Entity tile = _tiles[i];
+            if (tile.Get<Body>() is { GravityScale: > 0f }) continue;
+            Vector3 t = tile.Position;
+            float rise = t.Y - 0.16f - head;
+            if (rise <= 0f || t.Y - 0.16f > apexHead - 0.1f || t.Y <= bestY || RoomFromEnemies(t) < roomNeeded) continue;
+            float reachedAfter = (vy - MathF.Sqrt(vy * vy - 2f * gravity * rise)) / gravity;
+            if (MathF.Abs(t.X - p.X) - 0.55f > speed * reachedAfter) continue;
+            bestY = t.Y;
+            bestX = t.X;
+        }
+        return bestX;
     }
 
     /// <summary>How far sideways the nearest enemy is in the column of air a jump from this tile passes through.</summary>
@@ -151,15 +222,15 @@ public sealed class ClassicBot : IInputSource
     /// Moves the target aside when an enemy is in the way: an enemy ends the run on any touch, so
     /// the character keeps a column of clear air above it while rising and below it while falling.
     /// </summary>
-    private float AvoidEnemies(World world, Entity character, float targetX)
+    private float AvoidEnemies(World world, Entity character, float targetX, float clearance)
     {
+        if (clearance <= 0f) return targetX; // stalled long enough: take the tile and chance it
         Vector3 p = character.Position;
         Body body = character.Require<Body>();
         float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
         float vy = body.Velocity.Y;
         float reachUp = vy > 0f ? vy * vy / (2f * gravity) + 1.2f : 1.2f;
         float reachDown = vy > 0f ? 1.2f : 4f;
-        const float clearance = 1.25f;
         for (int i = 0; i < _enemies.Count; i++)
         {
             Vector3 q = _enemies[i];
