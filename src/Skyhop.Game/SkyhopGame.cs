@@ -3,6 +3,7 @@ using Skyhop.Engine.Input;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
+using Skyhop.Game.Menus;
 using Skyhop.Game.Players;
 using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
@@ -20,6 +21,8 @@ public static class SkyhopGame
 
     public static void RegisterScenes(World world, GameAssets assets)
     {
+        // The mixer belongs to the whole game: its groups, snapshots and the player's volumes.
+        GameMixer.Configure(world);
         world.Scenes.Register(SceneNumbers.Title, "Title", w => TitleScene.Build(w, assets));
         world.Scenes.Register(SceneNumbers.Classic, "Classic", w => ClassicScene.Build(w, assets));
         world.Scenes.Register(SceneNumbers.TezarLevels, "TezarLevels", w => LevelGridScene.Tezar(w, assets));

@@ -34,7 +34,7 @@ internal sealed class UiPainter
     {
         float scale = world.Screen.UiScale;
         IReadOnlyList<UiElement> elements = world.Ui.Elements;
-        Button? focus = world.Ui.KeyboardFocus;
+        UiElement? focus = world.Ui.KeyboardFocus;
         for (int i = 0; i < elements.Count; i++)
         {
             UiElement element = elements[i];
@@ -47,6 +47,7 @@ internal sealed class UiPainter
                 case Label label: DrawLabel(label, rect, scale); break;
                 case Button button: DrawButton(button, rect, scale, button == focus); break;
                 case TextInput field: DrawField(field, rect, scale, world.Clock.UnscaledTime); break;
+                case Slider slider: DrawSlider(slider, rect, scale, area, slider == focus); break;
             }
         }
         DrawGui(world.Gui, area);
@@ -113,6 +114,38 @@ internal sealed class UiPainter
             textBox = new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
         }
         _text.Draw(button.Text, textBox, button.FontSize * scale, TextAlign.Center, ink, bold: true);
+    }
+
+    private void DrawSlider(Slider slider, RectF rect, float scale, GameArea area, bool focused)
+    {
+        bool disabled = slider.State == ButtonState.Disabled;
+        EngineColor ink = disabled ? DisabledInk : slider.TextColor;
+        float size = slider.FontSize * scale;
+        RectF track = ToWindow(slider.TrackRect, scale, area);
+        if (slider.Caption.Length > 0)
+            _text.Draw(slider.Caption, new RectF(rect.X, rect.Y, track.X - rect.X - 8f * scale, rect.Height), size, TextAlign.Left, ink, bold: true);
+        _text.Draw(slider.ValueText, new RectF(track.Right + 8f * scale, rect.Y, rect.Right - track.Right - 8f * scale, rect.Height), size,
+            TextAlign.Right, ink, bold: false);
+
+        float thickness = MathF.Max(4f, 10f * scale);
+        float middle = rect.Y + rect.Height / 2f;
+        var groove = new RectF(track.X, middle - thickness / 2f, track.Width, thickness);
+        FillRounded(groove, thickness / 2f, slider.TrackColor);
+        float handleX = track.X + track.Width * Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        FillRounded(groove with { Width = handleX - track.X }, thickness / 2f, disabled ? slider.DisabledColor : slider.FillColor);
+
+        EngineColor handle = slider.State switch
+        {
+            ButtonState.Hovered => slider.HandleHoverColor,
+            ButtonState.Pressed => slider.HandlePressedColor,
+            ButtonState.Disabled => slider.DisabledColor,
+            _ => slider.HandleColor,
+        };
+        float radius = MathF.Min(rect.Height * 0.42f, 18f * scale) * (slider.State == ButtonState.Pressed ? 1.12f : 1f);
+        var centre = new Vector2(handleX, middle);
+        if (focused) Raylib.DrawCircleV(centre, radius + MathF.Max(2f, 4f * scale), TextPainter.Convert(FocusOutline));
+        Raylib.DrawCircleV(centre + new Vector2(0f, MathF.Max(1f, 3f * scale)), radius, TextPainter.Convert(Darken(handle, 0.68f)));
+        Raylib.DrawCircleV(centre, radius, TextPainter.Convert(handle));
     }
 
     private void DrawField(TextInput field, RectF rect, float scale, float seconds)

@@ -41,7 +41,7 @@ public sealed class AudioSystem
     internal float EffectiveVolume(AudioSource source, float volume)
     {
         float level = Mixer.LinearLevel("MasterVolume");
-        if (source.MixerGroup is { } group) level *= Mixer.LinearLevel(group);
+        if (source.MixerGroup is { } group) level *= Mixer.GroupLevel(group);
         return Math.Clamp(volume * level, 0f, 1f);
     }
 
@@ -66,6 +66,7 @@ public sealed class AudioMixer
     private readonly AudioSystem _system;
     private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, float>> _snapshots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> _groups = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _from = new(StringComparer.Ordinal);
     private Dictionary<string, float>? _to;
     private float _transitionTime;
@@ -85,8 +86,11 @@ public sealed class AudioMixer
 
     public bool GetFloat(string name, out float decibels) => _values.TryGetValue(name, out decibels);
 
-    public void AddSnapshot(string name, IReadOnlyDictionary<string, float> values) =>
+    public AudioMixerSnapshot AddSnapshot(string name, IReadOnlyDictionary<string, float> values)
+    {
         _snapshots[name] = new Dictionary<string, float>(values, StringComparer.Ordinal);
+        return new AudioMixerSnapshot(this, name);
+    }
 
     /// <summary>Moves every parameter of the snapshot to its value over <paramref name="seconds"/> of real time.</summary>
     public void TransitionTo(string snapshot, float seconds)
@@ -99,6 +103,25 @@ public sealed class AudioMixer
         _transitionTime = Math.Max(0f, seconds);
         _transitionElapsed = 0f;
         if (_transitionTime == 0f) Advance(0f);
+    }
+
+    /// <summary>
+    /// A group of sources whose level is the product of several parameters, e.g. the music under
+    /// the player's music volume and a fader that snapshots move, so neither overrides the other.
+    /// </summary>
+    public void AddGroup(string name, params string[] parameters)
+    {
+        _groups[name] = (string[])parameters.Clone();
+        _system.RefreshVolumes();
+    }
+
+    /// <summary>A group's level from 0 to 1; a name that is not a group is read as one parameter.</summary>
+    public float GroupLevel(string name)
+    {
+        if (!_groups.TryGetValue(name, out string[]? parameters)) return LinearLevel(name);
+        float level = 1f;
+        for (int i = 0; i < parameters.Length; i++) level *= LinearLevel(parameters[i]);
+        return level;
     }
 
     /// <summary>A parameter as a volume factor from 0 to 1 (missing parameters are full volume).</summary>
@@ -119,4 +142,10 @@ public sealed class AudioMixer
         if (t >= 1f) _to = null;
         return true;
     }
+}
+
+/// <summary>A stored set of mixer settings that the mixer can move to over a time.</summary>
+public sealed record AudioMixerSnapshot(AudioMixer Mixer, string Name)
+{
+    public void TransitionTo(float seconds) => Mixer.TransitionTo(Name, seconds);
 }

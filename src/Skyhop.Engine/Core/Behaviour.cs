@@ -52,6 +52,12 @@ public abstract class Behaviour : Component
     /// <summary>Another collider started to overlap a collider of this entity.</summary>
     protected internal virtual void OnTriggerContact(BoxCollider other) { }
 
+    /// <summary>A scene has just been built: its behaviours exist but have not started yet.</summary>
+    protected internal virtual void OnSceneLoaded() { }
+
+    /// <summary>The game's window gained (true) or lost (false) the player's attention: focus, minimising.</summary>
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+
     /// <summary>The pointer went down over this entity's collider.</summary>
     protected internal virtual void OnPointerDown() { }
 

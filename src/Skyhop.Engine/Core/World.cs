@@ -186,6 +186,33 @@ public sealed class World
         Scenes.ApplyPendingLoad();
     }
 
+    /// <summary>Whether the window has the player's attention; hosts report changes, behaviours hear of them.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Tells every active behaviour that the window gained or lost focus (or was minimised).</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            Behaviour behaviour = _behaviours[i];
+            if (!behaviour.IsActiveAndEnabled) continue;
+            try { behaviour.OnApplicationFocus(focused); }
+            catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.focus change on '{behaviour.Entity.Name}'"); }
+        }
+    }
+
+    /// <summary>After a scene build: every active behaviour, kept or new, hears that the scene is there.</summary>
+    internal void NotifySceneLoaded()
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            Behaviour behaviour = _behaviours[i];
+            if (behaviour.IsActiveAndEnabled) Call(behaviour, "scene loaded", static b => b.OnSceneLoaded());
+        }
+    }
+
     // ----- building and hooks -----
 
     internal bool IsBuilding => _buildDepth > 0;

@@ -126,10 +126,20 @@ public sealed class InputState
         return Math.Clamp(keys + _horizontalAnalog, -1f, 1f);
     }
 
-    /// <summary>Virtual buttons: "Cancel" is the escape key.</summary>
-    public bool GetButtonDown(string name) => name == "Cancel" && GetKeyDown("escape");
+    /// <summary>Virtual buttons: "Cancel" is the escape key; "Horizontal" is any of the sideways keys or the stick.</summary>
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Cancel" => GetKeyDown("escape"),
+        "Horizontal" => GetKeyDown("left") || GetKeyDown("right") || GetKeyDown("a") || GetKeyDown("d"),
+        _ => false,
+    };
 
-    public bool GetButton(string name) => name == "Cancel" && GetKey("escape");
+    public bool GetButton(string name) => name switch
+    {
+        "Cancel" => GetKey("escape"),
+        "Horizontal" => GetAxis("Horizontal") != 0f,
+        _ => false,
+    };
 
     /// <summary>Characters typed this frame.</summary>
     public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);

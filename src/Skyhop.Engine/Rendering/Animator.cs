@@ -97,3 +97,6 @@ public sealed class Animator : Component
         return 1f + v * v * ((overshoot + 1f) * v + overshoot);
     }
 }
+
+/// <summary>A named animation of a known length; menus time their fades by it.</summary>
+public sealed record AnimationClip(string Name, float Length);

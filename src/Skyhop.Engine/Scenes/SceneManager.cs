@@ -76,6 +76,7 @@ public sealed class SceneManager
         try { scene.Build(_world); }
         catch (Exception e) { _world.Log.Exception(e, $"building scene \"{scene.Name}\""); }
         finally { _world.EndBuild(); }
+        _world.NotifySceneLoaded();
     }
 
     internal void ApplyPendingLoad()

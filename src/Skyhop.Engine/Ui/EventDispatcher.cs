@@ -8,15 +8,17 @@ namespace Skyhop.Engine.Ui;
 
 /// <summary>
 /// The one user-interface event dispatcher: hover, press and click for buttons, focus and typing
-/// for text fields, keyboard navigation (Tab/Up/Down to move, Return/Space to press), and presses
-/// on world colliders that no element covers. It runs on every frame, whatever the time scale.
+/// for text fields, dragging sliders, keyboard navigation (Tab/Up/Down to move, Return/Space to
+/// press, Left/Right to move a focused slider), and presses on world colliders that no element
+/// covers. It runs on every frame, whatever the time scale.
 /// </summary>
 public sealed class EventDispatcher
 {
     private readonly World _world;
     private readonly List<UiElement> _elements = new(128);
     private Button? _pressed;
-    private Button? _keyboardFocus;
+    private Slider? _dragged;
+    private UiElement? _keyboardFocus;
     private TextInput? _textFocus;
 
     internal EventDispatcher(World world) => _world = world;
@@ -24,8 +26,11 @@ public sealed class EventDispatcher
     /// <summary>Every element, in drawing order.</summary>
     public IReadOnlyList<UiElement> Elements => _elements;
 
-    /// <summary>The button that the keyboard would press, if any.</summary>
-    public Button? KeyboardFocus => _keyboardFocus is { Visible: true, Clickable: true } ? _keyboardFocus : null;
+    /// <summary>The button the keyboard would press or the slider it would move, if any.</summary>
+    public UiElement? KeyboardFocus => Focusable(_keyboardFocus) ? _keyboardFocus : null;
+
+    /// <summary>Switched off, the dispatcher ignores the pointer and the keys; the world still runs.</summary>
+    public bool Enabled { get; set; } = true;
 
     /// <summary>The element under the pointer last frame, or null.</summary>
     public UiElement? Hovered { get; private set; }
@@ -35,6 +40,7 @@ public sealed class EventDispatcher
     internal void Reset()
     {
         _pressed = null;
+        _dragged = null;
         _keyboardFocus = null;
         _textFocus = null;
         Hovered = null;
@@ -44,6 +50,7 @@ public sealed class EventDispatcher
 
     internal void Dispatch()
     {
+        if (!Enabled) return;
         InputState input = _world.Input;
         float scale = _world.Screen.UiScale;
         Vector2 pointer = input.MousePosition / scale;
@@ -66,6 +73,11 @@ public sealed class EventDispatcher
             }
         }
         if (_pressed is not null && !input.MouseHeld && !AnyTouchHeld(input)) _pressed = null;
+        if (_dragged is not null)
+        {
+            if (!_dragged.Visible || !_dragged.Interactable || (!input.MouseHeld && !AnyTouchHeld(input))) _dragged = null;
+            else _dragged.DragTo(pointer.X);
+        }
 
         HandleKeyboard(input);
         UpdateButtonStates(hit);
@@ -82,6 +94,14 @@ public sealed class EventDispatcher
         {
             _pressed = button;
             _keyboardFocus = null;
+            return;
+        }
+        if (under is Slider slider)
+        {
+            if (!slider.Interactable) return;
+            _dragged = slider;
+            _keyboardFocus = slider; // Left / Right go on from where the mouse left it
+            slider.DragTo(screenPosition.X / _world.Screen.UiScale);
             return;
         }
         if (under is not null) return; // a panel or label covers the world here
@@ -118,9 +138,14 @@ public sealed class EventDispatcher
         if (input.GetKeyDown("tab") || input.GetKeyDown("down")) MoveFocus(+1);
         else if (input.GetKeyDown("up")) MoveFocus(-1);
 
-        if (input.GetKeyDown("return") || input.GetKeyDown("space"))
+        if (KeyboardFocus is Slider focused)
         {
-            Button? target = KeyboardFocus ?? DefaultButton();
+            if (input.GetKeyDown("right")) focused.Step(+1);
+            else if (input.GetKeyDown("left")) focused.Step(-1);
+        }
+        else if (input.GetKeyDown("return") || input.GetKeyDown("space"))
+        {
+            Button? target = KeyboardFocus as Button ?? DefaultButton();
             target?.Click();
         }
         if (input.GetButtonDown("Cancel")) LastVisible(cancel: true)?.Click();
@@ -134,9 +159,9 @@ public sealed class EventDispatcher
         for (int step = 1; step <= count; step++)
         {
             int i = ((start + direction * step) % count + count) % count;
-            if (_elements[i] is Button { Visible: true, Clickable: true } b)
+            if (Focusable(_elements[i]))
             {
-                _keyboardFocus = b;
+                _keyboardFocus = _elements[i];
                 return;
             }
         }
@@ -153,16 +178,29 @@ public sealed class EventDispatcher
         return null;
     }
 
+    private static bool Focusable(UiElement? e) =>
+        e is Button { Visible: true, Clickable: true } or Slider { Visible: true, Interactable: true };
+
     private void UpdateButtonStates(UiElement? hit)
     {
-        Button? focus = KeyboardFocus;
+        UiElement? focus = KeyboardFocus;
         for (int i = 0; i < _elements.Count; i++)
         {
-            if (_elements[i] is not Button b) continue;
-            b.State = !b.Clickable ? ButtonState.Disabled
-                : b == _pressed && hit == b ? ButtonState.Pressed
-                : b == hit || b == focus ? ButtonState.Hovered
-                : ButtonState.Normal;
+            switch (_elements[i])
+            {
+                case Button b:
+                    b.State = !b.Clickable ? ButtonState.Disabled
+                        : b == _pressed && hit == b ? ButtonState.Pressed
+                        : b == hit || b == focus ? ButtonState.Hovered
+                        : ButtonState.Normal;
+                    break;
+                case Slider s:
+                    s.State = !s.Interactable ? ButtonState.Disabled
+                        : s == _dragged ? ButtonState.Pressed
+                        : s == hit || s == focus ? ButtonState.Hovered
+                        : ButtonState.Normal;
+                    break;
+            }
         }
     }
 
@@ -177,6 +215,7 @@ public sealed class EventDispatcher
             {
                 case Button:
                 case TextInput:
+                case Slider:
                     return e;
                 case Panel { BlocksPointer: true }:
                     return e;

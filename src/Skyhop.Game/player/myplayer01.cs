@@ -49,6 +49,8 @@ public sealed class myplayer01 : Behaviour
 
     protected override void OnStarted()
     {
+        // The steering chosen in the options menu, when the player chose one.
+        if (ControlModes.TryRead(World.Prefs, out bool tilt, out bool touch)) (tiltcontrol, touchcontrol) = (tilt, touch);
         thisRenderer = Entity.Require<SpriteRenderer>();
         (leftBorder, rightBorder) = Steering.Borders(Entity);
     }
@@ -97,37 +99,9 @@ public sealed class myplayer01 : Behaviour
     /// <summary>The sideways tilt, in units of gravity, is the step per frame.</summary>
     public void Tilt() => acc = new Vector3(World.Input.Acceleration.X, 0f, 0f);
 
-    public void Touch_control_activate()
-    {
-        if (touchcontrol)
-        {
-            prooftouch = 1;
-            touchcontrol = false;
-            World.Log.Write("Touch controls are off!!!!!!!!!!!");
-        }
-        else
-        {
-            prooftouch = 0;
-            touchcontrol = true;
-            World.Log.Write("touch controls are on................");
-        }
-    }
+    public void Touch_control_activate() => ControlModes.ToggleTouch(ref touchcontrol, ref prooftouch, World.Log);
 
-    public void Tilt_control_activate()
-    {
-        if (tiltcontrol)
-        {
-            prooftilt = 1;
-            tiltcontrol = false;
-            World.Log.Write("Tilt controls are off !!!!!!!!!!!");
-        }
-        else
-        {
-            prooftilt = 0;
-            tiltcontrol = true;
-            World.Log.Write("tilt controls are On.....");
-        }
-    }
+    public void Tilt_control_activate() => ControlModes.ToggleTilt(ref tiltcontrol, ref prooftilt, World.Log);
 
     public void Right()
     {

@@ -252,14 +252,14 @@ internal static class RunScene
     private static SoundManager SoundPlayer(World world, GameAssets art)
     {
         Entity entity = world.CreateEntity("SoundManager");
-        entity.Add(new AudioSource());
+        EffectsSource(entity);
         Entity positive = world.CreateEntity("positiveaudio", entity);
         Entity negative = world.CreateEntity("negativeaudio", entity);
         return entity.Add(new SoundManager
         {
             sfx = art.Sfx,
-            positiveaudio = positive.Add(new AudioSource { Clip = art.HeartSound }),
-            negativeaudio = negative.Add(new AudioSource { Clip = art.EnemySound }),
+            positiveaudio = EffectsSource(positive, art.HeartSound),
+            negativeaudio = EffectsSource(negative, art.EnemySound),
         });
     }
 

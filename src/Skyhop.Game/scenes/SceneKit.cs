@@ -5,6 +5,7 @@ using Skyhop.Engine.Physics;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Menus;
 using Skyhop.Game.WorldObjects;
 
 namespace Skyhop.Game.Scenes;
@@ -92,12 +93,31 @@ internal static class SceneKit
         return entity.Add(new UiImage { Sprite = sprite, Rect = rect });
     }
 
-    /// <summary>A looping music source that starts with the scene and follows the mixer's music level.</summary>
-    public static AudioSource Music(World world, AudioClip clip, float volume)
+    /// <summary>
+    /// The scene's music: a looping source under the mixer's music group, started by the menu
+    /// template once the scene has loaded (the title's tune in scene 0, the game's in scene 1,
+    /// <paramref name="clip"/> elsewhere), and faded up from wherever the last scene left the fader.
+    /// </summary>
+    public static AudioSource Music(World world, AudioClip clip, float volume, AudioClip? title = null, AudioClip? main = null)
     {
         Entity entity = world.CreateEntity("Music");
-        return entity.Add(new AudioSource { Clip = clip, Loop = true, Volume = volume, MixerGroup = "MusicVolume", PlayOnActivate = true });
+        var source = entity.Add(new AudioSource { Clip = clip, Loop = true, Volume = volume, MixerGroup = GameMixer.MusicGroup });
+        entity.Add(new PlayMusic
+        {
+            titleMusic = title ?? clip,
+            mainMusic = main ?? clip,
+            volumeDown = GameMixer.Snapshot(world, GameMixer.VolumeDown),
+            volumeUp = GameMixer.Snapshot(world, GameMixer.VolumeUp),
+        });
+        entity.Add(new ShowPanels());
+        // Past the main menu already: no menu of its own, only the music change after the load.
+        entity.Add(new StartOptions { changeMusicOnStart = true, inMainMenu = false });
+        return source;
     }
+
+    /// <summary>A source for sound effects, under the mixer's effects level.</summary>
+    public static AudioSource EffectsSource(Entity entity, AudioClip? clip = null) =>
+        entity.Add(new AudioSource { Clip = clip, MixerGroup = GameMixer.EffectsGroup });
 
     /// <summary>A world-space box the pointer can press, sized to its sprite.</summary>
     public static BoxCollider PressArea(Entity entity, Sprite sprite) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
@@ -10,24 +11,30 @@ using static Skyhop.Game.Scenes.SceneKit;
 
 namespace Skyhop.Game.Scenes;
 
-/// <summary>Scene 0, the title: the game's name, the best score, the modes, and the sound panel.</summary>
+/// <summary>Scene 0, the title: the game's name, the best score, the modes, the options and the vote.</summary>
 internal static class TitleScene
 {
+    /// <summary>How long the screen takes to fade out when a mode starts.</summary>
+    public const float FadeSeconds = 0.6f;
+
     public static void Build(World world, GameAssets art)
     {
+        // The title runs in real time, even when it is reached from a paused run.
+        world.Clock.TimeScale = 1f;
         Entity camera = Camera(world, Palette.SkyTop);
-        Backdrop(world, camera, art.TitleSky);
+        // The sky lets the camera's colour through a little: the vote's side tints it.
+        Backdrop(world, camera, art.TitleSky).Require<SpriteRenderer>().Color = Color.White.WithAlpha(180);
+        camera.Add(new PlayerPrefBackground { mainCamera = camera.Require<Camera>() });
         for (int i = 0; i < art.Clouds.Length; i++)
         {
             Entity cloud = WorldSprite(world, "Cloud" + i, art.Clouds[i], Vector3.Zero, -90, camera);
             cloud.LocalPosition = new Vector3(-2f + i * 2.1f, i == 1 ? 4.6f : 1.9f - i * 0.4f, 10f);
             cloud.Add(new ParallaxDrift { depth = 1f, drift = 0.1f + 0.04f * i });
         }
-        Music(world, art.TitleMusic, 0.5f);
 
         // A little scene of the game itself: the first character hopping between two tiles.
-        var left = new Vector3(-1.35f, 0.05f, 0f);
-        var right = new Vector3(1.35f, 0.05f, 0f);
+        var left = new Vector3(-1.35f, 0.25f, 0f);
+        var right = new Vector3(1.35f, 0.25f, 0f);
         WorldSprite(world, "titleTileLeft", art.Tiles[0], left, 5);
         WorldSprite(world, "titleTileRight", art.Tiles[3], right, 5);
         CharacterLook look = art.Characters[0];
@@ -42,36 +49,58 @@ internal static class TitleScene
         Label best = Text(world, "lblBestTitle", "", new RectF(20, 250, 500, 44), 30, Palette.Gold, heading, art.UiFont, shadow: true);
         heading.Add(new BestScoreLabel { label = best });
 
-        var classic = new classic_button();
-        Button play = Button(world, "classicButton", "Play Classic", new RectF(110, 540, 320, 80), start.Entity, classic.open_classic_scene, art.Icons.Play, 34);
+        // The menu template: its music, its panels and its start button.
+        Entity menu = world.CreateEntity("MenuTemplate");
+        menu.Add(new AudioSource { Clip = art.TitleMusic, Loop = true, Volume = 0.5f, MixerGroup = GameMixer.MusicGroup });
+        menu.Add(new PlayMusic
+        {
+            titleMusic = art.TitleMusic,
+            mainMusic = art.GameMusic,
+            volumeDown = GameMixer.Snapshot(world, GameMixer.VolumeDown),
+            volumeUp = GameMixer.Snapshot(world, GameMixer.VolumeUp),
+        });
+        var panels = menu.Add(new ShowPanels { menuPanel = start.Entity });
+        var fade = new AnimationClip("fadeColor", FadeSeconds);
+        var startOptions = menu.Add(new StartOptions
+        {
+            sceneToStart = SceneNumbers.Classic,
+            changeScenes = true,
+            changeMusicOnStart = true,
+            animMenuAlpha = start.Entity.Add(FadeVeil.Animator()),
+            fadeColorAnimationClip = fade,
+            fadeAlphaAnimationClip = new AnimationClip("fadeAlpha", FadeSeconds),
+        });
+        menu.Add(new Pause()); // quiet here: the title is the main menu
+        Services(world);
+
+        Button play = Button(world, "classicButton", "Play Classic", new RectF(110, 500, 320, 80), start.Entity, startOptions.StartButtonClicked, art.Icons.Play, 34);
         play.IsDefault = true;
-        play.Entity.Add(classic);
         Panel characters = CharacterSelectPanel.Build(world, art, start);
         var levelSelector = new level_selector_pop_up { levelselectorcanvas = characters, startcanvas = start };
-        Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 636, 320, 64), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
+        Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 594, 320, 64), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
         levels.Entity.Add(levelSelector);
-        Button arcade = Button(world, "arcadeButton", "Arcade", new RectF(110, 714, 320, 64), start.Entity, () => { }, art.Icons.Lock);
+        Button arcade = Button(world, "arcadeButton", "Arcade", new RectF(110, 672, 320, 64), start.Entity, () => { }, art.Icons.Lock);
         arcade.Clickable = false;
+        Button leaderboard = Button(world, "leaderboardButton", "Leaderboard", new RectF(110, 750, 320, 64), start.Entity, () => { }, art.Icons.Lock);
+        leaderboard.Clickable = false;
 
-        Panel soundPanel = FullScreenPanel(world, "soundcanvas", Palette.Veil, shown: true);
-        soundPanel.BlocksPointer = true;
-        var popup = new soundpopuper { soundcanvas = soundPanel, startpanel = heading, startcanvas = start };
-        Button soundOpen = Button(world, "soundPanelButton", "Sound", new RectF(110, 792, 320, 64), start.Entity, popup.Popup, art.Icons.Music);
-        soundOpen.Entity.Add(popup);
+        Panel options = TitleMenus.Options(world, art, start, panels);
+        var opener = new options_button_popup { options_menu = options, start_canvas = start };
+        Button(world, "optionsButton", "Options", new RectF(110, 828, 320, 64), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
+            .Entity.Add(opener);
+        TitleMenus.Vote(world, art, panels);
+        // The fade covers everything, so it is made last.
+        Panel veil = FullScreenPanel(world, "fadeVeil", Color.Clear, shown: true);
+        startOptions.animColorFade = veil.Entity.Add(FadeVeil.Animator());
+        veil.Entity.Add(new FadeVeil { clip = fade, color = Palette.TitleSkyTop });
+    }
 
-        Card(world, "soundCard", new RectF(70, 300, 400, 330), soundPanel.Entity);
-        Text(world, "soundTitle", "Sound", new RectF(70, 320, 400, 70), 48, Palette.TextDark, soundPanel.Entity, art.TitleFont);
-        var soundSwitch = new sound_setting_button { audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff };
-        Button toggle = Button(world, "soundSwitch", "Sound on / off", new RectF(110, 410, 320, 76), soundPanel.Entity, soundSwitch.SoundControl, art.Icons.SoundOn);
-        soundSwitch.soundControlButton = toggle.Entity;
-        toggle.Entity.Add(soundSwitch);
-        Button back = Button(world, "soundBack", "Back", new RectF(110, 510, 320, 70), soundPanel.Entity, () =>
-        {
-            soundPanel.Hide();
-            heading.SetActive(true);
-            start.Show();
-        }, art.Icons.Back);
-        back.IsDefault = true;
-        back.IsCancel = true;
+    /// <summary>The menu's services that outlive the title: made once, then kept through every load.</summary>
+    private static void Services(World world)
+    {
+        if (world.Find("MenuServices") is not null) return;
+        Entity services = world.CreateEntity("MenuServices");
+        services.Add(new DontDestroy());
+        services.Add(new EventSystemChecker());
     }
 }

@@ -89,7 +89,7 @@ public sealed class GameSessionTests
         session.World.Input.SetPointer(0, true, centre);
         session.RunFrame();
         session.World.Input.SetPointer(0, false, centre);
-        session.RunFrames(2);
+        session.RunFrames(40); // the screen fades out before the run loads
 
         Assert.Equal(1, play.ClickCount);
         Assert.Equal(1, session.World.Scenes.CurrentIndex);

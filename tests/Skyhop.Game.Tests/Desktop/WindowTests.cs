@@ -97,7 +97,9 @@ public sealed class WindowTests
             .FirstOrDefault();
         if (backdrop?.Sprite is not { } sprite) return session.World.MainCamera!.BackgroundColor;
         Image image = sprite.Image;
-        return image.GetPixel(image.Width / 2, 1).Multiply(backdrop.Color);
+        Color drawn = image.GetPixel(image.Width / 2, 1).Multiply(backdrop.Color);
+        // A see-through backdrop lets the camera's colour show behind it.
+        return Color.Lerp(session.World.MainCamera!.BackgroundColor, drawn with { A = 255 }, drawn.A / 255f);
     }
 
     private static IEnumerable<Button> VisibleButtons(GameSession session) =>

@@ -28,12 +28,12 @@ public class TitleAndSoundTests
         var game = new TestGame(SceneNumbers.Title);
         game.Frames(2);
         game.Click(ButtonNamed(game, "classicButton"));
-        Assert.Equal(SceneNumbers.Classic, game.World.Scenes.CurrentIndex);
+        Assert.True(game.RunUntil(() => game.World.Scenes.CurrentIndex == SceneNumbers.Classic, 60));
 
         var keyboard = new TestGame(SceneNumbers.Title);
         keyboard.Frames(2);
         keyboard.PressKey("return");
-        Assert.Equal(SceneNumbers.Classic, keyboard.World.Scenes.CurrentIndex);
+        Assert.True(keyboard.RunUntil(() => keyboard.World.Scenes.CurrentIndex == SceneNumbers.Classic, 60));
     }
 
     [Fact]
@@ -53,9 +53,9 @@ public class TitleAndSoundTests
     {
         var game = new TestGame(SceneNumbers.Title);
         game.Frames(2);
-        Assert.Null(game.World.Find("soundcanvas"));
-        game.Click(ButtonNamed(game, "soundPanelButton"));
-        Assert.NotNull(game.World.Find("soundcanvas"));
+        Assert.Null(game.World.Find("optionsmenu"));
+        game.Click(ButtonNamed(game, "optionsButton"));
+        Assert.NotNull(game.World.Find("optionsmenu"));
         Assert.Null(game.World.Find("startcanvas"));
 
         Button toggle = ButtonNamed(game, "soundSwitch");
@@ -66,8 +66,9 @@ public class TitleAndSoundTests
 
         game.PressKey("escape"); // Escape closes the panel like its Back button
         Assert.NotNull(game.World.Find("startcanvas"));
-        Assert.Null(game.World.Find("soundcanvas"));
+        Assert.Null(game.World.Find("optionsmenu"));
         game.Click(ButtonNamed(game, "classicButton"));
+        Assert.True(game.RunUntil(() => game.World.Scenes.CurrentIndex == SceneNumbers.Classic, 60));
         game.Frames(2);
         Assert.True(game.World.Audio.Paused);
         Assert.Same(TestAssets.Shared.Icons.SoundOff, ButtonNamed(game, "soundButton").Icon);

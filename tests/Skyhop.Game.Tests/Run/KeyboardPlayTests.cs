@@ -27,7 +27,7 @@ public class KeyboardPlayTests
         var game = new TestGame(SceneNumbers.Title, seed: 4);
         game.Frames(2);
         game.PressKey("return");
-        Assert.Equal(SceneNumbers.Classic, game.World.Scenes.CurrentIndex);
+        Assert.True(game.RunUntil(() => game.World.Scenes.CurrentIndex == SceneNumbers.Classic, 60));
 
         game.Frames(30);
         game.PressKey("return");

@@ -1,0 +1,181 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Art;
+using Skyhop.Game.Menus;
+using Skyhop.Game.Players;
+using static Skyhop.Game.Scenes.SceneKit;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>
+/// The title's options menu (volumes, the sound switch, the control panel, the vote, quitting) and
+/// its vote panel, each shown in place over the start panel.
+/// </summary>
+internal static class TitleMenus
+{
+    /// <summary>Where the row of link buttons goes in the options card (Rate, More games, Privacy).</summary>
+    public static readonly RectF LinkRow = new(60, 748, 420, 56);
+
+    public const string ControlKeysText =
+        "Keys / stick: Left / Right, A / D or a gamepad's left stick tilt the climber\n" +
+        "Mouse halves: click the left or right half of the screen\n" +
+        "P or Escape: pause and resume a run\n" +
+        "Tab, Up / Down: move between buttons; Return or Space: press\n" +
+        "Left / Right: move a focused slider";
+
+    /// <summary>Builds the options menu, hidden, and returns its panel.</summary>
+    public static Panel Options(World world, GameAssets art, Panel start, ShowPanels panels)
+    {
+        Panel options = FullScreenPanel(world, "optionsmenu", Palette.Veil, shown: true);
+        options.BlocksPointer = true;
+        panels.optionsPanel = options.Entity;
+        // The backdrop behind the control panel; it stays once shown, under the options card.
+        Panel black = FullScreenPanel(world, "blackcanvas", Color.FromRgb(0x000000, 120), shown: false, options.Entity);
+
+        Entity content = world.CreateEntity("optionsContent", options.Entity);
+        Card(world, "optionsCard", new RectF(30, 90, 480, 800), content);
+        Text(world, "optionsTitle", "Options", new RectF(30, 104, 480, 64), 48, Palette.TextDark, content, art.TitleFont);
+
+        var levels = content.Add(new SetAudioLevels { mainMixer = world.Audio.Mixer });
+        levels.musicSlider = VolumeSlider(world, "musicSlider", "Music", new RectF(60, 184, 420, 60), content, levels.SetMusicLevel);
+        levels.sfxSlider = VolumeSlider(world, "sfxSlider", "Effects", new RectF(60, 252, 420, 60), content, levels.SetSfxLevel);
+
+        var soundSwitch = new sound_setting_button { audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff };
+        Button toggle = Button(world, "soundSwitch", "Sound on / off", new RectF(90, 332, 360, 64), content, soundSwitch.SoundControl, art.Icons.SoundOn, 28);
+        soundSwitch.soundControlButton = toggle.Entity;
+        toggle.Entity.Add(soundSwitch);
+
+        Entity controls = ControlPanel(world, art, options.Entity, content, black);
+        var popup = new control_pop_up_button { controlerpanel = controls, startpanel = content, blackcanvas = black };
+        Button(world, "controlsButton", "Controls", new RectF(90, 412, 360, 64), content, popup.pop_up_control_panel, art.Icons.Tilt, 28)
+            .Entity.Add(popup);
+        Button(world, "voteButton", "Vote", new RectF(90, 492, 360, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
+
+        var quit = content.Add(new QuitApplication());
+        Button(world, "quitButton", "Quit game", new RectF(90, 572, 360, 64), content, quit.Quit, art.Icons.Back, 28);
+
+        var backToStart = content.Add(new back { startcanvas = start, optionsmenu = options });
+        Button done = Button(world, "optionsBack", "Back", new RectF(90, 656, 360, 70), content, backToStart.Back, art.Icons.Back);
+        // The volumes outlast a crash or a kill once the player leaves the options.
+        done.AddClickHandler(world.Prefs.Save);
+        done.IsCancel = true;
+        world.CreateEntity("optionsLinkRow", content);
+        Text(world, "optionsHint", "Tab moves between items; Left / Right move a slider", new RectF(40, 820, 460, 40), 20, Palette.TextMuted, content, art.UiFont);
+        return options;
+    }
+
+    private static Slider VolumeSlider(World world, string name, string caption, RectF rect, Entity parent, Action<float> onChange)
+    {
+        Slider slider = world.CreateEntity(name, parent).Add(new Slider
+        {
+            Rect = rect,
+            Caption = caption,
+            MinValue = GameMixer.Silent,
+            MaxValue = GameMixer.Full,
+            WholeNumbers = true,
+            KeyStep = 4f,
+            TextColor = Palette.TextDark,
+            HandleColor = Palette.Button,
+            HandleHoverColor = Palette.ButtonHover,
+            HandlePressedColor = Palette.ButtonPressed,
+            FillColor = Palette.Accent,
+            TrackColor = Palette.ButtonOff,
+        });
+        slider.AddValueChangedHandler(onChange);
+        return slider;
+    }
+
+    /// <summary>The control choice with the desktop's keys; returns the panel's entity, inactive.</summary>
+    private static Entity ControlPanel(World world, GameAssets art, Entity options, Entity optionsContent, Panel black)
+    {
+        Entity panel = world.CreateEntity("controlpanel", options);
+        panel.Add(new blackbackground { black = black });
+        Card(world, "controlCard", new RectF(30, 90, 480, 800), panel);
+        Text(world, "controlTitle", "Controls", new RectF(30, 104, 480, 64), 48, Palette.TextDark, panel, art.TitleFont);
+        Text(world, "controlChoose", "Steer the next run by", new RectF(50, 176, 440, 36), 24, Palette.TextMuted, panel, art.UiFont);
+
+        var menu = panel.Add(new tilt_main_menu());
+        Button keys = Button(world, "keysChoice", "Keys / stick", new RectF(50, 220, 214, 72), panel, menu.my_tilt, art.Icons.Tilt, 24);
+        keys.Entity.Add(new ControlChoiceLook { showsTouch = false, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
+        Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 24);
+        mouse.Entity.Add(new ControlChoiceLook { showsTouch = true, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
+
+        Text(world, "controlKeys", ControlKeysText, new RectF(50, 314, 440, 250), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
+
+        // The climber looks left; hold Left or Right and click it to turn it round.
+        CharacterLook look = art.Characters[0];
+        var turn = new right_side_button { rightSprite = look.Right };
+        Button face = Button(world, "faceButton", "Hold Left / Right, click", new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
+        face.Entity.Add(turn);
+
+        var backToOptions = panel.Add(new controller_back { startpanel = optionsContent, controlpanel = panel });
+        Button done = Button(world, "controlBack", "Back", new RectF(90, 700, 360, 70), panel, backToOptions.Back, art.Icons.Back);
+        done.IsCancel = true;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The vote between Zubo and Welmar, with the thank-you panels of each side.</summary>
+    public static void Vote(World world, GameAssets art, ShowPanels panels)
+    {
+        Panel vote = FullScreenPanel(world, "allegiancePanel", Palette.Veil, shown: true);
+        vote.BlocksPointer = true;
+        panels.allegiancePanel = vote.Entity;
+        Card(world, "voteCard", new RectF(40, 200, 460, 520), vote.Entity);
+        Entity swing = world.CreateEntity("voteColours", vote.Entity);
+        swing.Add(new UiImage { Rect = new RectF(70, 230, 400, 120) });
+        swing.Add(new BlueRedFade());
+        Text(world, "voteTitle", "Zubo or Welmar?", new RectF(70, 246, 400, 60), 44, Palette.TextLight, vote.Entity, art.TitleFont, shadow: true);
+        Text(world, "voteHint", "Pick a side: its colour greets you at the next start", new RectF(70, 300, 400, 40), 20, Palette.TextLight, vote.Entity, art.UiFont, shadow: true);
+
+        var allegiance = vote.Entity.Add(new Allegiance());
+        Entity zubo = Thanks(world, art, "zuboPanel", "Zubo it is!", Color.FromRgb(0xD6332E), panels.HideZuboPanel);
+        Entity welmar = Thanks(world, art, "welmarPanel", "Welmar it is!", Color.FromRgb(0x2E5CD6), panels.HideWelmarPanel);
+        panels.zuboPanel = zubo;
+        panels.welmarPanel = welmar;
+
+        VoteButton(world, "voteZubo", "Zubo", new RectF(80, 380, 380, 72), vote.Entity, Color.FromRgb(0xD6332E), () =>
+        {
+            allegiance.SetAllegiance(0);
+            panels.HideAllegiancePanel();
+            panels.ShowZuboPanel();
+        });
+        VoteButton(world, "voteWelmar", "Welmar", new RectF(80, 468, 380, 72), vote.Entity, Color.FromRgb(0x2E5CD6), () =>
+        {
+            allegiance.SetAllegiance(1);
+            panels.HideAllegiancePanel();
+            panels.ShowWelmarPanel();
+        });
+        VoteButton(world, "voteNone", "No side", new RectF(80, 556, 380, 64), vote.Entity, Palette.ButtonOff, () =>
+        {
+            allegiance.SetAllegiance(2);
+            panels.HideAllegiancePanel();
+        });
+        Button close = Button(world, "voteBack", "Back", new RectF(140, 636, 260, 60), vote.Entity, panels.HideAllegiancePanel, art.Icons.Back, 26);
+        close.IsCancel = true;
+        vote.Hide();
+    }
+
+    private static void VoteButton(World world, string name, string text, RectF rect, Entity parent, Color face, Action onClick)
+    {
+        Button button = Button(world, name, text, rect, parent, onClick, null, 32);
+        button.NormalColor = face;
+        button.HoverColor = Color.Lerp(face, Color.White, 0.25f);
+        button.PressedColor = Color.Lerp(face, Color.Black, 0.25f);
+    }
+
+    private static Entity Thanks(World world, GameAssets art, string name, string text, Color side, Action hide)
+    {
+        Panel panel = FullScreenPanel(world, name, Palette.Veil, shown: true);
+        panel.BlocksPointer = true;
+        Card(world, name + "Card", new RectF(60, 320, 420, 260), panel.Entity);
+        Text(world, name + "Title", text, new RectF(60, 344, 420, 70), 46, side, panel.Entity, art.TitleFont);
+        Text(world, name + "Hint", "The sky takes your side's colour\nwhen the game starts again.", new RectF(60, 416, 420, 70), 22, Palette.TextDark, panel.Entity, art.UiFont);
+        Button ok = Button(world, name + "Ok", "OK", new RectF(170, 500, 200, 60), panel.Entity, hide, null, 28);
+        ok.IsCancel = true;
+        ok.IsDefault = true;
+        panel.Hide();
+        return panel.Entity;
+    }
+}
