@@ -154,8 +154,8 @@ public sealed class Pause : Behaviour
 /// <summary>The menu's music: the title's tune in the title, the game's in the runs, faded by the mixer's snapshots.</summary>
 public sealed class PlayMusic : Behaviour
 {
-    public AudioClip titleMusic = null!;
-    public AudioClip mainMusic = null!;
+    public AudioClip? titleMusic;
+    public AudioClip? mainMusic;
     public AudioMixerSnapshot volumeDown = null!;
     public AudioMixerSnapshot volumeUp = null!;
 
@@ -168,23 +168,22 @@ public sealed class PlayMusic : Behaviour
 
     public void PlayLevelMusic()
     {
-        switch (World.Scenes.CurrentIndex)
-        {
-            case 0: musicSource.Clip = titleMusic; break;
-            case 1: musicSource.Clip = mainMusic; break;
-        }
+        Select(World.Scenes.CurrentIndex);
         FadeUp(resetTime);
         musicSource.Play();
     }
 
     public void PlaySelectedMusic(int musicChoice)
     {
-        switch (musicChoice)
-        {
-            case 0: musicSource.Clip = titleMusic; break;
-            case 1: musicSource.Clip = mainMusic; break;
-        }
+        Select(musicChoice);
         musicSource.Play();
+    }
+
+    /// <summary>0 is the title's tune, 1 the game's; anything else, or a tune the scene has not got, keeps the clip.</summary>
+    private void Select(int choice)
+    {
+        AudioClip? clip = choice switch { 0 => titleMusic, 1 => mainMusic, _ => null };
+        if (clip is not null) musicSource.Clip = clip;
     }
 
     public void FadeUp(float fadeTime) => volumeUp.TransitionTo(fadeTime);

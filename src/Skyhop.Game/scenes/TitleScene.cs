@@ -55,7 +55,7 @@ internal static class TitleScene
         menu.Add(new PlayMusic
         {
             titleMusic = art.TitleMusic,
-            mainMusic = art.GameMusic,
+            // No main tune here: the modes start in scenes of their own, which bring their music.
             volumeDown = GameMixer.Snapshot(world, GameMixer.VolumeDown),
             volumeUp = GameMixer.Snapshot(world, GameMixer.VolumeUp),
         });
