@@ -66,4 +66,15 @@ internal static class ArcadeArt
         c.Sparkle(cx - s * 0.12f, cy - s * 0.14f, 4f, Color.White);
         return c.ToSprite();
     }
+
+    /// <summary>A neon tube standing along the left edge: the buttons steering bounces off it.</summary>
+    public static Sprite NeonWall()
+    {
+        var c = Canvas.ForWorld("neon_wall", 0.16f, SceneryArt.ViewHeight);
+        float w = c.Width, h = c.Height;
+        c.Glow(w / 2f, h / 2f, w / 2f, h / 2f, Color.FromRgb(0xFF4FD8, 120), 1.2f);
+        c.Fill(Shape.RoundRect(w / 2f - 4, 0, 8, h, 4), Color.FromRgb(0xFF8AE6));
+        c.Fill(Shape.RoundRect(w / 2f - 1.5f, 0, 3, h, 1.5f), Color.White);
+        return c.ToSprite();
+    }
 }

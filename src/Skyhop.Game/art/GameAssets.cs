@@ -56,6 +56,7 @@ public sealed class GameAssets
     private static readonly Recipe<AudioClip> ArcadeMusicArt = Add(Music.Arcade);
     private static readonly Recipe<Sprite> NightSkyArt = Add(ArcadeArt.NightSky);
     private static readonly Recipe<Sprite> StarFlowerArt = Add(ArcadeArt.StarFlower);
+    private static readonly Recipe<Sprite> NeonWallArt = Add(ArcadeArt.NeonWall);
 
     private readonly Lazy<object>[] _made;
     private Task? _background;
@@ -142,6 +143,7 @@ public sealed class GameAssets
     public AudioClip ArcadeMusic => Get(ArcadeMusicArt);
     public Sprite NightSky => Get(NightSkyArt);
     public Sprite StarFlower => Get(StarFlowerArt);
+    public Sprite NeonWall => Get(NeonWallArt);
 
     public Font TitleFont { get; } = new("Skyhop Bold", 64, FontStyle.Bold);
     public Font UiFont { get; } = new("Skyhop", 28, FontStyle.Normal);

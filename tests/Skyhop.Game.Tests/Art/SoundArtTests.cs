@@ -9,7 +9,7 @@ public class SoundArtTests
     private static readonly GameAssets Art = TestAssets.Shared;
 
     internal static AudioClip[] AllClips(GameAssets a) =>
-        [.. a.Sfx, a.HeartSound, a.EnemySound, a.ButtonClick, a.TitleMusic, a.GameMusic];
+        [.. a.Sfx, a.HeartSound, a.EnemySound, a.ButtonClick, a.TitleMusic, a.GameMusic, a.ArcadeMusic];
 
     [Fact]
     public void Every_clip_is_audible_stays_below_full_scale_and_starts_and_ends_quietly()
@@ -21,7 +21,7 @@ public class SoundArtTests
             float peak = clip.Samples.Max(MathF.Abs);
             Assert.True(peak < 0.9f, $"{clip.Name} peaks at {peak}");
             Assert.True(Rms(clip.Samples) > 0.02f, $"{clip.Name} is silent");
-            bool music = clip == Art.TitleMusic || clip == Art.GameMusic;
+            bool music = clip == Art.TitleMusic || clip == Art.GameMusic || clip == Art.ArcadeMusic;
             if (!music)
             {
                 Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, $"{clip.Name} clicks at an edge");
@@ -45,11 +45,12 @@ public class SoundArtTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Music_loops_for_ten_to_twenty_seconds_without_a_jump_at_the_seam(bool title)
+    [InlineData("title")]
+    [InlineData("game")]
+    [InlineData("arcade")]
+    public void Music_loops_for_ten_to_twenty_seconds_without_a_jump_at_the_seam(string which)
     {
-        AudioClip music = title ? Art.TitleMusic : Art.GameMusic;
+        AudioClip music = which switch { "title" => Art.TitleMusic, "game" => Art.GameMusic, _ => Art.ArcadeMusic };
         Assert.InRange(music.Length, 10f, 20f);
         float[] s = music.Samples;
         // Across the seam the wave moves no more than it does just before it, as if the clip went on.

@@ -19,6 +19,7 @@ public class SpriteArtTests
         "heart" => Art.Heart, "cloud0" => Art.Clouds[0], "cloud1" => Art.Clouds[1], "cloud2" => Art.Clouds[2],
         "floor" => Art.Floor, "start" => Art.StartPlatform, "play" => Art.PlayButton, "restart" => Art.RestartButton,
         "finish" => Art.FinishLine, "sky" => Art.Sky, "titleSky" => Art.TitleSky,
+        "nightSky" => Art.NightSky, "starFlower" => Art.StarFlower, "neonWall" => Art.NeonWall,
         _ => throw new ArgumentException(name),
     };
 
@@ -51,6 +52,8 @@ public class SpriteArtTests
     [InlineData("finish", 5.625f, 0.5f, false)]
     [InlineData("sky", 5.625f, 10f, false)]
     [InlineData("titleSky", 5.625f, 10f, false)]
+    [InlineData("nightSky", 5.625f, 10f, false)]
+    [InlineData("starFlower", 0.4f, 0.4f, true)]
     public void Sprite_has_its_world_size_and_a_visible_shape(string name, float width, float height, bool transparentCorners)
     {
         Sprite sprite = Named(name);
@@ -72,7 +75,7 @@ public class SpriteArtTests
     [Fact]
     public void Backgrounds_fill_the_whole_view_without_holes()
     {
-        foreach (Sprite sky in new[] { Art.Sky, Art.TitleSky })
+        foreach (Sprite sky in new[] { Art.Sky, Art.TitleSky, Art.NightSky })
         {
             for (int y = 0; y < sky.Image.Height; y += 7)
                 for (int x = 0; x < sky.Image.Width; x += 7)

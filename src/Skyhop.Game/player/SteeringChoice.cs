@@ -1,0 +1,37 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Game.Players;
+
+/// <summary>
+/// The start panel's choice of how to steer: the chosen steering behaviour of the character is
+/// switched on and the others off, its button lights up, and what belongs to it alone (the
+/// on-screen buttons, a wall) shows.
+/// </summary>
+public sealed class SteeringChoice : Behaviour
+{
+    public AlternativeController[] choices = [];
+    public Button[] buttons = [];
+
+    /// <summary>Per choice, an entity shown only while it is chosen, or null.</summary>
+    public Entity?[] extras = [];
+    public Color onColor;
+    public Color offColor;
+    public int chosen;
+
+    public AlternativeController Chosen => choices[chosen];
+
+    public void choose(int index)
+    {
+        if ((uint)index >= (uint)choices.Length) return;
+        chosen = index;
+        for (int i = 0; i < choices.Length; i++)
+        {
+            bool on = i == index;
+            choices[i].Enabled = on;
+            buttons[i].NormalColor = on ? onColor : offColor;
+            if (i < extras.Length) extras[i]?.SetActive(on);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Game.Run;
+
+/// <summary>Lets a key press an on-screen button, as a click on it does.</summary>
+public sealed class PressWithArrowKey : Behaviour
+{
+    public Button button = null!;
+    public string key = "";
+
+    protected override void OnFrame()
+    {
+        if (World.Input.GetKeyDown(key)) button.Click();
+    }
+}
