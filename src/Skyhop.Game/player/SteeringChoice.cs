@@ -14,8 +14,12 @@ public sealed class SteeringChoice : Behaviour
     public AlternativeController[] choices = [];
     public Button[] buttons = [];
 
-    /// <summary>Per choice, an entity shown only while it is chosen, or null.</summary>
-    public Entity?[] extras = [];
+    /// <summary>Per choice, the entities shown only while it is chosen.</summary>
+    public Entity[][] extras = [];
+
+    /// <summary>Shows the chosen steering's hint, one per choice.</summary>
+    public Label? hint;
+    public string[] hints = [];
     public Color onColor;
     public Color offColor;
     public int chosen;
@@ -31,7 +35,9 @@ public sealed class SteeringChoice : Behaviour
             bool on = i == index;
             choices[i].Enabled = on;
             buttons[i].NormalColor = on ? onColor : offColor;
-            if (i < extras.Length) extras[i]?.SetActive(on);
+            if (i < extras.Length)
+                foreach (Entity extra in extras[i]) extra.SetActive(on);
         }
+        if (hint is not null && index < hints.Length) hint.Text = hints[index];
     }
 }

@@ -11,7 +11,7 @@ using static Skyhop.Game.Scenes.SceneKit;
 
 namespace Skyhop.Game.Scenes;
 
-internal sealed record StartPanelParts(Panel Panel, Panel Shadow, Entity PlayButton);
+internal sealed record StartPanelParts(Panel Panel, Panel Shadow, Entity PlayButton, Label Controls);
 
 /// <summary>The win panel; a level's panel also has its next and back buttons.</summary>
 internal sealed record WinPanelParts(Panel Panel, Label Score, Label Hearts, Button? Next = null, Button? Back = null);
@@ -25,8 +25,9 @@ internal static class RunPanels
     public static Entity Hud(World world, GameAssets art, out Label hearts)
     {
         Panel hud = FullScreenPanel(world, "HUD", Color.Clear, shown: true);
-        Picture(world, "heartIcon", art.Heart, new RectF(20, 70, 40, 40), hud.Entity);
-        hearts = Text(world, "hearttext", "0", new RectF(64, 72, 60, 36), 28, Palette.TextLight, hud.Entity, art.UiFont, TextAlign.Left, shadow: true);
+        Entity counter = world.CreateEntity("heartCounter", hud.Entity);
+        Picture(world, "heartIcon", art.Heart, new RectF(20, 70, 40, 40), counter);
+        hearts = Text(world, "hearttext", "0", new RectF(64, 72, 60, 36), 28, Palette.TextLight, counter, art.UiFont, TextAlign.Left, shadow: true);
         SoundButton(world, hud.Entity, art);
         return hud.Entity;
     }
@@ -47,7 +48,7 @@ internal static class RunPanels
         button.Entity.Add(sound);
     }
 
-    public static StartPanelParts StartPanel(World world, GUIControl control, GameAssets art, string title, string hint, Sprite waiting)
+    public static StartPanelParts StartPanel(World world, GUIControl control, GameAssets art, string title, string hint, string controls, Sprite waiting)
     {
         Panel start = FullScreenPanel(world, "startcanvas", Color.Clear, shown: false);
         // The start card's shadow; playing by the menu button hides it with the card.
@@ -57,7 +58,7 @@ internal static class RunPanels
         card.BlocksPointer = false;
         Text(world, "startTitle", title, new RectF(40, 170, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
         Text(world, "startHint", hint, new RectF(60, 235, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
-        Text(world, "controlsHint", "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half", new RectF(60, 300, 420, 70), 20, Palette.TextMuted, start.Entity, art.UiFont);
+        Label controlsHint = Text(world, "controlsHint", controls, new RectF(60, 300, 420, 70), 20, Palette.TextMuted, start.Entity, art.UiFont);
         Text(world, "playHint", "Press Play or Return", new RectF(60, 385, 420, 40), 24, Palette.Accent, start.Entity, art.UiFont);
 
         // Who is about to climb, waiting on the launch pad; the real character takes its place on play.
@@ -68,7 +69,7 @@ internal static class RunPanels
         var listener = play.Add(new ButtonListener { SGUI = control });
         play.Add(new PressWithKey { button = listener });
         play.Add(new Animator().AddState("Pulse", AnimationMotion.Pulse)).Play("Pulse");
-        return new StartPanelParts(start, black, play);
+        return new StartPanelParts(start, black, play, controlsHint);
     }
 
     /// <summary>The classic climb's win panel; nothing in an endless run shows it.</summary>
@@ -114,8 +115,9 @@ internal static class RunPanels
         Label score = Text(world, "Gameover_scoretext", "0", new RectF(50, 225, 440, 90), 72, Palette.TextDark, panel, art.TitleFont);
         Text(world, "lblScore", "Score : 0", new RectF(50, 320, 440, 44), 30, Palette.TextDark, panel, art.UiFont);
         Text(world, "lblBest", "Best : 0", new RectF(50, 366, 440, 44), 30, Palette.Accent, panel, art.UiFont);
-        Picture(world, "gameOverHeart", art.Heart, new RectF(222, 420, 36, 36), panel);
-        Label hearts = Text(world, "gameover_heartcount", "0", new RectF(262, 420, 80, 36), 28, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
+        Entity counter = world.CreateEntity("gameOverHearts", panel);
+        Picture(world, "gameOverHeart", art.Heart, new RectF(222, 420, 36, 36), counter);
+        Label hearts = Text(world, "gameover_heartcount", "0", new RectF(262, 420, 80, 36), 28, Palette.TextDark, counter, art.UiFont, TextAlign.Left);
         Text(world, "restartHint", "Restart: click the button or press Return", new RectF(50, 470, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);

@@ -29,6 +29,12 @@ internal sealed record RunSetup
 
     public string Hint { get; init; } = "Bounce from tile to tile and never touch the bottom.";
 
+    /// <summary>How to steer, under the hint.</summary>
+    public string Controls { get; init; } = "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half";
+
+    /// <summary>Whether the run has hearts to collect and counts them; the arcade's steerings count none.</summary>
+    public bool CountsHearts { get; init; } = true;
+
     /// <summary>A fresh tuning record per load: the run raises its enemy chance as it goes.</summary>
     public required Func<GameSettings> Tuning { get; init; }
 
@@ -159,13 +165,13 @@ internal static class RunScene
         manager.defaultTile = RunTemplates.TileTemplate(manager, sounds, art);
         manager.defaultEnemy = RunTemplates.EnemyTemplate(manager, sounds, art);
         manager.defaultItem = RunTemplates.ItemTemplate(manager, sounds, art);
-        Hearts(world, manager, art);
+        if (setup.CountsHearts) Hearts(world, manager, art);
 
         // Screens: the HUD, the start panel with its play button, the win and game-over panels.
         var control = managerEntity.Add(new GUIControl { Game = manager, player = characterEntity });
         manager.SGUI = control;
         Entity hud = RunPanels.Hud(world, art, out Label hudHearts);
-        StartPanelParts start = RunPanels.StartPanel(world, control, art, setup.Title, setup.Hint, character.Right);
+        StartPanelParts start = RunPanels.StartPanel(world, control, art, setup.Title, setup.Hint, setup.Controls, character.Right);
         WinPanelParts win = setup.Finish is { } finish
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);
@@ -178,6 +184,11 @@ internal static class RunScene
         manager.Gameover_scoretext = over.Score;
 
         var labels = new RunLabels(hudHearts, win.Hearts, over.Hearts);
+        if (!setup.CountsHearts)
+        {
+            hudHearts.Entity.Parent!.SetActive(false);
+            over.Hearts.Entity.Parent!.SetActive(false);
+        }
         Behaviour steering = setup.Steering(new SteeringKit(world, art, characterEntity, body, character, jumpBlue, jumpOrange, sounds, manager, hud, labels));
 
         Entity? finishLine = null;
