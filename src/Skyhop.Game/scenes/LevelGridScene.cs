@@ -14,7 +14,7 @@ namespace Skyhop.Game.Scenes;
 /// </summary>
 internal static class LevelGridScene
 {
-    public const int LevelsPerGrid = 6;
+    private const int LevelsPerGrid = 6;
 
     private const float CellWidth = 140f, CellHeight = 150f;
     private static readonly RectF PreviousSlot = new(30, 730, 230, 72);
@@ -22,51 +22,54 @@ internal static class LevelGridScene
 
     public static void Tezar(World world, GameAssets art)
     {
-        Entity ui = Build<TezarLevelManager, TezarLevelManager.Level>(world, art, art.Characters[0]);
+        Entity ui = Build<TezarLevelManager, TezarLevelManager.Level>(world, art, Hero.Tezar);
         var classic = new level02_loader();
         Way(world, ui, "previousWay", "Classic", art.Icons.Play, PreviousSlot, classic, classic.loadlevel_02);
         var olvane = new level04_loader();
-        Button next = Way(world, ui, "nextWay", "Olvane", art.Characters[1].Right, NextSlot, olvane, olvane.loadlevel_04);
+        Button next = Way(world, ui, "nextWay", art.Characters[1], NextSlot, olvane, olvane.loadlevel_04);
         Locked(world, art, next, new olvane_activater { olvane = next });
     }
 
     public static void Olvane(World world, GameAssets art)
     {
-        Entity ui = Build<OlvaneLevelManager, OlvaneLevelManager.Level>(world, art, art.Characters[1]);
+        Entity ui = Build<OlvaneLevelManager, OlvaneLevelManager.Level>(world, art, Hero.Olvane);
         var tezar = new level03_loader();
-        Way(world, ui, "previousWay", "Tezar", art.Characters[0].Right, PreviousSlot, tezar, tezar.loadlevel_03);
+        Way(world, ui, "previousWay", art.Characters[0], PreviousSlot, tezar, tezar.loadlevel_03);
         var kobrin = new next_level_button();
-        Button next = Way(world, ui, "nextWay", "Kobrin", art.Characters[2].Right, NextSlot, kobrin, kobrin.level_manager_screen_opener);
+        Button next = Way(world, ui, "nextWay", art.Characters[2], NextSlot, kobrin, kobrin.level_manager_screen_opener);
         Locked(world, art, next, new Kobrin_activator { kobrin = next });
     }
 
     public static void Kobrin(World world, GameAssets art)
     {
-        Entity ui = Build<KobrinLevelManager, KobrinLevelManager.Level>(world, art, art.Characters[2]);
+        Entity ui = Build<KobrinLevelManager, KobrinLevelManager.Level>(world, art, Hero.Kobrin);
         var olvane = new tezar_manager();
-        Way(world, ui, "previousWay", "Olvane", art.Characters[1].Right, PreviousSlot, olvane, olvane.Olvanemanageropener);
+        Way(world, ui, "previousWay", art.Characters[1], PreviousSlot, olvane, olvane.Olvanemanageropener);
         var pimsy = new endless_game_switcher();
-        Button next = Way(world, ui, "nextWay", "Pimsy", art.Characters[3].Right, NextSlot, pimsy, pimsy.endlessgameswitcher);
+        Button next = Way(world, ui, "nextWay", art.Characters[3], NextSlot, pimsy, pimsy.endlessgameswitcher);
         Locked(world, art, next, new Pimsy_activator { pimsy = next });
     }
 
     public static void Pimsy(World world, GameAssets art)
     {
-        Entity ui = Build<PimsyLevelManager, PimsyLevelManager.Level>(world, art, art.Characters[3]);
+        Entity ui = Build<PimsyLevelManager, PimsyLevelManager.Level>(world, art, Hero.Pimsy);
         var kobrin = new tezar_manager();
-        Way(world, ui, "previousWay", "Kobrin", art.Characters[2].Right, PreviousSlot, kobrin, kobrin.Kobrinmanageropener);
+        Way(world, ui, "previousWay", art.Characters[2], PreviousSlot, kobrin, kobrin.Kobrinmanageropener);
         // After the last character the way leads on to the endless climb.
         var classic = new next_level_button();
         Way(world, ui, "nextWay", "Classic", art.Icons.Play, NextSlot, classic, classic.loadlevelscreen);
     }
 
     /// <summary>What every grid has; returns the panel the ways to other screens go on.</summary>
-    private static Entity Build<TManager, TLevel>(World world, GameAssets art, CharacterLook look)
+    private static Entity Build<TManager, TLevel>(World world, GameAssets art, Hero hero)
         where TManager : LevelGridManager<TLevel>, new()
         where TLevel : LevelGridRecord, new()
     {
-        Entity camera = Camera(world, look.Accent.Darker(0.55f));
-        Backdrop(world, camera, art.TitleSky).Require<SpriteRenderer>().Color = Color.Lerp(Color.White, look.Accent, 0.45f);
+        HeroTheme theme = LevelTable.Themes[(int)hero];
+        CharacterLook look = art.Characters[(int)hero];
+        // The sky of the character's levels, halfway to the colour it deepens to high up.
+        Entity camera = Camera(world, theme.Background);
+        Backdrop(world, camera, art.Sky).Require<SpriteRenderer>().Color = Color.Lerp(Color.White, theme.HighSky, 0.5f);
         Music(world, art.TitleMusic, 0.5f);
 
         Panel ui = FullScreenPanel(world, "levelgridcanvas", Color.Clear, shown: true);
@@ -75,16 +78,17 @@ internal static class LevelGridScene
         homeButton.Entity.Add(home);
 
         Picture(world, "characterPicture", look.Right, RectF.Centered(270, 150, 150, 170), ui.Entity);
-        Text(world, "gridTitle", look.Name + "'s levels", new RectF(20, 240, 500, 70), 54, Palette.TextLight, ui.Entity, art.TitleFont, shadow: true);
+        Text(world, "gridTitle", theme.Name + "'s levels", new RectF(20, 240, 500, 70), 54, Palette.TextLight, ui.Entity, art.TitleFont, shadow: true);
 
         Panel card = Card(world, "gridCard", new RectF(20, 320, 500, 385), ui.Entity);
         card.Background = Palette.Panel.Fade(0.85f);
         Entity spacer = world.CreateEntity("Spacer", card.Entity);
         spacer.Add(new GridLayout { origin = new Vector2(35, 345), cellSize = new Vector2(CellWidth, CellHeight), spacing = new Vector2(25, 35), columns = 3 });
 
+        // One record per level of the table, the first open from the start.
         var levels = new List<TLevel>(LevelsPerGrid);
-        for (int i = 1; i <= LevelsPerGrid; i++)
-            levels.Add(new TLevel { LevelText = i.ToString(System.Globalization.CultureInfo.InvariantCulture), IsInteractable = i == 1 });
+        foreach (LevelRow row in LevelTable.Rows)
+            if (row.Hero == hero) levels.Add(new TLevel { LevelText = row.Label, IsInteractable = row.Number == 1 });
         world.CreateEntity("LevelManager").Add(new TManager
         {
             Spacer = spacer,
@@ -139,6 +143,21 @@ internal static class LevelGridScene
     private static Button Way(World world, Entity parent, string name, string text, Sprite icon, RectF rect, Behaviour carrier, Action go)
     {
         Button button = Button(world, name, text, rect, parent, go, icon, 28);
+        return Carry(button, carrier);
+    }
+
+    /// <summary>A way to a character's grid, in that character's colour.</summary>
+    private static Button Way(World world, Entity parent, string name, CharacterLook to, RectF rect, Behaviour carrier, Action go)
+    {
+        Button button = Button(world, name, to.Name, rect, parent, go, to.Right, 28);
+        button.NormalColor = to.Accent;
+        button.HoverColor = to.Accent.Lighter(0.25f);
+        button.PressedColor = to.Accent.Darker(0.25f);
+        return Carry(button, carrier);
+    }
+
+    private static Button Carry(Button button, Behaviour carrier)
+    {
         button.Entity.Add(carrier);
         return button;
     }

@@ -109,7 +109,6 @@ public class LevelGridTests
     public void A_click_on_an_open_level_loads_the_scene_named_by_prefix_and_label(int scene, string keys, string label, string sceneName)
     {
         TestGame game = OpenGrid(scene, keys);
-        if (game.World.Scenes.Find(sceneName) is null) game.World.Scenes.Register(900, sceneName, _ => { });
         game.Click(LevelButtonOf(game, label).Entity.Require<Button>());
         Assert.Equal(sceneName, game.World.Scenes.CurrentName);
         Assert.Equal(0, game.World.Log.ErrorCount);
