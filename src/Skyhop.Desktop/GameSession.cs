@@ -110,6 +110,11 @@ public sealed class GameSession
                 json.WriteBoolean("gameOver", run.GameOver);
                 if (float.IsFinite(run.Height)) json.WriteNumber("height", Math.Round(run.Height, 3));
                 else json.WriteNull("height");
+                if (run.Finish is { } finish)
+                {
+                    json.WriteBoolean("won", run.Won);
+                    json.WriteNumber("finish", Math.Round(finish, 3));
+                }
             }
             if (SkyhopGame.OpenLevels(World) is { } open)
             {

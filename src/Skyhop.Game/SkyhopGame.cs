@@ -11,7 +11,8 @@ using Skyhop.Game.Scenes;
 namespace Skyhop.Game;
 
 /// <summary>What a run scene reports at the end of a headless or scripted run.</summary>
-public readonly record struct RunSummary(int Score, int BestScore, bool GameOver, float Height);
+/// <remarks>A level also reports its finish height and whether the character reached it.</remarks>
+public readonly record struct RunSummary(int Score, int BestScore, bool GameOver, float Height, float? Finish = null, bool Won = false);
 
 /// <summary>The game as the host sees it: its scene list, a run's summary and the automatic player.</summary>
 public static class SkyhopGame
@@ -44,7 +45,8 @@ public static class SkyhopGame
         float height = character.Get<ClimbRecord>() is { } record && !float.IsNegativeInfinity(record.Highest)
             ? record.Highest
             : character.Position.Y;
-        return new RunSummary(game.score, world.Prefs.GetInt("bestScore"), game.isGameOver, height);
+        FinishLine? finish = FinishLine.FindIn(world);
+        return new RunSummary(game.score, world.Prefs.GetInt("bestScore"), game.isGameOver, height, finish?.Entity.Position.Y, finish?.Won ?? false);
     }
 
     /// <summary>The labels of the clickable levels of the loaded level grid, or null when no grid is loaded.</summary>

@@ -52,6 +52,9 @@ public sealed class GameAssets
     private static readonly Recipe<AudioClip> EnemySoundArt = Add(SoundEffects.Enemy);
     private static readonly Recipe<AudioClip> ButtonClickArt = Add(SoundEffects.Click);
 
+    // The level scenes' assets.
+    private static readonly Recipe<Sprite[]> LevelSkiesArt = Add(LevelSkyArt.Draw);
+
     // The arcade's assets.
     private static readonly Recipe<AudioClip> ArcadeMusicArt = Add(Music.Arcade);
     private static readonly Recipe<Sprite> NightSkyArt = Add(ArcadeArt.NightSky);
@@ -115,6 +118,9 @@ public sealed class GameAssets
 
     /// <summary>The run's background, exactly the 5.625 x 10 units the camera shows.</summary>
     public Sprite Sky => Get(SkyArt);
+
+    /// <summary>The skies of the characters' levels: Tezar, Olvane, Kobrin, Pimsy.</summary>
+    public Sprite[] LevelSkies => Get(LevelSkiesArt);
 
     /// <summary>Spiky ball, bat, one-eyed blob.</summary>
     public Sprite[] Enemies => Get(EnemiesArt);

@@ -47,7 +47,7 @@ internal static class SceneryArt
         return c.ToSprite();
     }
 
-    private static void Stars(Canvas c, int count, float top, float bottom, byte alpha, int seed)
+    internal static void Stars(Canvas c, int count, float top, float bottom, byte alpha, int seed)
     {
         var random = new ArtRandom((uint)seed);
         for (int i = 0; i < count; i++)
@@ -63,7 +63,7 @@ internal static class SceneryArt
     }
 
     /// <summary>A band of rolling hills whose tops sit around baseY.</summary>
-    private static void Hills(Canvas c, float baseY, float height, Color color, int seed)
+    internal static void Hills(Canvas c, float baseY, float height, Color color, int seed)
     {
         float phase = seed * 1.7f, w = c.Width;
         float Curve(float x) => baseY - height * (0.5f + 0.3f * MathF.Sin(x * 0.009f + phase) + 0.2f * MathF.Sin(x * 0.023f + phase * 2f));
@@ -83,7 +83,7 @@ internal static class SceneryArt
     }
 
     /// <summary>A puffy cloud about 180 x 80 pixels at scale 1, centred on (cx, cy).</summary>
-    private static void DrawCloud(Canvas c, float cx, float cy, float scale, Color color, int seed)
+    internal static void DrawCloud(Canvas c, float cx, float cy, float scale, Color color, int seed)
     {
         var random = new ArtRandom((uint)seed);
         float s = scale;

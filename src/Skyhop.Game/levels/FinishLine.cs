@@ -37,6 +37,9 @@ public abstract class FinishLine : Behaviour
     /// <summary>Whether the character has reached this line in the current scene.</summary>
     public bool Won { get; private set; }
 
+    /// <summary>The finish line of the loaded level, found by its type, or null outside a level.</summary>
+    public static FinishLine? FindIn(World world) => WorldSearch.First<FinishLine>(world);
+
     /// <summary>Hands the particle effect to the finish lines that have one.</summary>
     public virtual void UseEffect(ParticleEffect effect) { }
 

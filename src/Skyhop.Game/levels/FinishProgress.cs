@@ -8,6 +8,7 @@ namespace Skyhop.Game.Levels;
 public sealed class FinishProgress : Behaviour
 {
     public Entity character = null!;
+    public FinishLine line = null!;
     public float finishHeight;
     public Panel fill = null!;
     public Label distanceText = null!;
@@ -24,7 +25,8 @@ public sealed class FinishProgress : Behaviour
     protected override void OnFrame()
     {
         // The highest point reached counts, so the bar does not shrink while the character falls back to a tile.
-        float height = character.Get<ClimbRecord>() is { } record && float.IsFinite(record.Highest) ? record.Highest : character.Position.Y;
+        float height = line.Won ? finishHeight : character.Position.Y;
+        if (character.Get<ClimbRecord>() is { } record && record.Highest > height) height = record.Highest;
         Show(height);
     }
 

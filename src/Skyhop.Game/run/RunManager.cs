@@ -85,15 +85,7 @@ public abstract class RunManager : Behaviour
     }
 
     /// <summary>The run manager of the loaded scene, found by its type; null outside a run scene.</summary>
-    public static RunManager? FindIn(World world)
-    {
-        IReadOnlyList<Entity> entities = world.Entities;
-        for (int i = 0; i < entities.Count; i++)
-        {
-            if (entities[i].Get<RunManager>() is { } run) return run;
-        }
-        return null;
-    }
+    public static RunManager? FindIn(World world) => WorldSearch.First<RunManager>(world);
 
     protected override void OnGui(Gui gui)
     {

@@ -195,7 +195,7 @@ internal static class RunScene
         if (setup.Finish is { } line)
         {
             finishLine = FinishBanner(world, art, line, win.Panel, characterEntity);
-            RunPanels.FinishProgress(world, art, hud, characterEntity, line.Height);
+            RunPanels.FinishProgress(world, art, hud, characterEntity, finishLine.Require<FinishLine>(), line.Height);
             WinButtons(line, win, start.Panel, manager);
         }
 
