@@ -85,6 +85,7 @@ public class FinishLineTests
         Assert.False(camera.Require<PlayerCamera>().Enabled);
         Assert.Equal(cameraAtStart, camera.Position);
         Assert.Equal(1, world.Prefs.GetInt(levelKey));
+        world.Prefs.Flush(); // the save is written on the store's own thread
         Assert.Equal(1, PreferenceStore.Open(folder, new Log()).GetInt(levelKey));
         var expected = new List<string> { "Collision" };
         if (unlockText is not null) expected.Add(unlockText);
