@@ -12,6 +12,7 @@ public static class FrameLoopCases
     [
         new("empty scene", EmptyScene, MinFramesPerSecond: 100_000),
         new("200 entities: behaviour + moving body", () => Crowd(200), MaxMicrosecondsPerFrame: 20),
+        new("5,000 colliders in one row", () => ColliderRow(5000), MaxMicrosecondsPerFrame: 2000),
     ];
 
     /// <summary>A loaded scene with nothing in it: the cost of the loop itself.</summary>
@@ -19,6 +20,29 @@ public static class FrameLoopCases
     {
         var world = new World(new WorldOptions { Seed = 1 });
         world.Scenes.Register(0, "empty", _ => { });
+        world.Scenes.LoadNow(world.Scenes.Find(0)!);
+        return new BenchSubject(world);
+    }
+
+    /// <summary>
+    /// Trigger boxes side by side at one height, each touching its neighbours; every tenth rides up and
+    /// down, so overlaps begin and end all the time.
+    /// </summary>
+    public static BenchSubject ColliderRow(int count)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Scenes.Register(0, "row", w =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Entity entity = w.CreateEntity($"box {i}");
+                entity.Position = new Vector3(i * 0.95f, 0f, 0f);
+                entity.Add(new BoxCollider { Size = Vector2.One });
+                if (i % 10 != 0) continue;
+                entity.Add(new Body { IsKinematic = true });
+                entity.Add(new Bobber());
+            }
+        });
         world.Scenes.LoadNow(world.Scenes.Find(0)!);
         return new BenchSubject(world);
     }
@@ -43,6 +67,21 @@ public static class FrameLoopCases
         world.Scenes.LoadNow(world.Scenes.Find(0)!);
         return new BenchSubject(world);
     }
+}
+
+/// <summary>Rides up and down on a kinematic body, so the contacts around it begin and end.</summary>
+public sealed class Bobber : Behaviour
+{
+    private Body _body = null!;
+    private float _phase;
+
+    protected override void OnStarted()
+    {
+        _body = Entity.Require<Body>();
+        _phase = Entity.Position.X;
+    }
+
+    protected override void OnFrame() => _body.Velocity = new Vector2(0f, MathF.Sin(World.Clock.Time * 3f + _phase) * 2f);
 }
 
 /// <summary>Keeps its body inside a box: bounces off the floor and the side walls.</summary>

@@ -168,3 +168,78 @@ public class TriggerContactTests
         world.AssertNoErrors();
     }
 }
+
+public class TriggerOverlapScalingTests
+{
+    public enum Layout { Row, Column, Grid, Scatter, TilesOnAWideFloor }
+
+    private sealed class ContactCounter : Behaviour
+    {
+        public int Contacts;
+
+        protected internal override void OnTriggerContact(BoxCollider other) => Contacts++;
+    }
+
+    [Theory]
+    [InlineData(Layout.Row)]
+    [InlineData(Layout.Column)]
+    [InlineData(Layout.Grid)]
+    [InlineData(Layout.Scatter)]
+    [InlineData(Layout.TilesOnAWideFloor)]
+    public void Every_overlap_among_5000_colliders_is_found_once_comparing_a_number_of_pairs_linear_in_the_colliders(Layout layout)
+    {
+        const int count = 5000;
+        var world = new World(new WorldOptions { Seed = 4 });
+        var counters = new ContactCounter[count];
+        var colliders = new BoxCollider[count];
+        var random = new Random(7);
+        for (int i = 0; i < count; i++)
+        {
+            (Vector2 at, Vector2 size) = layout switch
+            {
+                Layout.Row => (new Vector2(i * 0.9f, 0f), Vector2.One),
+                Layout.Column => (new Vector2(0f, i * 0.9f), Vector2.One),
+                Layout.Grid => (new Vector2(i % 70 * 0.9f, i / 70 * 0.9f), Vector2.One),
+                Layout.Scatter => (new Vector2(random.NextSingle() * 100f, random.NextSingle() * 100f),
+                    new Vector2(0.2f + random.NextSingle() * 1.8f, 0.2f + random.NextSingle() * 1.8f)),
+                _ => i == 0 ? (new Vector2(count * 0.75f, 0f), new Vector2(count * 1.5f + 2f, 0.5f)) : (new Vector2(i * 1.5f, 0.6f), Vector2.One),
+            };
+            Entity entity = world.CreateEntity("box " + i);
+            entity.Position = new Vector3(at, 0f);
+            colliders[i] = entity.Add(new BoxCollider { Size = size });
+            counters[i] = entity.Add(new ContactCounter());
+        }
+
+        world.Run(2);
+
+        // Every pair compared the slow way.
+        var expected = new int[count];
+        var boxes = colliders.Select(c => c.WorldBox).ToArray();
+        for (int i = 0; i < count; i++)
+        {
+            var (aMin, aMax) = boxes[i];
+            for (int j = i + 1; j < count; j++)
+            {
+                var (bMin, bMax) = boxes[j];
+                if (bMin.X < aMax.X && aMin.X < bMax.X && bMin.Y < aMax.Y && aMin.Y < bMax.Y) { expected[i]++; expected[j]++; }
+            }
+        }
+        Assert.Equal(expected, counters.Select(c => c.Contacts).ToArray());
+        long overlaps = expected.Sum() / 2;
+        Assert.True(overlaps >= count / 2, "the layout should have overlaps to find");
+        Assert.InRange(world.Physics.PairsCompared, 0, 4L * (count + overlaps));
+        world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Pair_keys_of_neighbouring_colliders_spread_over_distinct_hashes()
+    {
+        var hashes = new HashSet<int>();
+        for (int i = 0; i < 10_000; i++)
+        {
+            hashes.Add(PhysicsWorld.PairKeyComparer.Instance.GetHashCode(PhysicsWorld.PairKey(i, i + 1)));
+            hashes.Add(PhysicsWorld.PairKeyComparer.Instance.GetHashCode(PhysicsWorld.PairKey(i + 2, i)));
+        }
+        Assert.True(hashes.Count > 19_900, $"{hashes.Count} distinct hashes for 20,000 pairs");
+    }
+}

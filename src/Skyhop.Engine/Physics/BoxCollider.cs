@@ -7,7 +7,6 @@ namespace Skyhop.Engine.Physics;
 public sealed class BoxCollider : Component
 {
     internal int Id;
-    internal bool InSweep;
 
     /// <summary>Size in world units at a scale of 1.</summary>
     public Vector2 Size { get; set; } = Vector2.One;

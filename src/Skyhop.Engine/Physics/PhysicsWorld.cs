@@ -13,19 +13,14 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Body> _bodies = new(256);
     private readonly List<BoxCollider> _colliders = new(256);
-    private Box[] _boxes = new Box[256];
-    private HashSet<long> _overlaps = new(1024);
-    private HashSet<long> _previousOverlaps = new(1024);
+    private TriggerBox[] _boxes = new TriggerBox[256];
+    private readonly BoxGrid _grid = new();
+    private readonly List<(int A, int B)> _pairs = new(256);
+    private HashSet<long> _overlaps = new(1024, PairKeyComparer.Instance);
+    private HashSet<long> _previousOverlaps = new(1024, PairKeyComparer.Instance);
     private readonly List<Contact> _contacts = new(64);
-    private readonly List<BoxCollider> _order = new(256);
     private double _accumulator;
     private int _nextColliderId;
-
-    private struct Box
-    {
-        public BoxCollider Collider;
-        public float MinX, MinY, MaxX, MaxY;
-    }
 
     private readonly struct Contact(BoxCollider first, BoxCollider second)
     {
@@ -40,6 +35,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Physics steps taken since the world began.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Collider pairs compared for overlap in the last step.</summary>
+    public long PairsCompared => _grid.PairsCompared;
 
     internal void Register(Body body) => _bodies.Add(body);
 
@@ -102,15 +100,12 @@ public sealed class PhysicsWorld
         _overlaps.Clear();
         _previousOverlaps.Clear();
         _contacts.Clear();
-        foreach (BoxCollider c in _order) c.InSweep = false;
-        _order.Clear();
     }
 
     internal void Compact()
     {
         _bodies.RemoveAll(static b => b.Entity.IsDestroyed);
         _colliders.RemoveAll(static c => c.Entity.IsDestroyed);
-        _order.RemoveAll(static c => c.Entity.IsDestroyed);
     }
 
     /// <summary>Live colliders whose box contains the point, front-most (latest created) last.</summary>
@@ -131,89 +126,41 @@ public sealed class PhysicsWorld
         _overlaps.Clear();
         _contacts.Clear();
 
-        // Start from last step's order, which is nearly sorted, so the insertion sort stays cheap.
         int n = 0;
-        for (int i = 0; i < _order.Count; i++)
-        {
-            BoxCollider c = _order[i];
-            c.InSweep = c.IsLive;
-            if (c.InSweep) AddBox(ref n, c);
-        }
         for (int i = 0; i < _colliders.Count; i++)
         {
             BoxCollider c = _colliders[i];
-            if (c.InSweep || !c.IsLive) continue;
-            c.InSweep = true;
-            AddBox(ref n, c);
+            if (c.IsLive) AddBox(ref n, c);
         }
-        SortByBottom(n);
-        _order.Clear();
-        for (int i = 0; i < n; i++) _order.Add(_boxes[i].Collider);
-
-        // Sweep upward: only boxes that start below another's top can overlap it.
-        for (int i = 0; i < n; i++)
+        _pairs.Clear();
+        _grid.FindOverlaps(_boxes.AsSpan(0, n), _pairs);
+        for (int i = 0; i < _pairs.Count; i++)
         {
-            ref Box a = ref _boxes[i];
-            for (int j = i + 1; j < n; j++)
-            {
-                ref Box b = ref _boxes[j];
-                if (b.MinY >= a.MaxY) break;
-                if (b.MinX >= a.MaxX || a.MinX >= b.MaxX) continue;
-                if (a.Collider.Entity == b.Collider.Entity) continue;
-                long key = PairKey(a.Collider.Id, b.Collider.Id);
-                _overlaps.Add(key);
-                if (_previousOverlaps.Contains(key)) continue;
-                bool aFirst = a.Collider.Entity.Serial < b.Collider.Entity.Serial;
-                _contacts.Add(aFirst ? new Contact(a.Collider, b.Collider) : new Contact(b.Collider, a.Collider));
-            }
+            BoxCollider a = _boxes[_pairs[i].A].Collider, b = _boxes[_pairs[i].B].Collider;
+            if (a.Entity == b.Entity) continue;
+            long key = PairKey(a.Id, b.Id);
+            _overlaps.Add(key);
+            if (_previousOverlaps.Contains(key)) continue;
+            _contacts.Add(a.Entity.Serial < b.Entity.Serial ? new Contact(a, b) : new Contact(b, a));
         }
-        // The sweep's order depends on heights; raise contacts in a fixed order instead.
-        if (_contacts.Count > 1) SortContacts();
+        // The grid's order depends on where things are; raise contacts in a fixed order instead.
+        if (_contacts.Count > 1) _contacts.Sort(ContactOrder);
+        Array.Clear(_boxes, 0, n); // let go of the colliders until the next step
     }
 
     private void AddBox(ref int n, BoxCollider c)
     {
         if (n == _boxes.Length) Array.Resize(ref _boxes, n * 2);
         var (min, max) = c.WorldBox;
-        _boxes[n++] = new Box { Collider = c, MinX = min.X, MinY = min.Y, MaxX = max.X, MaxY = max.Y };
+        _boxes[n++] = new TriggerBox { Collider = c, MinX = min.X, MinY = min.Y, MaxX = max.X, MaxY = max.Y };
     }
 
-    private void SortByBottom(int n)
-    {
-        for (int i = 1; i < n; i++)
-        {
-            Box item = _boxes[i];
-            int j = i - 1;
-            while (j >= 0 && _boxes[j].MinY > item.MinY)
-            {
-                _boxes[j + 1] = _boxes[j];
-                j--;
-            }
-            _boxes[j + 1] = item;
-        }
-    }
-
-    private void SortContacts()
-    {
-        // Insertion sort: few contacts per step, and no allocation.
-        for (int i = 1; i < _contacts.Count; i++)
-        {
-            Contact item = _contacts[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(_contacts[j], item) > 0)
-            {
-                _contacts[j + 1] = _contacts[j];
-                j--;
-            }
-            _contacts[j + 1] = item;
-        }
-    }
-
-    private static int Compare(Contact x, Contact y)
+    /// <summary>Contacts go out by the creation order of the first entity, then of the second (a cached delegate: sorting allocates nothing).</summary>
+    private static readonly Comparison<Contact> ContactOrder = static (x, y) =>
     {
         int c = x.First.Entity.Serial.CompareTo(y.First.Entity.Serial);
         return c != 0 ? c : x.Second.Entity.Serial.CompareTo(y.Second.Entity.Serial);
-    }
+    };
 
     /// <summary>Every behaviour of the earlier-created entity hears of the contact first, then the other's.</summary>
     private void RaiseContacts()
@@ -240,5 +187,18 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>
+    /// Spreads pair keys over the set's buckets: the default hash of a long folds its halves together
+    /// (a ^ b), so the pairs of neighbouring colliders would all share a handful of buckets.
+    /// </summary>
+    internal sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 }
