@@ -175,6 +175,41 @@ public class BehaviourHookTests
     }
 
     [Fact]
+    public void A_frame_walks_only_the_active_behaviours_in_creation_order_as_they_come_and_go()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Probe a = world.AddProbe("a", journal);
+        var pool = new Probe[1000];
+        for (int i = 0; i < pool.Length; i++)
+        {
+            pool[i] = world.AddProbe("pool" + i, journal);
+            pool[i].Entity.SetActive(false);
+        }
+        Probe b = world.AddProbe("b", journal);
+        Probe c = world.AddProbe("c", journal);
+        world.Run();
+
+        // In one frame step: a wakes a pooled behaviour after itself and puts one after b away;
+        // b puts a away and wakes a pooled behaviour before itself.
+        a.WhenFrame = _ => { pool[500].Entity.SetActive(true); c.Entity.SetActive(false); a.WhenFrame = null; };
+        b.WhenFrame = _ => { a.Entity.SetActive(false); pool[0].Entity.SetActive(true); b.WhenFrame = null; };
+        journal.Clear();
+        world.Run();
+        Assert.Equal(["a:frame", "pool500:frame", "b:frame"], journal.Where(l => l.EndsWith(":frame", StringComparison.Ordinal)));
+
+        journal.Clear();
+        long visitsBefore = world.BehaviourVisits;
+        world.Run();
+        Assert.Equal(["pool0:frame", "pool500:frame", "b:frame"], journal.Where(l => l.EndsWith(":frame", StringComparison.Ordinal)));
+        Assert.Equal(["pool0:gui", "pool500:gui", "b:gui"], journal.Where(l => l.EndsWith(":gui", StringComparison.Ordinal)));
+        // The frame step and the GUI pass visit the three active behaviours, not the 999 pooled ones.
+        Assert.Equal(3, world.ActiveBehaviourCount);
+        Assert.Equal(6, world.BehaviourVisits - visitsBefore);
+        world.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_behaviour_added_switched_off_is_created_but_not_activated_or_started()
     {
         var world = new World();

@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     internal bool WasStarted;
     internal bool IsNotifiedActive;
     internal bool IsPendingStart;
+    internal bool IsListedActive;
+    internal long Order;
 
     /// <summary>A switched-off behaviour gets no hooks, though its entity stays active.</summary>
     public bool Enabled

@@ -35,7 +35,7 @@ public interface IFrameDrawer
 public sealed class World
 {
     private readonly List<Entity> _entities = new(512);
-    private readonly List<Behaviour> _behaviours = new(512);
+    private readonly ActiveBehaviours _active = new();
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<Entity> _builtEntities = new(256);
     private readonly List<Behaviour> _heldBackDuringBuild = new(64);
@@ -77,6 +77,12 @@ public sealed class World
     public Screen Screen { get; }
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Behaviours active and enabled right now: the ones each frame walks.</summary>
+    public int ActiveBehaviourCount => _active.Count;
+
+    /// <summary>Behaviours visited by the frame steps and GUI passes since the world began.</summary>
+    public long BehaviourVisits => _active.Visited;
     public EventDispatcher Ui { get; }
     public Gui Gui { get; }
     public RoutineScheduler Routines { get; }
@@ -194,9 +200,9 @@ public sealed class World
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        for (int i = 0; i < _behaviours.Count; i++)
+        int walk = _active.BeginWalk();
+        while (_active.Next(walk, out Behaviour? behaviour))
         {
-            Behaviour behaviour = _behaviours[i];
             if (!behaviour.IsActiveAndEnabled) continue;
             try { behaviour.OnApplicationFocus(focused); }
             catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.focus change on '{behaviour.Entity.Name}'"); }
@@ -206,11 +212,9 @@ public sealed class World
     /// <summary>After a scene build: every active behaviour, kept or new, hears that the scene is there.</summary>
     internal void NotifySceneLoaded()
     {
-        for (int i = 0; i < _behaviours.Count; i++)
-        {
-            Behaviour behaviour = _behaviours[i];
+        int walk = _active.BeginWalk();
+        while (_active.Next(walk, out Behaviour? behaviour))
             if (behaviour.IsActiveAndEnabled) Call(behaviour, "scene loaded", static b => b.OnSceneLoaded());
-        }
     }
 
     // ----- building and hooks -----
@@ -237,7 +241,7 @@ public sealed class World
         _heldBackDuringBuild.Clear();
     }
 
-    internal void RegisterBehaviour(Behaviour behaviour) => _behaviours.Add(behaviour);
+    internal void RegisterBehaviour(Behaviour behaviour) => _active.Number(behaviour);
 
     /// <summary>Runs whichever of created, activated or deactivated the behaviour's state now calls for.</summary>
     internal void SyncBehaviour(Behaviour behaviour)
@@ -257,6 +261,7 @@ public sealed class World
         if (shouldBeActive && !behaviour.IsNotifiedActive)
         {
             behaviour.IsNotifiedActive = true;
+            _active.Add(behaviour);
             if (!behaviour.WasStarted && !behaviour.IsPendingStart)
             {
                 behaviour.IsPendingStart = true;
@@ -267,6 +272,7 @@ public sealed class World
         else if (!shouldBeActive && behaviour.IsNotifiedActive)
         {
             behaviour.IsNotifiedActive = false;
+            _active.Remove(behaviour);
             Call(behaviour, "deactivated", static b => b.OnDeactivated());
         }
     }
@@ -339,9 +345,9 @@ public sealed class World
 
     private void StepBehaviours()
     {
-        for (int i = 0; i < _behaviours.Count; i++)
+        int walk = _active.BeginWalk();
+        while (_active.Next(walk, out Behaviour? behaviour))
         {
-            Behaviour behaviour = _behaviours[i];
             if (!behaviour.IsActiveAndEnabled) continue;
             if (!behaviour.WasStarted)
             {
@@ -365,18 +371,15 @@ public sealed class World
     private void RunGuiPass()
     {
         Gui.BeginPass();
-        for (int i = 0; i < _behaviours.Count; i++)
-        {
-            Behaviour behaviour = _behaviours[i];
+        int walk = _active.BeginWalk();
+        while (_active.Next(walk, out Behaviour? behaviour))
             if (behaviour.IsActiveAndEnabled && behaviour.WasStarted) CallGui(behaviour);
-        }
     }
 
     private void Compact()
     {
         _hasDestroyed = false;
         _entities.RemoveAll(static e => e.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.Entity.IsDestroyed);
         _pendingStart.RemoveAll(static b => b.Entity.IsDestroyed);
         _cameras.RemoveAll(static c => c.Entity.IsDestroyed);
         _renderers.RemoveAll(static r => r.Entity.IsDestroyed);
