@@ -38,6 +38,9 @@ public sealed class myplayer01 : Behaviour
     private Vector3 acc;
     private SpriteRenderer thisRenderer = null!;
 
+    /// <summary>The run was already over at the last frame step, before this frame's contacts.</summary>
+    private bool runWasOver;
+
     /// <summary>Sideways step wanted per frame (world units); only x is ever set.</summary>
     public Vector3 Acc => acc;
 
@@ -57,6 +60,7 @@ public sealed class myplayer01 : Behaviour
 
     protected override void OnFrame()
     {
+        runWasOver = Game.isGameOver;
         if (touchcontrol)
         {
             Touch();
@@ -145,6 +149,8 @@ public sealed class myplayer01 : Behaviour
         }
         else if (Entity.Require<Body>().Velocity.Y <= 0f && entity.Name.Contains("Floor", StringComparison.Ordinal))
         {
+            // Only the fall that ends the run sounds; the floor met again after the end is silent.
+            if (runWasOver) return;
             SFXManager.playSFX(4);
             World.Log.Write("MUSIC NUMBER 5 IS PLAYED PROBABLY GAME OVER.....");
             Game.endGame();

@@ -152,9 +152,14 @@ public abstract class RunManager : Behaviour
 
     public Entity getInactiveEnemy() => enemyPool.Dequeue();
 
-    /// <summary>The run is over: the camera stops and goes back, the panel shows, the best score is kept.</summary>
+    /// <summary>
+    /// The run is over: the camera stops and goes back, the panel shows, the best score is kept.
+    /// A run ends once: the character keeps falling after the end and may meet the floor (which
+    /// goes back down with the camera) or an enemy again, and those meetings change nothing.
+    /// </summary>
     public void endGame()
     {
+        if (isGameOver) return;
         Camera camera = World.MainCamera!;
         if (camera.Entity.Get<PlayerCamera>() is { } follow) follow.Enabled = false;
         isGameOver = true;

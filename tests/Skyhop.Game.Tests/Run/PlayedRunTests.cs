@@ -112,6 +112,32 @@ public class PlayedRunTests
     }
 
     [Fact]
+    public void A_run_ends_once_though_the_falling_character_meets_the_floor_and_an_enemy_again()
+    {
+        var game = new TestGame(seed: 3);
+        game.Frames(2);
+        game.PressPlay();
+        Assert.True(game.RunUntil(() => game.Manager.isGameOver, 3000));
+        Label best = game.World.Find("lblBest")!.Require<Label>();
+        Assert.Equal(1, game.SoundsPlayed(TestAssets.Shared.Sfx[4]));
+        best.Text = "as the first end left it";
+
+        // The floor goes back down with the camera; the character, still falling, meets it again.
+        Entity floor = game.Manager.floor;
+        Assert.True(game.RunUntil(() => game.Character.Position.Y < floor.Position.Y - 1f, 600), "the character never met the floor again");
+        var pooled = game.World.Entities.First(e => e.Name.StartsWith("Enemy", StringComparison.Ordinal) && e.Get<Skyhop.Game.WorldObjects.Enemy>() is not null && !e.ActiveSelf);
+        pooled.Tag = "EnemyType0";
+        pooled.Position = game.Character.Position;
+        pooled.SetActive(true);
+        game.Frames(60);
+
+        Assert.Equal(1, game.SoundsPlayed(TestAssets.Shared.Sfx[4]));
+        Assert.Equal(1, game.World.Log.Count("MUSIC NUMBER 5 IS PLAYED PROBABLY GAME OVER....."));
+        Assert.Equal("as the first end left it", best.Text); // a second end would have written the panel again
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Restart_after_game_over_loads_a_fresh_run()
     {
         var game = new TestGame(seed: 5);
