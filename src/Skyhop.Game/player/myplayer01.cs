@@ -75,6 +75,10 @@ public sealed class myplayer01 : Behaviour
 
         Vector3 local = Entity.LocalPosition;
         float newX = Steering.StepTowards(local.X, acc.X, World.Clock.Time);
+        // The character looks the way it goes, whatever steers it: a tilt (the keyboard's too) sets no
+        // sprite of its own, and a tap that the tilt overrules must not leave it looking back.
+        if (newX > local.X) thisRenderer.Sprite = rightSprite;
+        else if (newX < local.X) thisRenderer.Sprite = leftSprite;
         if (newX < leftBorder) newX = leftBorder;
         else if (newX > rightBorder) newX = rightBorder;
         Entity.LocalPosition = new Vector3(newX, local.Y, 0f);
