@@ -21,12 +21,14 @@ public class BotSoakTests
         Parallel.For(1, 51, seed =>
         {
             var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = (ulong)seed, Bot = true, Assets = TestAssets.Shared });
-            int lastScore = -1, since = 0;
+            int lastScore = -1, since = 0, over = 0;
             GameManager? manager = null;
             for (int frame = 0; frame < SoakFrames; frame++)
             {
                 session.RunFrame();
                 manager ??= session.World.Find("GameManager")?.Get<GameManager>();
+                // After a game over the world only goes on moving; 20 s of it is enough to see it do so cleanly.
+                if (manager is { isGameOver: true } && ++over >= StallFrames) break;
                 if (manager is null || manager.isGamePaused || manager.isGameOver) { since = 0; continue; }
                 if (manager.score != lastScore) { lastScore = manager.score; since = 0; continue; }
                 if (++since >= StallFrames)
