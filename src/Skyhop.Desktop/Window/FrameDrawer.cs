@@ -37,13 +37,16 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     public void Draw(World world)
     {
         GameArea area = Area;
-        Raylib.ClearBackground(Bars);
+        // Fill only what no picture covers: the bars around the game, and the game area when no opaque sky does.
+        if (area.X > 0 || area.Y > 0 || area.Width < Raylib.GetScreenWidth() || area.Height < Raylib.GetScreenHeight())
+            Raylib.ClearBackground(Bars);
         Camera? camera = world.MainCamera;
         Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
         try
         {
-            if (camera is not null) _world.Draw(world, camera, area);
+            bool covered = camera is not null && _world.Prepare(world, camera, area);
+            if (!covered) Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
+            if (camera is not null) _world.Draw(camera, area);
             _ui.Draw(world, area);
             _notes.Draw(world.Notes, world.Screen.UiScale, area);
         }

@@ -10,10 +10,11 @@ namespace Skyhop.Desktop.Window;
 /// <summary>
 /// Draws text in the game's two faces (DejaVu Sans and DejaVu Sans Bold when installed, Raylib's own
 /// font otherwise): lines split at line breaks and wrapped at spaces to fit a box, aligned left,
-/// centred or right, centred in the box from top to bottom. Nothing is allocated per call: text is
-/// encoded into a reused buffer and numbers are formatted straight into it.
+/// centred or right, centred in the box from top to bottom. A label's lines are laid out once and
+/// remembered; nothing is allocated per call: text is encoded into a reused buffer and numbers are
+/// formatted straight into it.
 /// </summary>
-internal sealed class TextPainter : IDisposable
+internal sealed class TextPainter : ITextMeasure, IDisposable
 {
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
@@ -26,11 +27,12 @@ internal sealed class TextPainter : IDisposable
     private readonly RlFont _bold;
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
-    private readonly List<(int Start, int Length)> _lines = new(16);
+    private readonly TextLayout _layout;
     private byte[] _utf8 = new byte[256];
 
     public TextPainter()
     {
+        _layout = new TextLayout(this);
         RlFont fallback = Raylib.GetFontDefault();
         _ownsRegular = TryLoad(RegularPath, out _regular);
         _ownsBold = TryLoad(BoldPath, out _bold);
@@ -49,42 +51,51 @@ internal sealed class TextPainter : IDisposable
             Draw(digits[..written], box, size, align, color, bold);
     }
 
-    /// <summary>Draws text inside a box in window pixels; <paramref name="shadow"/> adds a dark copy behind it.</summary>
-    public void Draw(ReadOnlySpan<char> text, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold, bool shadow = false)
+    /// <summary>Draws text inside a box in window pixels; <paramref name="shadow"/> adds a dark copy behind it. The layout is remembered.</summary>
+    public void Draw(string text, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold, bool shadow = false)
+    {
+        if (text.Length == 0 || size < 1f || color.A == 0) return;
+        DrawLines(text, _layout.Lines(text, box.Width, size, bold), box, size, align, color, bold, shadow);
+    }
+
+    private void Draw(ReadOnlySpan<char> text, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold)
     {
         if (text.IsEmpty || size < 1f || color.A == 0) return;
+        DrawLines(text, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_layout.LinesOnce(text, box.Width, size, bold)), box, size, align, color, bold, shadow: false);
+    }
+
+    private void DrawLines(ReadOnlySpan<char> text, ReadOnlySpan<TextLine> lines, RectF box, float size, TextAlign align,
+        Skyhop.Engine.Rendering.Color color, bool bold, bool shadow)
+    {
         RlFont font = bold ? _bold : _regular;
         float spacing = Spacing(size);
-        BreakLines(font, text, box.Width, size, spacing);
         float lineHeight = size * LineHeight;
-        float top = box.Y + (box.Height - lineHeight * _lines.Count) / 2f + (lineHeight - size) / 2f;
+        float top = box.Y + (box.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
         RlColor face = Convert(color);
         var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.45f));
         float shadowOffset = MathF.Max(1f, size / 22f);
-        for (int i = 0; i < _lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
-            (int start, int length) = _lines[i];
-            ReadOnlySpan<char> line = text.Slice(start, length);
-            float width = Measure(font, line, size, spacing);
+            TextLine line = lines[i];
+            ReadOnlySpan<char> words = text.Slice(line.Start, line.Length);
             float x = align switch
             {
                 TextAlign.Left => box.X,
-                TextAlign.Right => box.Right - width,
-                _ => box.X + (box.Width - width) / 2f,
+                TextAlign.Right => box.Right - line.Width,
+                _ => box.X + (box.Width - line.Width) / 2f,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
-            if (shadow) DrawLine(font, line, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shade);
-            DrawLine(font, line, at, size, spacing, face);
+            if (shadow) DrawLine(font, words, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shade);
+            DrawLine(font, words, at, size, spacing, face);
         }
     }
 
     /// <summary>How many lines the text takes when wrapped to a width.</summary>
-    public int LineCount(ReadOnlySpan<char> text, float maxWidth, float size, bool bold)
-    {
-        if (text.IsEmpty) return 0;
-        BreakLines(bold ? _bold : _regular, text, maxWidth, size, Spacing(size));
-        return _lines.Count;
-    }
+    public int LineCount(string text, float maxWidth, float size, bool bold) =>
+        text.Length == 0 ? 0 : _layout.Lines(text, maxWidth, size, bold).Length;
+
+    /// <summary>Texts laid out anew since the painter was made; a screen that does not change lays out nothing.</summary>
+    public long LayoutsMade => _layout.LayoutsMade;
 
     /// <summary>The height of a number of lines of text in pixels.</summary>
     public static float LinesHeight(int lines, float size) => lines * size * LineHeight;
@@ -92,6 +103,8 @@ internal sealed class TextPainter : IDisposable
     /// <summary>The width of one line of text in pixels.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) =>
         text.IsEmpty ? 0f : Measure(bold ? _bold : _regular, text, size, Spacing(size));
+
+    float ITextMeasure.Width(ReadOnlySpan<char> text, float size, bool bold) => MeasureWidth(text, size, bold);
 
     public void Dispose()
     {
@@ -102,47 +115,6 @@ internal sealed class TextPainter : IDisposable
     public static RlColor Convert(Skyhop.Engine.Rendering.Color c) => new(c.R, c.G, c.B, c.A);
 
     private float Spacing(float size) => IsFallback ? size / 10f : 0f;
-
-    /// <summary>Splits the text into lines at line breaks and at the last space that still fits the width.</summary>
-    private void BreakLines(RlFont font, ReadOnlySpan<char> text, float maxWidth, float size, float spacing)
-    {
-        _lines.Clear();
-        int paragraphStart = 0;
-        while (paragraphStart <= text.Length)
-        {
-            int newline = text[paragraphStart..].IndexOf('\n');
-            int paragraphEnd = newline < 0 ? text.Length : paragraphStart + newline;
-            WrapParagraph(font, text, paragraphStart, paragraphEnd, maxWidth, size, spacing);
-            if (newline < 0) break;
-            paragraphStart = paragraphEnd + 1;
-        }
-    }
-
-    private void WrapParagraph(RlFont font, ReadOnlySpan<char> text, int start, int end, float maxWidth, float size, float spacing)
-    {
-        int lineStart = start;
-        while (true)
-        {
-            if (Measure(font, text[lineStart..end], size, spacing) <= maxWidth || text[lineStart..end].IndexOf(' ') < 0)
-            {
-                _lines.Add((lineStart, end - lineStart));
-                return;
-            }
-            // Take words while they fit; a single word wider than the box gets a line of its own.
-            int breakAt = -1;
-            for (int i = lineStart; i < end; i++)
-            {
-                if (text[i] != ' ') continue;
-                if (Measure(font, text[lineStart..i], size, spacing) > maxWidth) break;
-                breakAt = i;
-            }
-            if (breakAt < 0) breakAt = lineStart + text[lineStart..end].IndexOf(' ');
-            _lines.Add((lineStart, breakAt - lineStart));
-            lineStart = breakAt + 1;
-            while (lineStart < end && text[lineStart] == ' ') lineStart++;
-            if (lineStart >= end) return;
-        }
-    }
 
     private unsafe float Measure(RlFont font, ReadOnlySpan<char> text, float size, float spacing)
     {

@@ -1,40 +1,57 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineImage = Skyhop.Engine.Rendering.Image;
 
 namespace Skyhop.Desktop.Window;
 
+/// <summary>What the cache asks of the graphics card; the window's is Raylib, a test's may count.</summary>
+internal interface IGpuTextures
+{
+    Texture2D Upload(EngineImage image, byte[] pixels);
+    void Update(Texture2D texture, byte[] pixels);
+    void Unload(Texture2D texture);
+}
+
 /// <summary>
 /// GPU copies of the engine's pictures: each image is uploaded the first time it is drawn and again
-/// only when its version changes. Pictures not drawn for a while are let go, so scenes that make
-/// their own images do not fill the video memory.
+/// only when its version changes. A texture lives as long as its image: one not drawn for a while
+/// (the game-over panel's, a hidden menu's) is still there when it shows again, while the texture of
+/// an image the game has let go of (a scene that made pictures of its own) is freed at the next sweep.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private const long ForgetAfterFrames = 600;
+    private const long SweepEveryFrames = 600;
 
-    private readonly Dictionary<EngineImage, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly IGpuTextures _gpu;
+    private readonly ConditionalWeakTable<EngineImage, Entry> _entries = new();
+    private readonly List<Entry> _all = new(64);
     private byte[] _staging = new byte[64 * 64 * 4];
     private long _frame;
 
-    private sealed class Entry
+    private sealed class Entry(EngineImage image)
     {
+        public readonly WeakReference<EngineImage> Image = new(image);
         public Texture2D Texture;
         public int Version;
-        public long LastUsed;
     }
 
-    public int Count => _entries.Count;
+    public TextureCache() : this(RaylibTextures.Instance) { }
 
-    /// <summary>Called once a frame; lets go of textures that have not been drawn for ten seconds.</summary>
+    internal TextureCache(IGpuTextures gpu) => _gpu = gpu;
+
+    public int Count => _all.Count;
+
+    /// <summary>Called once a frame; now and then frees the textures of images that are gone.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % ForgetAfterFrames != 0) return;
-        foreach (KeyValuePair<EngineImage, Entry> pair in _entries)
+        if (_frame % SweepEveryFrames != 0) return;
+        for (int i = _all.Count - 1; i >= 0; i--)
         {
-            if (_frame - pair.Value.LastUsed < ForgetAfterFrames) continue;
-            Raylib.UnloadTexture(pair.Value.Texture);
-            _entries.Remove(pair.Key);
+            if (_all[i].Image.TryGetTarget(out _)) continue;
+            _gpu.Unload(_all[i].Texture);
+            _all[i] = _all[^1];
+            _all.RemoveAt(_all.Count - 1);
         }
     }
 
@@ -42,49 +59,55 @@ internal sealed class TextureCache : IDisposable
     {
         if (!_entries.TryGetValue(image, out Entry? entry))
         {
-            entry = new Entry { Texture = Upload(image), Version = image.Version };
-            _entries[image] = entry;
+            entry = new Entry(image) { Texture = _gpu.Upload(image, Prepare(image)), Version = image.Version };
+            _entries.Add(image, entry);
+            _all.Add(entry);
         }
         else if (entry.Version != image.Version)
         {
-            Refresh(entry.Texture, image);
+            _gpu.Update(entry.Texture, Prepare(image));
             entry.Version = image.Version;
         }
-        entry.LastUsed = _frame;
         return entry.Texture;
     }
 
     public void Dispose()
     {
-        foreach (Entry entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
+        foreach (Entry entry in _all) _gpu.Unload(entry.Texture);
+        _all.Clear();
         _entries.Clear();
     }
 
-    private unsafe Texture2D Upload(EngineImage image)
+    private sealed class RaylibTextures : IGpuTextures
     {
-        byte[] pixels = Prepare(image);
-        Texture2D texture;
-        fixed (byte* data = pixels)
-        {
-            var source = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(source);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
+        public static readonly RaylibTextures Instance = new();
 
-    private unsafe void Refresh(Texture2D texture, EngineImage image)
-    {
-        byte[] pixels = Prepare(image);
-        fixed (byte* data = pixels) Raylib.UpdateTexture(texture, data);
+        public unsafe Texture2D Upload(EngineImage image, byte[] pixels)
+        {
+            Texture2D texture;
+            fixed (byte* data = pixels)
+            {
+                var source = new Raylib_cs.Image
+                {
+                    Data = data,
+                    Width = image.Width,
+                    Height = image.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = Raylib.LoadTextureFromImage(source);
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+
+        public unsafe void Update(Texture2D texture, byte[] pixels)
+        {
+            fixed (byte* data = pixels) Raylib.UpdateTexture(texture, data);
+        }
+
+        public void Unload(Texture2D texture) => Raylib.UnloadTexture(texture);
     }
 
     /// <summary>

@@ -37,19 +37,47 @@ internal sealed class WorldPainter
         return a.Index.CompareTo(b.Index);
     }
 
-    public void Draw(World world, Camera camera, GameArea area)
+    private int _count;
+
+    /// <summary>
+    /// Gathers and orders this frame's sprites and effects; true when the backmost of them is an
+    /// opaque picture over the whole game area, so nothing needs filling underneath.
+    /// </summary>
+    public bool Prepare(World world, Camera camera, GameArea area)
     {
-        int count = Collect(world);
-        _items.AsSpan(0, count).Sort(ByDrawOrder);
+        _count = Collect(world);
+        _items.AsSpan(0, _count).Sort(ByDrawOrder);
+        return _count > 0 && _items[0].Renderer is { } back && Covers(back, camera, area);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
+    public void Draw(Camera camera, GameArea area)
+    {
         float pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var origin = new Vector2(area.X, area.Y);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _count; i++)
         {
             ref Item item = ref _items[i];
             if (item.Renderer is { } renderer) DrawSprite(renderer, camera, origin, pixelsPerUnit, area);
             else if (item.Effect is { } effect) DrawParticles(effect, camera, origin, pixelsPerUnit);
             item = default; // let go of the references until the next frame
         }
+        _count = 0;
+    }
+
+    /// <summary>Whether a sprite hides the whole game area: fully opaque, untinted by alpha, and covering it edge to edge.</summary>
+    public static bool Covers(SpriteRenderer renderer, Camera camera, GameArea area)
+    {
+        if (renderer.Sprite is not { } sprite || renderer.Color.A != 255 || !sprite.Image.IsOpaque) return false;
+        Vector3 scale = renderer.Entity.WorldScale;
+        float pixelsPerUnit = 1f / camera.UnitsPerPixel;
+        float halfWidth = sprite.Size.X * MathF.Abs(scale.X) * pixelsPerUnit / 2f;
+        float halfHeight = sprite.Size.Y * MathF.Abs(scale.Y) * pixelsPerUnit / 2f;
+        Vector2 centre = camera.WorldToScreenPoint(renderer.Entity.Position);
+        // Half a pixel of slack: the sky is sized to the view, give or take rounding.
+        const float slack = 0.5f;
+        return centre.X - halfWidth <= slack && centre.X + halfWidth >= area.Width - slack
+            && centre.Y - halfHeight <= slack && centre.Y + halfHeight >= area.Height - slack;
     }
 
     private int Collect(World world)

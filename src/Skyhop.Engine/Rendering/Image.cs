@@ -24,6 +24,22 @@ public sealed class Image
 
     public void MarkChanged() => Version++;
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>True when no pixel lets anything behind it show (worked out once per version).</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion == Version) return _opaque;
+            bool opaque = true;
+            for (int i = 3; i < Pixels.Length && opaque; i += 4) opaque = Pixels[i] == 255;
+            (_opaque, _opaqueVersion) = (opaque, Version);
+            return opaque;
+        }
+    }
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

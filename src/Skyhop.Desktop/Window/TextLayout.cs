@@ -1,0 +1,96 @@
+namespace Skyhop.Desktop.Window;
+
+/// <summary>How wide a run of text is in one of the game's two faces, in pixels at a size.</summary>
+internal interface ITextMeasure
+{
+    float Width(ReadOnlySpan<char> text, float size, bool bold);
+}
+
+/// <summary>One line of a laid-out text: where it starts in the text, how long it is and how wide it draws.</summary>
+internal readonly record struct TextLine(int Start, int Length, float Width);
+
+/// <summary>
+/// Splits text into lines at line breaks and at the last space that still fits a width, and
+/// remembers the result per text, width, size and face: the labels of a screen keep their words, so
+/// measuring and wrapping them happens once, not every frame. Texts that change (a score) make new
+/// entries; the memory is emptied when it grows past a bound.
+/// </summary>
+internal sealed class TextLayout(ITextMeasure measure)
+{
+    private const int MaxRemembered = 1024;
+
+    private readonly Dictionary<Key, TextLine[]> _remembered = new(128);
+    private readonly List<TextLine> _lines = new(16);
+
+    private readonly record struct Key(string Text, float MaxWidth, float Size, bool Bold);
+
+    /// <summary>Texts laid out anew (not found in the memory) since the layout was made.</summary>
+    public long LayoutsMade { get; private set; }
+
+    /// <summary>The lines of a text, from memory when it was laid out the same way before.</summary>
+    public TextLine[] Lines(string text, float maxWidth, float size, bool bold)
+    {
+        var key = new Key(text, maxWidth, size, bold);
+        if (_remembered.TryGetValue(key, out TextLine[]? lines)) return lines;
+        Break(text, maxWidth, size, bold);
+        lines = _lines.ToArray();
+        if (_remembered.Count >= MaxRemembered) _remembered.Clear();
+        _remembered[key] = lines;
+        return lines;
+    }
+
+    /// <summary>Lays out a passing text (a number drawn once) without remembering it; the lines are valid until the next call.</summary>
+    public List<TextLine> LinesOnce(ReadOnlySpan<char> text, float maxWidth, float size, bool bold)
+    {
+        Break(text, maxWidth, size, bold);
+        return _lines;
+    }
+
+    private void Break(ReadOnlySpan<char> text, float maxWidth, float size, bool bold)
+    {
+        LayoutsMade++;
+        _lines.Clear();
+        int paragraphStart = 0;
+        while (paragraphStart <= text.Length)
+        {
+            int newline = text[paragraphStart..].IndexOf('\n');
+            int paragraphEnd = newline < 0 ? text.Length : paragraphStart + newline;
+            WrapParagraph(text, paragraphStart, paragraphEnd, maxWidth, size, bold);
+            if (newline < 0) break;
+            paragraphStart = paragraphEnd + 1;
+        }
+    }
+
+    private void WrapParagraph(ReadOnlySpan<char> text, int start, int end, float maxWidth, float size, bool bold)
+    {
+        int lineStart = start;
+        while (true)
+        {
+            float whole = measure.Width(text[lineStart..end], size, bold);
+            if (whole <= maxWidth || text[lineStart..end].IndexOf(' ') < 0)
+            {
+                _lines.Add(new TextLine(lineStart, end - lineStart, whole));
+                return;
+            }
+            // Take words while they fit; a single word wider than the box gets a line of its own.
+            int breakAt = -1;
+            float breakWidth = 0f;
+            for (int i = lineStart; i < end; i++)
+            {
+                if (text[i] != ' ') continue;
+                float width = measure.Width(text[lineStart..i], size, bold);
+                if (width > maxWidth) break;
+                (breakAt, breakWidth) = (i, width);
+            }
+            if (breakAt < 0)
+            {
+                breakAt = lineStart + text[lineStart..end].IndexOf(' ');
+                breakWidth = measure.Width(text[lineStart..breakAt], size, bold);
+            }
+            _lines.Add(new TextLine(lineStart, breakAt - lineStart, breakWidth));
+            lineStart = breakAt + 1;
+            while (lineStart < end && text[lineStart] == ' ') lineStart++;
+            if (lineStart >= end) return;
+        }
+    }
+}

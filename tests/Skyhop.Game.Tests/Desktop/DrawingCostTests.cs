@@ -1,0 +1,110 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Skyhop.Desktop;
+using Skyhop.Desktop.Window;
+using Skyhop.Engine.Rendering;
+using Skyhop.Game.Tests.Support;
+using EngineImage = Skyhop.Engine.Rendering.Image;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+/// <summary>What drawing a frame costs in the window: work that a steady screen must not redo every frame.</summary>
+public sealed class DrawingCostTests
+{
+    /// <summary>Ten pixels a character, counting every measurement.</summary>
+    private sealed class CountingMeasure : ITextMeasure
+    {
+        public int Calls;
+
+        public float Width(ReadOnlySpan<char> text, float size, bool bold)
+        {
+            Calls++;
+            return text.Length * 10f;
+        }
+    }
+
+    [Fact]
+    public void A_wrapped_label_is_measured_and_wrapped_once_however_many_frames_show_it()
+    {
+        var measure = new CountingMeasure();
+        var layout = new TextLayout(measure);
+        const string hint = "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half";
+
+        TextLine[] first = layout.Lines(hint, 300f, 20f, bold: false);
+        int callsForOneLayout = measure.Calls;
+        for (int frame = 0; frame < 600; frame++) Assert.Same(first, layout.Lines(hint, 300f, 20f, bold: false));
+
+        Assert.Equal(callsForOneLayout, measure.Calls);
+        Assert.Equal(1, layout.LayoutsMade);
+        Assert.Equal(["Steer: Left / Right, A / D or", "a gamepad stick", "Touch mode: click the left or", "right half"],
+            first.Select(l => hint.Substring(l.Start, l.Length)));
+        Assert.All(first, l => Assert.True(l.Width <= 300f && l.Width == l.Length * 10f));
+
+        // Another width, size or face is another layout.
+        layout.Lines(hint, 200f, 20f, bold: false);
+        layout.Lines(hint, 300f, 20f, bold: true);
+        Assert.Equal(3, layout.LayoutsMade);
+    }
+
+    private sealed class CountingGpu : IGpuTextures
+    {
+        public int Uploads, Updates, Unloads;
+
+        public Texture2D Upload(EngineImage image, byte[] pixels) => new() { Id = (uint)++Uploads, Width = image.Width, Height = image.Height };
+
+        public void Update(Texture2D texture, byte[] pixels) => Updates++;
+
+        public void Unload(Texture2D texture) => Unloads++;
+    }
+
+    [Fact]
+    public void A_texture_is_uploaded_once_while_its_image_lives_and_freed_once_the_image_is_gone()
+    {
+        var gpu = new CountingGpu();
+        var textures = new TextureCache(gpu);
+        var gameOver = new EngineImage("game over panel", 8, 8);
+
+        Texture2D shown = textures.Get(gameOver);
+        UseAPassingImage(textures);
+        // Twenty seconds of play without the panel on screen, then it shows again.
+        for (int frame = 0; frame < 1200; frame++) textures.EndFrame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int frame = 0; frame < 600; frame++) textures.EndFrame();
+
+        Assert.Equal(shown.Id, textures.Get(gameOver).Id);
+        Assert.Equal(2, gpu.Uploads);
+        Assert.Equal(1, gpu.Unloads);
+        Assert.Equal(1, textures.Count);
+
+        gameOver.MarkChanged();
+        textures.Get(gameOver);
+        Assert.Equal((2, 1), (gpu.Uploads, gpu.Updates));
+        GC.KeepAlive(gameOver);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void UseAPassingImage(TextureCache textures) => textures.Get(new EngineImage("made by a scene", 4, 4));
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("level01")]
+    [InlineData("6")]
+    public void A_run_s_sky_covers_the_whole_game_area_so_nothing_is_filled_under_it(string scene)
+    {
+        GameSession session = GameSession.Create(new SessionOptions { Scene = scene, Assets = TestAssets.Shared });
+        session.World.Screen.SetSize(540, 960);
+        session.RunFrames(3);
+        Camera camera = session.World.MainCamera!;
+        var area = new GameArea(0, 0, 540, 960);
+
+        SpriteRenderer back = session.World.Renderers.Where(r => r.Entity.ActiveInHierarchy && r.Visible).MinBy(r => r.SortOrder)!;
+        Assert.True(WorldPainter.Covers(back, camera, area), $"{back.Sprite?.Name} does not cover the game area");
+
+        back.Color = back.Color.WithAlpha(200);
+        Assert.False(WorldPainter.Covers(back, camera, area));
+        var small = new SpriteRenderer { Sprite = TestAssets.Shared.Heart };
+        session.World.CreateEntity("heart").Add(small);
+        Assert.False(WorldPainter.Covers(small, camera, area));
+    }
+}
