@@ -47,6 +47,31 @@ public class UiDispatcherTests
         world.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_press_on_a_button_belongs_to_the_button_and_never_reaches_the_game_while_one_beside_it_does()
+    {
+        var world = new World();
+        var clicks = new List<string>();
+        AddButton(world, "sound", new RectF(100, 100, 200, 80), clicks);
+        var seen = new List<int>();
+        world.CreateEntity("watcher").Add(new TouchWatcher(seen));
+
+        Pointer(world, true, OnButton);
+        Pointer(world, true, OnButton + new Vector2(5f, 0f)); // held and moved off the button
+        Pointer(world, false, OnButton);
+        Pointer(world, true, OffButton);
+        Pointer(world, false, OffButton);
+
+        Assert.Equal(["sound"], clicks);
+        Assert.Equal([0, 0, 0, 1, 1], seen); // began, moved and ended on the button are the button's
+        world.AssertNoErrors();
+    }
+
+    private sealed class TouchWatcher(List<int> seen) : Behaviour
+    {
+        protected internal override void OnFrame() => seen.Add(World.Input.TouchCount);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

@@ -25,12 +25,14 @@ public sealed class InputState
 
     private readonly Pointer[] _pointers = new Pointer[MaxPointers];
     private readonly Touch[] _touches = new Touch[MaxPointers];
+    private readonly Touch[] _gameTouches = new Touch[MaxPointers];
     private readonly Dictionary<string, KeyState> _keys = new(StringComparer.Ordinal);
     private readonly char[] _typedPending = new char[MaxTyped];
     private readonly char[] _typed = new char[MaxTyped];
     private int _typedPendingCount;
     private int _typedCount;
     private int _touchCount;
+    private int _gameTouchCount;
     private float _horizontalAnalog;
 
     private struct Pointer
@@ -40,6 +42,9 @@ public sealed class InputState
         public bool PressedSinceFrame;
         public Vector2 Position;
         public Vector2 LastPosition;
+
+        /// <summary>The press began on a button or text field: it belongs to the user interface until it ends.</summary>
+        public bool TakenByUi;
     }
 
     private sealed class KeyState
@@ -99,10 +104,35 @@ public sealed class InputState
 
     // ----- the game's side -----
 
-    public int TouchCount => _touchCount;
+    /// <summary>
+    /// The touches that reach the game. A press that begins on a button or a text field belongs to
+    /// that control alone, so it is left out here for its whole life: tapping a HUD button never
+    /// also steers. The user interface takes its presses before any frame step runs.
+    /// </summary>
+    public int TouchCount => _gameTouchCount;
 
     public Touch GetTouch(int index) =>
-        (uint)index < (uint)_touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)_gameTouchCount ? _gameTouches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Every touch of this frame, the user interface's own included (for the event dispatcher).</summary>
+    internal int AllTouchCount => _touchCount;
+
+    internal Touch GetAnyTouch(int index) => _touches[index];
+
+    /// <summary>The user interface takes the press of this pointer: from now until it ends, the game does not see it.</summary>
+    internal void TakeForUi(int fingerId)
+    {
+        if ((uint)fingerId >= MaxPointers) return;
+        _pointers[fingerId].TakenByUi = true;
+        CollectGameTouches();
+    }
+
+    private void CollectGameTouches()
+    {
+        _gameTouchCount = 0;
+        for (int i = 0; i < _touchCount; i++)
+            if (!_pointers[_touches[i].FingerId].TakenByUi) _gameTouches[_gameTouchCount++] = _touches[i];
+    }
 
     public Vector3 Acceleration { get; private set; }
 
@@ -152,7 +182,11 @@ public sealed class InputState
         {
             ref Pointer p = ref _pointers[id];
             TouchPhase? phase = null;
-            if (p.PressedSinceFrame) phase = TouchPhase.Began;
+            if (p.PressedSinceFrame)
+            {
+                phase = TouchPhase.Began;
+                p.TakenByUi = false;
+            }
             else if (p.Down && p.WasDown) phase = p.Position == p.LastPosition ? TouchPhase.Stationary : TouchPhase.Moved;
             else if (!p.Down && p.WasDown) phase = TouchPhase.Ended;
             if (phase is { } ph) _touches[_touchCount++] = new Touch(id, p.Position, ph);
@@ -160,6 +194,7 @@ public sealed class InputState
             p.PressedSinceFrame = false;
             p.LastPosition = p.Position;
         }
+        CollectGameTouches();
         foreach (KeyState key in _keys.Values)
         {
             key.Down = key.PressedSinceFrame;

@@ -57,13 +57,14 @@ public sealed class EventDispatcher
         UiElement? hit = ElementAt(pointer);
         Hovered = hit;
 
-        for (int t = 0; t < input.TouchCount; t++)
+        for (int t = 0; t < input.AllTouchCount; t++)
         {
-            Touch touch = input.GetTouch(t);
+            Touch touch = input.GetAnyTouch(t);
             UiElement? under = touch.FingerId == 0 ? hit : ElementAt(touch.Position / scale);
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
+                    if (under is Button or TextInput or Slider) input.TakeForUi(touch.FingerId);
                     OnPress(under, touch.Position);
                     break;
                 case TouchPhase.Ended:
@@ -226,8 +227,8 @@ public sealed class EventDispatcher
 
     private static bool AnyTouchHeld(InputState input)
     {
-        for (int t = 0; t < input.TouchCount; t++)
-            if (input.GetTouch(t).Phase is TouchPhase.Moved or TouchPhase.Stationary) return true;
+        for (int t = 0; t < input.AllTouchCount; t++)
+            if (input.GetAnyTouch(t).Phase is TouchPhase.Moved or TouchPhase.Stationary) return true;
         return false;
     }
 }

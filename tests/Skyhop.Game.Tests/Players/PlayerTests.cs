@@ -221,6 +221,33 @@ public class SteeringTests
         game.World.Input.SetAcceleration(Vector3.Zero);
     }
 
+    [Theory]
+    [InlineData("soundButton")]
+    [InlineData("tiltToggle")]
+    [InlineData("touchToggle")]
+    public void In_touch_mode_a_click_on_a_hud_button_only_presses_the_button(string name)
+    {
+        var (game, steering) = Playing();
+        steering.touchcontrol = true;
+        steering.tiltcontrol = false;
+        game.Frames(15);
+        SpriteRenderer look = game.Character.Require<SpriteRenderer>();
+        var button = game.World.Find(name)!.Require<Engine.Ui.Button>();
+        int clicks = button.ClickCount;
+        float x = game.Character.Position.X;
+
+        // Every HUD button sits on the right half; a press there that reached the steering would turn right.
+        Assert.True(button.ScreenRect.Center.X > game.World.Screen.Width / 2);
+        Tap(game, 40f); // steer left first
+        game.Click(button);
+        game.Frames(5);
+
+        Assert.Equal(clicks + 1, button.ClickCount);
+        Assert.True(steering.Acc.X <= 0f, "the press on the button steered right"); // the tilt toggle may bring the (still) tilt back
+        Assert.Same(steering.leftSprite, look.Sprite);
+        Assert.True(game.Character.Position.X < x);
+    }
+
     [Fact]
     public void The_mode_buttons_toggle_each_mode_on_its_own()
     {
