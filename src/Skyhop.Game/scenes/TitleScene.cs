@@ -79,8 +79,8 @@ internal static class TitleScene
         var levelSelector = new level_selector_pop_up { levelselectorcanvas = characters, startcanvas = start };
         Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 594, 320, 64), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
         levels.Entity.Add(levelSelector);
-        Button arcade = Button(world, "arcadeButton", "Arcade", new RectF(110, 672, 320, 64), start.Entity, () => { }, art.Icons.Lock);
-        arcade.Clickable = false;
+        var arcade = new arcade();
+        Button(world, "arcadeButton", "Arcade", new RectF(110, 672, 320, 64), start.Entity, arcade.arcade_caller, art.Icons.Play).Entity.Add(arcade);
         Button leaderboard = Button(world, "leaderboardButton", "Leaderboard", new RectF(110, 750, 320, 64), start.Entity, () => { }, art.Icons.Lock);
         leaderboard.Clickable = false;
 

@@ -83,16 +83,21 @@ public class SpriteArtTests
         }
     }
 
-    [Fact]
-    public void The_six_tile_kinds_differ_clearly_in_colour()
+    [Theory]
+    [InlineData("tiles", 6)]
+    [InlineData("enemies", 3)]
+    [InlineData("items", 3)]
+    public void Each_kind_differs_clearly_in_colour_or_shape(string family, int kinds)
     {
-        var means = Art.Tiles.Select(MeanColour).ToArray();
-        Assert.Equal(6, means.Length);
+        Sprite[] sprites = family switch { "tiles" => Art.Tiles, "enemies" => Art.Enemies, _ => Art.Items };
+        var means = sprites.Select(MeanColour).ToArray();
+        Assert.Equal(kinds, means.Length);
         for (int a = 0; a < means.Length; a++)
             for (int b = a + 1; b < means.Length; b++)
             {
                 float distance = System.Numerics.Vector3.Distance(means[a], means[b]);
-                Assert.True(distance > 35f, $"tiles {a} and {b} are too alike: {distance:0.0}");
+                float shape = SilhouetteDifference(sprites[a], sprites[b]);
+                Assert.True(distance > 35f || shape > 0.2f, $"{family} {a} and {b} are too alike: colours {distance:0.0} apart, shapes {shape:P0}");
             }
     }
 
@@ -175,6 +180,21 @@ public class SpriteArtTests
         var clips = SoundArtTests.AllClips(Art).Zip(SoundArtTests.AllClips(again));
         foreach ((var a, var b) in clips)
             Assert.True(a.Samples.AsSpan().SequenceEqual(b.Samples), $"{a.Name} changed");
+    }
+
+    /// <summary>The share of the solid pixels of either sprite that the other does not cover.</summary>
+    private static float SilhouetteDifference(Sprite first, Sprite second)
+    {
+        Image a = first.Image, b = second.Image;
+        int differ = 0, solid = 0;
+        for (int y = 0; y < Math.Min(a.Height, b.Height); y++)
+            for (int x = 0; x < Math.Min(a.Width, b.Width); x++)
+            {
+                bool inA = a.GetPixel(x, y).A >= 128, inB = b.GetPixel(x, y).A >= 128;
+                if (inA || inB) solid++;
+                if (inA != inB) differ++;
+            }
+        return solid == 0 ? 0f : differ / (float)solid;
     }
 
     private static System.Numerics.Vector3 MeanColour(Sprite sprite)

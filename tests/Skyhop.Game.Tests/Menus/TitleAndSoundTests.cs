@@ -41,10 +41,10 @@ public class TitleAndSoundTests
     {
         var game = new TestGame(SceneNumbers.Title);
         game.Frames(2);
-        Button arcade = ButtonNamed(game, "arcadeButton");
-        game.Click(arcade);
-        Assert.Equal(ButtonState.Disabled, arcade.State);
-        Assert.Equal(0, arcade.ClickCount);
+        Button locked = ButtonNamed(game, "leaderboardButton");
+        game.Click(locked);
+        Assert.Equal(ButtonState.Disabled, locked.State);
+        Assert.Equal(0, locked.ClickCount);
         Assert.Equal(SceneNumbers.Title, game.World.Scenes.CurrentIndex);
     }
 

@@ -31,7 +31,10 @@ internal sealed class TestGame
 
     public GameManager Manager => (GameManager)RunManager.FindIn(World)!;
 
-    public Entity Character => Manager.player.Entity;
+    /// <summary>The loaded scene's run manager, classic or arcade.</summary>
+    public RunManager Run => RunManager.FindIn(World)!;
+
+    public Entity Character => Run.player.Entity;
 
     public RecordingAudioDevice Sound => (RecordingAudioDevice)World.Audio.Device;
 
