@@ -4,7 +4,7 @@ namespace Skyhop.Engine.Audio;
 
 /// <summary>
 /// Plays clips for its entity. <see cref="Play"/> restarts the source's own clip; one-shots overlap
-/// each other and the main clip.
+/// each other and the main clip. While sound is off, effects are dropped and music waits.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -38,7 +38,7 @@ public sealed class AudioSource : Component
     {
         Stop();
         if (Clip is null) return;
-        _voice = World.Audio.Device.Play(Clip, World.Audio.EffectiveVolume(this, _volume), Loop);
+        _voice = World.Audio.StartVoice(Clip, World.Audio.EffectiveVolume(this, _volume), Loop);
     }
 
     public void Stop()
@@ -48,9 +48,9 @@ public sealed class AudioSource : Component
         _voice = 0;
     }
 
-    /// <summary>Plays a clip once on top of whatever this source is playing.</summary>
+    /// <summary>Plays a clip once on top of whatever this source is playing (nothing while sound is off).</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
-        World.Audio.Device.Play(clip, World.Audio.EffectiveVolume(this, _volume * volumeScale), false);
+        World.Audio.StartVoice(clip, World.Audio.EffectiveVolume(this, _volume * volumeScale), false);
 
     internal void RefreshVolume()
     {

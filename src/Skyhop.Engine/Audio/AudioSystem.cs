@@ -33,6 +33,15 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// Starts a voice on the device; 0 when nothing starts. An effect asked for while sound is off
+    /// is dropped, not held for later, or switching sound on would start every one of them at once.
+    /// Music (a looping clip) waits for the pause to end, and music already playing resumes where
+    /// it stood.
+    /// </summary>
+    internal int StartVoice(AudioClip clip, float volume, bool loop) =>
+        _paused && !loop ? 0 : Device.Play(clip, volume, loop);
+
     internal void Register(AudioSource source) => _sources.Add(source);
 
     internal void Compact() => _sources.RemoveAll(static s => s.Entity.IsDestroyed);

@@ -124,3 +124,44 @@ public class PauseSoundButtonTests
         Assert.Same(TestAssets.Shared.Icons.SoundOn, button.Icon);
     }
 }
+
+public class SoundOffTests
+{
+    [Fact]
+    public void Effects_asked_for_while_sound_is_off_are_dropped_and_the_music_goes_on_where_it_stood()
+    {
+        var session = Skyhop.Desktop.GameSession.Create(new Skyhop.Desktop.SessionOptions { Scene = "1", Seed = 14, Bot = true, Assets = TestAssets.Shared });
+        var world = session.World;
+        var sound = (Engine.Audio.RecordingAudioDevice)world.Audio.Device;
+        session.RunFrames(120);
+        var music = world.Find("Music")!.Require<Engine.Audio.AudioSource>();
+        Assert.True(music.IsPlaying);
+        int musicStarts = sound.CountOf(music.Clip!);
+
+        Button button = world.Find("soundButton")!.Require<Button>();
+        Click(session, button);
+        Assert.True(world.Audio.Paused);
+        long playsBefore = sound.PlayCount;
+        session.RunFrames(20 * 60); // jumps, tiles and hearts ask for their sounds meanwhile
+        Assert.False(Skyhop.Game.Run.RunManager.FindIn(world)!.isGameOver);
+        Assert.Equal(playsBefore, sound.PlayCount);
+
+        Click(session, button);
+        Assert.False(world.Audio.Paused);
+        Assert.True(sound.ActiveVoiceCount <= 2, $"{sound.ActiveVoiceCount} voices started at once when sound came back");
+        Assert.True(music.IsPlaying);
+        Assert.Equal(musicStarts, sound.CountOf(music.Clip!)); // the same voice, not a fresh start
+        session.RunFrames(120);
+        Assert.True(sound.PlayCount > playsBefore, "effects sound again once sound is on");
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    private static void Click(Skyhop.Desktop.GameSession session, Button button)
+    {
+        var at = button.ScreenRect.Center;
+        session.World.Input.SetPointer(0, true, at);
+        session.RunFrame();
+        session.World.Input.SetPointer(0, false, at);
+        session.RunFrame();
+    }
+}
