@@ -103,6 +103,8 @@ public sealed class GameSession
             json.WriteString("sceneName", World.Scenes.CurrentName);
             json.WriteNumber("frames", Frames);
             json.WriteNumber("errors", World.Log.ErrorCount);
+            // 0 while the game is paused.
+            json.WriteNumber("timeScale", World.Clock.TimeScale);
             if (SkyhopGame.Summarize(World) is { } run)
             {
                 json.WriteNumber("score", run.Score);

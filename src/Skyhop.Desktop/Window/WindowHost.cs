@@ -88,6 +88,8 @@ public static class WindowHost
             session.World.Screen.SetSize(area.Width, area.Height);
             input.Feed(session.World.Input, area);
             bool minimised = Raylib.IsWindowMinimized();
+            // A run pauses itself when the player turns to another window or minimises this one.
+            session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
             drawer.Area = area;
 
             Raylib.BeginDrawing();

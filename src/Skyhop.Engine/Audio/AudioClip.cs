@@ -60,6 +60,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
         public double EndsAt;
         public bool Loop;
         public double Remaining;
+        public AudioClip? Clip;
+        public float Volume;
     }
 
     public RecordingAudioDevice()
@@ -100,6 +102,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
         PlayCount++;
         Voice voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
         voice.Loop = loop;
+        voice.Clip = clip;
+        voice.Volume = volume;
         voice.Remaining = clip.Length;
         voice.EndsAt = _now + clip.Length;
         int id = _nextVoice++;
@@ -114,7 +118,19 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out Voice? v) && (v.Loop || v.EndsAt > _now || _paused);
 
-    public void SetVolume(int voice, float volume) { }
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out Voice? v)) v.Volume = volume;
+    }
+
+    /// <summary>The loudest volume at which <paramref name="clip"/> is sounding now, or null when it is not.</summary>
+    public float? VolumeOf(AudioClip clip)
+    {
+        float? loudest = null;
+        foreach (Voice v in _voices.Values)
+            if (v.Clip == clip && (loudest is null || v.Volume > loudest)) loudest = v.Volume;
+        return loudest;
+    }
 
     public void SetPaused(bool paused)
     {

@@ -29,6 +29,9 @@ public sealed class EventDispatcher
     /// <summary>The button the keyboard would press or the slider it would move, if any.</summary>
     public UiElement? KeyboardFocus => Focusable(_keyboardFocus) ? _keyboardFocus : null;
 
+    /// <summary>Escape pressed a Back or Close button this frame, so nothing else should act on it.</summary>
+    public bool CancelTaken { get; private set; }
+
     /// <summary>Switched off, the dispatcher ignores the pointer and the keys; the world still runs.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -50,6 +53,7 @@ public sealed class EventDispatcher
 
     internal void Dispatch()
     {
+        CancelTaken = false;
         if (!Enabled) return;
         InputState input = _world.Input;
         float scale = _world.Screen.UiScale;
@@ -149,7 +153,11 @@ public sealed class EventDispatcher
             Button? target = KeyboardFocus as Button ?? DefaultButton();
             target?.Click();
         }
-        if (input.GetButtonDown("Cancel")) LastVisible(cancel: true)?.Click();
+        if (input.GetButtonDown("Cancel") && LastVisible(cancel: true) is { } back)
+        {
+            back.Click();
+            CancelTaken = true;
+        }
     }
 
     private void MoveFocus(int direction)

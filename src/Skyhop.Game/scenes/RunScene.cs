@@ -58,6 +58,9 @@ internal sealed record RunSetup
     /// button on <see cref="RunParts.Hud"/> with its pause panel, or a fourth pool's template.
     /// </summary>
     public Action<RunParts>? Extras { get; init; }
+
+    /// <summary>The level this run is, for the pause panel's level selector; none in an endless run.</summary>
+    public LevelRow? Level { get; init; }
 }
 
 /// <summary>A level's finish line: its height, its own behaviour and what the win panel offers.</summary>
@@ -200,6 +203,7 @@ internal static class RunScene
         }
 
         var parts = new RunParts(world, art, camera, floor, characterEntity, player, steering, manager, control, sounds, hud, start, win, over, finishLine);
+        RunPause.Build(parts, setup.Level);
         setup.Extras?.Invoke(parts);
         return parts;
     }

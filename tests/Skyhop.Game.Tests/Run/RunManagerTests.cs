@@ -69,7 +69,7 @@ public class RunManagerTests
     public void The_first_tile_stands_at_two_and_each_next_one_by_a_step_of_the_kind_below()
     {
         var game = new TestGame(seed: 7);
-        game.World.Clock.TimeScale = 0f; // moving tiles stay where they were put
+        game.StopTimeFromTheStart(); // moving tiles stay where they were put
         game.Frames(1);
         var tiles = game.ActiveTiles().OrderBy(t => t.Position.Y).ToList();
         Assert.Equal(50, tiles.Count);
@@ -147,7 +147,7 @@ public class RunManagerTests
     public void After_game_over_the_score_stands_while_the_world_goes_on()
     {
         var game = new TestGame();
-        game.World.Clock.TimeScale = 0f;
+        game.StopTimeFromTheStart();
         game.Frames(1);
         game.Manager.score = 40;
         game.Manager.endGame();
@@ -181,7 +181,7 @@ public class RunManagerTests
     public void The_difficulty_rises_at_most_once_every_ten_clock_seconds_and_not_while_time_stands_still()
     {
         var game = new TestGame();
-        game.World.Clock.TimeScale = 0f;
+        game.StopTimeFromTheStart();
         game.Frames(1);
         GameManager manager = game.Manager;
         float start = manager.Advanced.enemyProbability;

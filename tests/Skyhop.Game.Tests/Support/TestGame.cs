@@ -38,6 +38,16 @@ internal sealed class TestGame
 
     public RecordingAudioDevice Sound => (RecordingAudioDevice)World.Audio.Device;
 
+    /// <summary>
+    /// Stops game time before the first frame: the pause panel, which starts every run with time
+    /// running, is switched off, so the scene's pieces stay exactly where they were put.
+    /// </summary>
+    public void StopTimeFromTheStart()
+    {
+        if (World.Find("PauseMenu")?.Get<Game.Menus.PauseNew>() is { } pause) pause.Enabled = false;
+        World.Clock.TimeScale = 0f;
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) World.RunFrame(Frame);

@@ -116,7 +116,7 @@ public class TileTests
     public void A_moving_tile_swings_around_where_it_was_put_first_left_or_down_and_stops_with_time(int kind)
     {
         var game = new TestGame();
-        game.World.Clock.TimeScale = 0f;
+        game.StopTimeFromTheStart();
         game.Frames(1);
         Entity tile = game.ActiveTiles().OrderByDescending(t => t.Position.Y).First();
         tile.SetActive(false);
@@ -151,7 +151,7 @@ public class TileTests
     public void A_tile_exactly_one_below_the_floor_stays_and_goes_back_once_it_is_lower()
     {
         var game = new TestGame();
-        game.World.Clock.TimeScale = 0f;
+        game.StopTimeFromTheStart();
         game.Frames(1);
         Entity lowest = game.ActiveTiles().OrderBy(t => t.Position.Y).First();
         Entity floor = game.Manager.floor;

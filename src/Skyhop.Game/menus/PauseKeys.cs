@@ -1,0 +1,53 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Run;
+
+namespace Skyhop.Game.Menus;
+
+/// <summary>
+/// The desktop's way into the pause panel: P or Escape pauses a run in play and resumes it from the
+/// panel, the window losing focus pauses it, and the HUD's pause button shows only while there is a
+/// run to pause. Escape is the template's "Cancel": when a Back button of an open panel takes it
+/// (the level selector's), this frame's press is left to that button.
+/// </summary>
+public sealed class PauseKeys : Behaviour
+{
+    public PauseNew pause = null!;
+    public RunManager game = null!;
+    public pause_button_hider buttonHider = null!;
+
+    /// <summary>The win panel: a won level has nothing left to pause.</summary>
+    public Panel? gamewon;
+
+    /// <summary>Panels opened from the pause panel (the level selector): while one shows, the keys leave it alone.</summary>
+    public Panel? pauseSubPanel;
+
+    private bool buttonShown;
+
+    private bool InPlay => !game.isGamePaused && !game.isGameOver && gamewon is not { Visible: true };
+
+    private bool PausePanelShown => pause.pausenew.Visible;
+
+    protected override void OnFrame()
+    {
+        bool inPlay = InPlay;
+        if (inPlay != buttonShown)
+        {
+            buttonShown = inPlay;
+            if (inPlay) buttonHider.pause_button_activate();
+            else buttonHider.pause_button_canvas.Hide();
+        }
+
+        bool pressed = World.Input.GetKeyDown("p") || (World.Input.GetButtonDown("Cancel") && !World.Ui.CancelTaken);
+        if (!pressed) return;
+        if (PausePanelShown) pause.resume();
+        else if (CanPause) pause.Pause();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && CanPause) pause.Pause();
+    }
+
+    private bool CanPause => InPlay && !PausePanelShown && pauseSubPanel is not { Visible: true } && World.Clock.TimeScale == 1f;
+}
