@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Skyhop.Desktop.Services;
 using Skyhop.Desktop.Window;
 using Skyhop.Game.Art;
 
@@ -23,6 +24,8 @@ public static class App
         if (SkyhopCommandLine.IsInformationRequest(parsed))
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
 
+        if (commandLine.ReadShow(parsed) is { } show) return ShowLeaderboard(show, commandLine, stdout, stderr);
+
         LaunchOptions options = commandLine.Read(parsed);
         if (SkyhopCommandLine.CheckTogether(options) is { } mismatch)
         {
@@ -31,6 +34,8 @@ public static class App
             commandLine.WriteUsage(stderr);
             return UsageError;
         }
+        if (!ChooseLeaderboard(options.Leaderboard, commandLine, stderr, out LeaderboardAddress? shared)) return UsageError;
+        options = options with { SharedBoard = shared };
         // The pictures and sounds are made on worker threads while the window and the fonts open;
         // the first scene takes what it needs as soon as each piece is ready.
         GameAssets assets = GameAssets.Generate();
@@ -64,5 +69,22 @@ public static class App
         HeadlessHost.Run(session, options.Frames!.Value, signal);
         stdout.WriteLine(session.SummaryJson());
         return 0;
+    }
+
+    private static int ShowLeaderboard(LeaderboardShowOptions show, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)
+    {
+        if (!ChooseLeaderboard(show.Leaderboard, commandLine, stderr, out LeaderboardAddress? shared)) return UsageError;
+        return LeaderboardCommand.Show(show.Top, shared, show.DataDir ?? Engine.Storage.PreferenceStore.DefaultFolder(), stdout, stderr);
+    }
+
+    /// <summary>--leaderboard, else SKYHOP_LEADERBOARD; a wrong address is a usage error whose message never repeats it.</summary>
+    private static bool ChooseLeaderboard(string? option, SkyhopCommandLine commandLine, TextWriter stderr, out LeaderboardAddress? shared)
+    {
+        if (LeaderboardChoice.TryResolve(option, Environment.GetEnvironmentVariable(LeaderboardAddress.EnvironmentVariable), out shared, out string? error))
+            return true;
+        stderr.WriteLine(error);
+        stderr.WriteLine();
+        commandLine.WriteUsage(stderr);
+        return false;
     }
 }

@@ -12,4 +12,12 @@ public sealed record LaunchOptions(
     ulong Seed,
     bool Bot,
     ScriptedKeys? Keys,
-    bool Log);
+    bool Log,
+    string? Leaderboard = null)
+{
+    /// <summary>The shared board chosen by --leaderboard or SKYHOP_LEADERBOARD; null for the embedded one.</summary>
+    public Services.LeaderboardAddress? SharedBoard { get; init; }
+}
+
+/// <summary>What "leaderboard show" was asked for.</summary>
+public sealed record LeaderboardShowOptions(int Top, string? Leaderboard, string? DataDir);

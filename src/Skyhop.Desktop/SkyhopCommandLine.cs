@@ -54,6 +54,25 @@ public sealed class SkyhopCommandLine
 
     private readonly Option<bool> _log = new("--log") { Description = "print the debug log to standard output" };
 
+    private readonly Option<string?> _leaderboard = LeaderboardOption();
+
+    private readonly Command _show = new("show", "print the leaderboard as JSON lines (rank, name, score), best first");
+
+    private readonly Option<int> _top = new("--top")
+    {
+        Description = "how many lines",
+        HelpName = "n",
+        DefaultValueFactory = _ => Services.LeaderboardCommand.DefaultTop,
+    };
+
+    private readonly Option<string?> _showLeaderboard = LeaderboardOption();
+
+    private readonly Option<string?> _showDataDir = new("--data-dir")
+    {
+        Description = "the data folder whose embedded leaderboard is shown",
+        HelpName = "folder",
+    };
+
     public SkyhopCommandLine()
     {
         _frames.CustomParser = result =>
@@ -105,6 +124,8 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_bot);
         _root.Options.Add(_keys);
         _root.Options.Add(_log);
+        _root.Options.Add(_leaderboard);
+        AddLeaderboardCommand();
         _root.Validators.Add(CheckCombinations);
     }
 
@@ -126,14 +147,61 @@ public sealed class SkyhopCommandLine
         result.GetValue(_seed),
         result.GetValue(_bot),
         result.GetValue(_keys),
-        result.GetValue(_log));
+        result.GetValue(_log),
+        result.GetValue(_leaderboard));
+
+    /// <summary>The options of "leaderboard show", or null when the parse is not that command.</summary>
+    public LeaderboardShowOptions? ReadShow(ParseResult result) =>
+        result.CommandResult.Command == _show
+            ? new LeaderboardShowOptions(result.GetValue(_top), result.GetValue(_showLeaderboard), result.GetValue(_showDataDir))
+            : null;
 
     /// <summary>True when the player asked for the help or the version rather than the game.</summary>
-    public static bool IsInformationRequest(ParseResult result) => result.Errors.Count == 0 && result.Action is not null;
+    public static bool IsInformationRequest(ParseResult result) =>
+        result.Errors.Count == 0 && result.Action is not null && result.Action != result.CommandResult.Command.Action;
 
     /// <summary>Writes the same usage text that --help prints.</summary>
     public void WriteUsage(TextWriter writer) =>
         _root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+
+    private static Option<string?> LeaderboardOption()
+    {
+        var option = new Option<string?>("--leaderboard")
+        {
+            Description = $"a leaderboard shared on a Redis server (else ${Services.LeaderboardAddress.EnvironmentVariable}, else the one in the data folder)",
+            HelpName = "redis://[:password@]host:port",
+        };
+        // The reason never repeats the address: it may hold a password.
+        option.Validators.Add(result =>
+        {
+            if (!Services.LeaderboardAddress.TryParse(result.GetValueOrDefault<string?>(), out _, out string? error))
+                result.AddError("--leaderboard: " + error);
+        });
+        return option;
+    }
+
+    private void AddLeaderboardCommand()
+    {
+        _top.CustomParser = result =>
+        {
+            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int top) && top is >= 1 and <= 1000) return top;
+            result.AddError($"--top needs a whole number from 1 to 1000, not \"{text}\".");
+            return 0;
+        };
+        _showDataDir.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir needs a folder.");
+        });
+        _show.Options.Add(_top);
+        _show.Options.Add(_showLeaderboard);
+        _show.Options.Add(_showDataDir);
+        // Playing is the root's own work; without an action of its own the root would insist on a command.
+        _root.SetAction(_ => 0);
+        var leaderboard = new Command("leaderboard", "the game's leaderboard");
+        leaderboard.Subcommands.Add(_show);
+        _root.Subcommands.Add(leaderboard);
+    }
 
     private void CheckCombinations(CommandResult result)
     {

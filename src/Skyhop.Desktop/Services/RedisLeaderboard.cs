@@ -114,10 +114,11 @@ public sealed class RedisLeaderboard : ILeaderboardBoard
             {
                 _connection = ConnectionMultiplexer.Connect(options);
             }
-            catch (RedisException e)
+            catch (RedisConnectionException e)
             {
-                // The library's message may quote the configuration; keep the password out of it.
-                throw new LeaderboardUnavailableException($"{_address.Display} does not answer: {_address.Hide(e.Message)}");
+                // Only the kind of failure is passed on: the library's own text may quote the configuration.
+                string why = e.FailureType == ConnectionFailureType.AuthenticationFailure ? "the password was refused" : "nothing answers there";
+                throw new LeaderboardUnavailableException($"{_address.Display}: {why}");
             }
             return _connection.GetDatabase();
         }
