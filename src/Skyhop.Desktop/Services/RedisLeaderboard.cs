@@ -11,7 +11,8 @@ namespace Skyhop.Desktop.Services;
 /// </summary>
 public sealed class RedisLeaderboard : ILeaderboardBoard
 {
-    public const int TimeoutMilliseconds = 2000;
+    /// <summary>How long the board waits for the server; the game itself gives up sooner (see the services client).</summary>
+    public const int TimeoutMilliseconds = 5000;
     private const string Prefix = "skyhop:";
     private const string NamesKey = Prefix + "names";
     private const string CounterKey = Prefix + "reached";
