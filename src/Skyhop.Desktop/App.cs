@@ -62,6 +62,7 @@ public static class App
             Scene = options.Scene,
             Bot = options.Bot,
             Keys = options.Keys,
+            Leaderboard = options.SharedBoard,
             EchoLog = options.Log,
             Assets = assets,
             Log = new Engine.Diagnostics.Log { EchoWriter = stdout },
@@ -74,7 +75,13 @@ public static class App
     private static int ShowLeaderboard(LeaderboardShowOptions show, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)
     {
         if (!ChooseLeaderboard(show.Leaderboard, commandLine, stderr, out LeaderboardAddress? shared)) return UsageError;
-        return LeaderboardCommand.Show(show.Top, shared, show.DataDir ?? Engine.Storage.PreferenceStore.DefaultFolder(), stdout, stderr);
+        string? folder = show.DataDir ?? Engine.Storage.PreferenceStore.DefaultFolder();
+        if (shared is null && folder is null)
+        {
+            stderr.WriteLine("There is no home folder to find the leaderboard in; name one with --data-dir <folder>.");
+            return UsageError;
+        }
+        return LeaderboardCommand.Show(show.Top, shared, folder, stdout, stderr);
     }
 
     /// <summary>--leaderboard, else SKYHOP_LEADERBOARD; a wrong address is a usage error whose message never repeats it.</summary>

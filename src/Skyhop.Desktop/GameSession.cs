@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Skyhop.Desktop.Services;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Input;
@@ -57,6 +58,7 @@ public sealed class GameSession
             AudioDevice = options.AudioDevice,
             Platform = options.Platform,
             Log = log,
+            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir)),
         });
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
@@ -137,6 +139,7 @@ public sealed class GameSession
     {
         if (_shutDown) return;
         _shutDown = true;
+        (World.GameServices as IDisposable)?.Dispose();
         World.Prefs.Dispose();
         World.MainThread.RunPending();
         World.Log.FlushEcho();

@@ -29,6 +29,9 @@ public sealed class SessionOptions
     /// <summary>Where sound goes; null is silence that remembers what was played.</summary>
     public IAudioDevice? AudioDevice { get; init; }
 
+    /// <summary>The shared leaderboard; null keeps the board in the data folder (or in memory without one).</summary>
+    public Services.LeaderboardAddress? Leaderboard { get; init; }
+
     /// <summary>Links, the clipboard and quitting; null records the requests.</summary>
     public IPlatformServices? Platform { get; init; }
 

@@ -31,6 +31,8 @@ public static class SkyhopGame
         world.Scenes.Register(SceneNumbers.PimsyLevels, "PimsyLevels", w => LevelGridScene.Pimsy(w, assets));
         world.Scenes.Register(SceneNumbers.KobrinLevels, "KobrinLevels", w => LevelGridScene.Kobrin(w, assets));
         world.Scenes.Register(SceneNumbers.Arcade, "Arcade", w => ArcadeScene.Build(w, assets));
+        world.Scenes.Register(SceneNumbers.SignIn, LeaderboardScenes.SignInName, w => LeaderboardScenes.SignIn(w, assets));
+        world.Scenes.Register(SceneNumbers.LeaderboardUI, LeaderboardScenes.PanelName, w => LeaderboardScenes.Panel(w, assets));
         // The level scenes have no fixed number; they come after the numbered ones and load by name.
         int number = LevelSceneNumbers;
         foreach (LevelRow row in LevelTable.Rows)

@@ -16,6 +16,9 @@ public interface ILeaderboardBoard : IDisposable
     /// <summary>What the board is, for messages: never holds a password.</summary>
     string Description { get; }
 
+    /// <summary>Takes anything secret (a password) out of a text before it is shown or logged.</summary>
+    string Hide(string text) => text;
+
     /// <summary>Makes sure the board answers and knows the player's name.</summary>
     void Join(string player);
 

@@ -18,6 +18,9 @@ public static class LeaderboardChoice
         return false;
     }
 
-    public static ILeaderboardBoard Open(LeaderboardAddress? address, string dataDir) =>
-        address is null ? new SqliteLeaderboard(dataDir) : new RedisLeaderboard(address);
+    /// <summary>The shared board when one is named, else the embedded one in the data folder, else one in memory (nothing saved).</summary>
+    public static ILeaderboardBoard Open(LeaderboardAddress? address, string? dataDir) =>
+        address is not null ? new RedisLeaderboard(address)
+        : dataDir is not null ? new SqliteLeaderboard(dataDir)
+        : new MemoryLeaderboard();
 }

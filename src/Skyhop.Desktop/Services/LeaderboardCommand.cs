@@ -8,7 +8,7 @@ public static class LeaderboardCommand
 {
     public const int DefaultTop = 10;
 
-    public static int Show(int top, LeaderboardAddress? address, string dataDir, TextWriter stdout, TextWriter stderr)
+    public static int Show(int top, LeaderboardAddress? address, string? dataDir, TextWriter stdout, TextWriter stderr)
     {
         using ILeaderboardBoard board = LeaderboardChoice.Open(address, dataDir);
         LeaderboardPage page;

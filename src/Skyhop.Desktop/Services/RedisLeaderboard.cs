@@ -40,6 +40,8 @@ public sealed class RedisLeaderboard : ILeaderboardBoard
 
     public string Description => _address.Display;
 
+    public string Hide(string text) => _address.Hide(text);
+
     public void Join(string player) =>
         Database().HashSet(NamesKey, PlayerKey.Of(player), PlayerKey.Clean(player));
 

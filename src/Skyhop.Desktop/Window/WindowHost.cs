@@ -52,6 +52,7 @@ public static class WindowHost
                 Scene = options.Scene,
                 Bot = options.Bot,
                 Keys = options.Keys,
+                Leaderboard = options.SharedBoard,
                 EchoLog = options.Log,
                 AudioDevice = audio,
                 Platform = platform,

@@ -20,6 +20,9 @@ public sealed class WorldOptions
     public IAudioDevice? AudioDevice { get; init; }
     public IPlatformServices? Platform { get; init; }
     public Log? Log { get; init; }
+
+    /// <summary>Makes the game-services client; it is handed the new world for its hand-off queue and log.</summary>
+    public Func<World, IGameServices>? GameServices { get; init; }
 }
 
 /// <summary>Draws a finished frame; the desktop window implements it, the headless host has none.</summary>
@@ -66,6 +69,7 @@ public sealed class World
         MainThread = new MainThreadQueue(Log);
         Prefs.HandOffTo(MainThread);
         Notes = new ScreenNotes();
+        GameServices = options.GameServices?.Invoke(this) ?? new RecordingGameServices();
     }
 
     public Log Log { get; }
@@ -93,6 +97,9 @@ public sealed class World
 
     /// <summary>The short message shown over any scene; the window host draws it.</summary>
     public ScreenNotes Notes { get; }
+
+    /// <summary>Sign-in and leaderboards; a world without a host's client records the calls.</summary>
+    public IGameServices GameServices { get; }
 
     /// <summary>Every entity, active or not, in creation order.</summary>
     public IReadOnlyList<Entity> Entities => _entities;

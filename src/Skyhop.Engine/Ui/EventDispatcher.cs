@@ -20,6 +20,7 @@ public sealed class EventDispatcher
     private Slider? _dragged;
     private UiElement? _keyboardFocus;
     private TextInput? _textFocus;
+    private TextInput? _leftField;
 
     internal EventDispatcher(World world) => _world = world;
 
@@ -38,7 +39,22 @@ public sealed class EventDispatcher
     /// <summary>The element under the pointer last frame, or null.</summary>
     public UiElement? Hovered { get; private set; }
 
+    /// <summary>The text field that typing goes into, if any.</summary>
+    public TextInput? TextFocus => _textFocus is { Visible: true } ? _textFocus : null;
+
     internal void Register(UiElement element) => _elements.Add(element);
+
+    /// <summary>Sends typing to a field (its caret at the end), as a press on it does; null leaves every field.</summary>
+    public void Focus(TextInput? field)
+    {
+        _textFocus = field;
+        _leftField = null;
+        for (int i = 0; i < _elements.Count; i++)
+            if (_elements[i] is TextInput other) other.Focused = other == field;
+        if (field is null) return;
+        field.Caret = field.Text.Length;
+        _keyboardFocus = null;
+    }
 
     internal void Reset()
     {
@@ -46,6 +62,7 @@ public sealed class EventDispatcher
         _dragged = null;
         _keyboardFocus = null;
         _textFocus = null;
+        _leftField = null;
         Hovered = null;
     }
 
@@ -90,10 +107,7 @@ public sealed class EventDispatcher
 
     private void OnPress(UiElement? under, Vector2 screenPosition)
     {
-        _textFocus = under as TextInput;
-        for (int i = 0; i < _elements.Count; i++)
-            if (_elements[i] is TextInput field) field.Focused = field == _textFocus;
-        if (_textFocus is not null) _textFocus.Caret = _textFocus.Text.Length;
+        Focus(under as TextInput);
 
         if (under is Button { Clickable: true } button)
         {
@@ -131,10 +145,14 @@ public sealed class EventDispatcher
         {
             field.Type(input.TypedText);
             if (input.GetKeyDown("backspace")) field.Backspace();
-            if (input.GetKeyDown("return") || input.GetKeyDown("tab") || input.GetKeyDown("escape"))
+            // Tab and the arrows go on to the next field or button; Return and Escape only leave the field.
+            int move = input.GetKeyDown("tab") || input.GetKeyDown("down") ? +1 : input.GetKeyDown("up") ? -1 : 0;
+            if (move != 0 || input.GetKeyDown("return") || input.GetKeyDown("escape"))
             {
                 field.Focused = false;
                 _textFocus = null;
+                _leftField = field;
+                if (move != 0) MoveFocus(move);
             }
             return;
         }
@@ -160,14 +178,22 @@ public sealed class EventDispatcher
         }
     }
 
+    /// <summary>Moves the keyboard to the next visible button or text field, from where it was last.</summary>
     private void MoveFocus(int direction)
     {
         int count = _elements.Count;
         if (count == 0) return;
-        int start = _keyboardFocus is null ? (direction > 0 ? -1 : count) : _elements.IndexOf(_keyboardFocus);
+        UiElement? from = _keyboardFocus ?? (_leftField is { Visible: true } ? _leftField : null);
+        int start = from is null ? (direction > 0 ? -1 : count) : _elements.IndexOf(from);
+        _leftField = null;
         for (int step = 1; step <= count; step++)
         {
             int i = ((start + direction * step) % count + count) % count;
+            if (_elements[i] is TextInput { Visible: true } field)
+            {
+                Focus(field);
+                return;
+            }
             if (Focusable(_elements[i]))
             {
                 _keyboardFocus = _elements[i];

@@ -1,0 +1,167 @@
+using System.Collections.Concurrent;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+
+namespace Skyhop.Desktop.Services;
+
+/// <summary>
+/// The desktop's game-services client on a board (embedded or shared). Each call goes to one
+/// worker thread, in the order made, so the frame loop never waits on the board; its completion
+/// is handed to the main thread and runs in a later frame. A call the board has not answered
+/// within the time limit completes as a failure, and the game goes on.
+/// </summary>
+public sealed class GameServicesClient : IGameServices, IDisposable
+{
+    public static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(2);
+
+    private readonly World _world;
+    private readonly ILeaderboardBoard _board;
+    private readonly BlockingCollection<Action> _work = new();
+    private bool _debugLog;
+    private bool _active;
+    private string? _player;
+    private int _callsOut;
+    private Thread? _worker;
+
+    public GameServicesClient(World world, ILeaderboardBoard board)
+    {
+        _world = world;
+        _board = board;
+        Screen = new LeaderboardScreen(world);
+    }
+
+    /// <summary>The client's own leaderboard screen, shown over the game.</summary>
+    public LeaderboardScreen Screen { get; }
+
+    /// <summary>Calls made whose completion has not run yet.</summary>
+    public int CallsOut => _callsOut;
+
+    /// <summary>The name signed in, or null.</summary>
+    public string? Player => _player;
+
+    public void SetDebugLog(bool enabled) => _debugLog = enabled;
+
+    public void Activate()
+    {
+        _active = true;
+        Debug($"Game services: leaderboards on {_board.Description}");
+    }
+
+    public void Authenticate(string playerName, Action<bool> completion)
+    {
+        string name;
+        try { name = PlayerKey.Clean(playerName ?? ""); }
+        catch (ArgumentException)
+        {
+            Refuse("signing in", "there is no player name", completion);
+            return;
+        }
+        Call($"signing in as {name}", () => _board.Join(name), ok =>
+        {
+            if (ok) _player = name;
+            completion(ok);
+        });
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> completion)
+    {
+        if (_player is not { } player)
+        {
+            Refuse($"reporting {score}", "nobody is signed in", completion);
+            return;
+        }
+        Call($"reporting {score} to {leaderboardId} for {player}", () => _board.Report(leaderboardId, player, score), completion);
+    }
+
+    public void ShowLeaderboardUI(string leaderboardId)
+    {
+        Screen.Open();
+        if (!_active)
+        {
+            Screen.Fill(null);
+            return;
+        }
+        string? player = _player;
+        LeaderboardPage? page = null;
+        Call($"reading {leaderboardId}", () => page = _board.Read(leaderboardId, LeaderboardScreen.Lines, player),
+            ok => Screen.Fill(ok ? page : null));
+    }
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _board.Dispose();
+    }
+
+    private void Refuse(string what, string why, Action<bool> completion)
+    {
+        Interlocked.Increment(ref _callsOut);
+        _world.MainThread.Post(() =>
+        {
+            Interlocked.Decrement(ref _callsOut);
+            Debug($"Game services: {what} failed: {why}");
+            completion(false);
+        });
+    }
+
+    private void Call(string what, Action work, Action<bool> completion)
+    {
+        if (!_active)
+        {
+            Refuse(what, "the client is not active", completion);
+            return;
+        }
+        Interlocked.Increment(ref _callsOut);
+        if (_worker is null)
+        {
+            // Started with the first call: a session that never signs in has no thread waiting.
+            _worker = new Thread(Work) { IsBackground = true, Name = "game services" };
+            _worker.Start();
+        }
+        int finished = 0;
+        Timer? limit = null;
+        void Finish(bool ok, string? why)
+        {
+            if (Interlocked.Exchange(ref finished, 1) == 1) return;
+            limit?.Dispose();
+            _world.MainThread.Post(() =>
+            {
+                Interlocked.Decrement(ref _callsOut);
+                Debug(ok ? $"Game services: {what}: done" : $"Game services: {what} failed: {why}");
+                completion(ok);
+            });
+        }
+        limit = new Timer(_ => Finish(false, $"no answer within {CallLimit.TotalSeconds:0} s"), null, CallLimit, Timeout.InfiniteTimeSpan);
+        bool queued;
+        try
+        {
+            queued = _work.TryAdd(() =>
+        {
+            try
+            {
+                work();
+                Finish(true, null);
+            }
+            catch (Exception e)
+            {
+                Finish(false, e is LeaderboardUnavailableException ? e.Message : $"{e.GetType().Name}: {_board.Hide(e.Message)}");
+            }
+        });
+        }
+        catch (InvalidOperationException)
+        {
+            queued = false; // shut down
+        }
+        if (!queued) Finish(false, "the client has shut down");
+    }
+
+    private void Work()
+    {
+        foreach (Action call in _work.GetConsumingEnumerable()) call();
+    }
+
+    private void Debug(string line)
+    {
+        if (_debugLog) _world.Log.Write(line);
+    }
+}

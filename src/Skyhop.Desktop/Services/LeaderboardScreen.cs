@@ -1,0 +1,144 @@
+using System.Globalization;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Desktop.Services;
+
+/// <summary>
+/// The game-services client's own screen of a leaderboard, laid over whatever scene is on: the
+/// top ten (place, name, score), the player's own line below them when it is further down, and a
+/// Close button that Escape presses too. It is made in the scene on screen and goes with it.
+/// </summary>
+public sealed class LeaderboardScreen
+{
+    public const int Lines = 10;
+    public const string Loading = "Loading…";
+    public const string Empty = "No scores yet: post one!";
+    public const string Unreachable = "The leaderboard could not be reached.";
+
+    private static readonly Color Veil = Color.FromRgb(0x0B0F1E, 190);
+    private static readonly Color Card = Color.FromRgb(0x1C2438, 246);
+    private static readonly Color Stripe = Color.FromRgb(0x27324D, 255);
+    private static readonly Color Ink = Color.FromRgb(0xF1F4FA);
+    private static readonly Color Muted = Color.FromRgb(0x9AA6C2);
+    private static readonly Color Mine = Color.FromRgb(0x7BE39A);
+    private static readonly Color Accent = Color.FromRgb(0x2FB35A);
+    private static readonly Font Bold = new("Skyhop Bold", 30, FontStyle.Bold);
+    private static readonly Font Plain = new("Skyhop", 26, FontStyle.Normal);
+
+    private const float Left = 40f, Width = 460f, RowsTop = 262f, RowHeight = 44f;
+
+    private readonly World _world;
+    private Entity? _root;
+    private Label _status = null!;
+    private readonly Line[] _lines = new Line[Lines];
+    private Line _own = null!;
+    private Label _gap = null!;
+
+    private sealed record Line(Entity Entity, Label Rank, Label Name, Label Score, UiImage Back);
+
+    public LeaderboardScreen(World world) => _world = world;
+
+    public bool IsOpen => _root is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>What the screen says above (or instead of) the lines.</summary>
+    public string Status => IsOpen ? _status.Text : "";
+
+    /// <summary>The lines on screen as the player reads them: place, name, score; the player's own line last.</summary>
+    public IReadOnlyList<(string Rank, string Name, string Score)> ShownLines
+    {
+        get
+        {
+            var shown = new List<(string, string, string)>();
+            if (!IsOpen) return shown;
+            foreach (Line line in _lines.Append(_own))
+                if (line.Entity.ActiveInHierarchy) shown.Add((line.Rank.Text, line.Name.Text, line.Score.Text));
+            return shown;
+        }
+    }
+
+    /// <summary>Shows the screen, saying it is loading, until <see cref="Fill"/> brings the lines.</summary>
+    public void Open()
+    {
+        if (_root is null || _root.IsDestroyed) Build();
+        _root!.SetActive(true);
+        _status.Text = Loading;
+        foreach (Line line in _lines) line.Entity.SetActive(false);
+        _own.Entity.SetActive(false);
+        _gap.Entity.SetActive(false);
+    }
+
+    /// <summary>Puts a page on the screen; null says the board could not be reached.</summary>
+    public void Fill(LeaderboardPage? page)
+    {
+        if (!IsOpen) return;
+        _status.Text = page is null ? Unreachable : page.Top.Count == 0 ? Empty : "";
+        if (page is null) return;
+        for (int i = 0; i < _lines.Length; i++)
+        {
+            bool shown = i < page.Top.Count;
+            _lines[i].Entity.SetActive(shown);
+            if (shown) Show(_lines[i], page.Top[i]);
+        }
+        _gap.Entity.SetActive(page.Own is not null);
+        _own.Entity.SetActive(page.Own is not null);
+        if (page.Own is { } own) Show(_own, own);
+    }
+
+    public void Close()
+    {
+        if (_root is { IsDestroyed: false }) _root.SetActive(false);
+    }
+
+    private static void Show(Line line, LeaderboardRow row)
+    {
+        line.Rank.Text = row.Rank.ToString(CultureInfo.InvariantCulture) + ".";
+        line.Name.Text = row.Name;
+        line.Score.Text = row.Score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Build()
+    {
+        Entity root = _world.CreateEntity("LeaderboardScreen");
+        root.Add(new Panel { Rect = new RectF(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight), Background = Veil, BlocksPointer = true });
+        Entity card = _world.CreateEntity("LeaderboardCard", root);
+        card.Add(new Panel { Rect = new RectF(Left, 130, Width, 720), Background = Card, CornerRadius = 22f, BlocksPointer = true });
+        Label(card, "LeaderboardTitle", "Leaderboard", new RectF(Left, 150, Width, 56), 40, Ink, Bold, TextAlign.Center);
+        _world.CreateEntity("LeaderboardRule", card).Add(new UiImage { Rect = new RectF(Left + 30, 212, Width - 60, 4), Color = Accent });
+        _status = Label(card, "LeaderboardStatus", Loading, new RectF(Left + 20, 226, Width - 40, 34), 22, Muted, Plain, TextAlign.Center);
+        for (int i = 0; i < Lines; i++) _lines[i] = MakeLine(card, "LeaderboardLine" + i, RowsTop + i * RowHeight, i % 2 == 0, Ink);
+        _gap = Label(card, "LeaderboardGap", "…", new RectF(Left, RowsTop + Lines * RowHeight, Width, 30), 26, Muted, Plain, TextAlign.Center);
+        _own = MakeLine(card, "LeaderboardOwnLine", RowsTop + Lines * RowHeight + 32, true, Mine);
+
+        Entity close = _world.CreateEntity("LeaderboardClose", card);
+        var button = close.Add(new Button
+        {
+            Text = "Close",
+            Rect = new RectF(Left + 110, 762, Width - 220, 66),
+            FontSize = 30,
+            NormalColor = Accent,
+            HoverColor = Color.FromRgb(0x45C96F),
+            PressedColor = Color.FromRgb(0x23894A),
+            TextColor = Ink,
+            IsCancel = true,
+            IsDefault = true,
+        });
+        button.AddClickHandler(Close);
+        _root = root;
+    }
+
+    private Line MakeLine(Entity parent, string name, float top, bool striped, Color ink)
+    {
+        Entity entity = _world.CreateEntity(name, parent);
+        UiImage back = entity.Add(new UiImage { Rect = new RectF(Left + 16, top, Width - 32, RowHeight - 4), Color = striped ? Stripe : Color.Clear });
+        Label rank = Label(entity, name + "Rank", "", new RectF(Left + 24, top, 64, RowHeight - 4), 24, ink, Bold, TextAlign.Right);
+        Label player = Label(entity, name + "Name", "", new RectF(Left + 104, top, 200, RowHeight - 4), 24, ink, Plain, TextAlign.Left);
+        Label score = Label(entity, name + "Score", "", new RectF(Left + 300, top, Width - 332, RowHeight - 4), 24, ink, Bold, TextAlign.Right);
+        entity.SetActive(false);
+        return new Line(entity, rank, player, score, back);
+    }
+
+    private Label Label(Entity parent, string name, string text, RectF rect, int size, Color color, Font font, TextAlign align) =>
+        _world.CreateEntity(name, parent).Add(new Label { Text = text, Rect = rect, FontSize = size, Color = color, Font = font, Align = align });
+}

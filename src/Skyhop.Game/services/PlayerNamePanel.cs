@@ -1,0 +1,53 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Game.Services;
+
+/// <summary>
+/// Asks the player's name once, before the first sign-in, and keeps it under "playerName"; once
+/// the name is known it switches on the entity that signs in.
+/// </summary>
+public sealed class PlayerNamePanel : Behaviour
+{
+    public const int MaxNameLength = 16;
+
+    public Panel panel = null!;
+    public TextInput nameField = null!;
+    public Label hint = null!;
+    public Entity signIn = null!;
+
+    protected override void OnStarted()
+    {
+        if (World.Prefs.GetString(PlayGamesController.PlayerNameKey).Trim().Length > 0)
+        {
+            panel.Hide();
+            signIn.SetActive(true);
+            return;
+        }
+        panel.Show();
+        World.Ui.Focus(nameField);
+    }
+
+    public void OnButtonOk()
+    {
+        string name = Clean(nameField.Text);
+        if (name.Length == 0)
+        {
+            hint.Text = "Type a name first: it goes on the leaderboard.";
+            World.Ui.Focus(nameField);
+            return;
+        }
+        World.Prefs.SetString(PlayGamesController.PlayerNameKey, name);
+        World.Prefs.Save();
+        panel.Hide();
+        signIn.SetActive(true);
+    }
+
+    /// <summary>Blanks trimmed, control characters dropped.</summary>
+    private static string Clean(string text)
+    {
+        var name = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text) if (!char.IsControl(c)) name.Append(c);
+        return name.ToString().Trim();
+    }
+}
