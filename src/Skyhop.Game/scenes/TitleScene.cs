@@ -81,8 +81,7 @@ internal static class TitleScene
         levels.Entity.Add(levelSelector);
         var arcade = new arcade();
         Button(world, "arcadeButton", "Arcade", new RectF(110, 672, 320, 64), start.Entity, arcade.arcade_caller, art.Icons.Play).Entity.Add(arcade);
-        Button leaderboard = Button(world, "leaderboardButton", "Leaderboard", new RectF(110, 750, 320, 64), start.Entity, () => { }, art.Icons.Lock);
-        leaderboard.Clickable = false;
+        Button(world, "leaderboardButton", "Leaderboard", new RectF(110, 750, 320, 64), start.Entity, () => world.Scenes.Load(SceneNumbers.SignIn), art.Icons.Trophy);
 
         Panel options = TitleMenus.Options(world, art, start, panels);
         var opener = new options_button_popup { options_menu = options, start_canvas = start };
