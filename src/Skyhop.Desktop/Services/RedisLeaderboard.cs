@@ -36,7 +36,13 @@ public sealed class RedisLeaderboard : ILeaderboardBoard
     private readonly object _gate = new();
     private ConnectionMultiplexer? _connection;
 
-    public RedisLeaderboard(LeaderboardAddress address) => _address = address;
+    private readonly int _timeoutMilliseconds;
+
+    public RedisLeaderboard(LeaderboardAddress address, int timeoutMilliseconds = TimeoutMilliseconds)
+    {
+        _address = address;
+        _timeoutMilliseconds = timeoutMilliseconds;
+    }
 
     public string Description => _address.Display;
 
@@ -106,9 +112,9 @@ public sealed class RedisLeaderboard : ILeaderboardBoard
                 EndPoints = { { _address.Host, _address.Port } },
                 User = _address.User,
                 Password = _address.Password,
-                ConnectTimeout = TimeoutMilliseconds,
-                SyncTimeout = TimeoutMilliseconds,
-                AsyncTimeout = TimeoutMilliseconds,
+                ConnectTimeout = _timeoutMilliseconds,
+                SyncTimeout = _timeoutMilliseconds,
+                AsyncTimeout = _timeoutMilliseconds,
                 ConnectRetry = 0,
                 AbortOnConnectFail = true,
                 ClientName = "skyhop",

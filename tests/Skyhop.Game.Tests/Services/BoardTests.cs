@@ -8,6 +8,9 @@ public sealed class BoardTests
 {
     private const string Board = "test_board";
 
+    /// <summary>A busy test machine may keep a reply waiting; these tests are about what the board keeps, not how fast.</summary>
+    private const int Patient = 30_000;
+
     public static TheoryData<string> Kinds => new() { "embedded", "redis" };
 
     private static void OnBoard(string kind, Action<ILeaderboardBoard> test)
@@ -20,7 +23,7 @@ public sealed class BoardTests
         }
         using RedisServer server = RedisServer.Start();
         Assert.True(LeaderboardAddress.TryParse(server.Address, out LeaderboardAddress? address, out _));
-        using var redis = new RedisLeaderboard(address);
+        using var redis = new RedisLeaderboard(address, Patient);
         test(redis);
     }
 
@@ -80,7 +83,7 @@ public sealed class BoardTests
         const string secret = "pa55-word!";
         using RedisServer server = RedisServer.Start(secret);
         Assert.True(LeaderboardAddress.TryParse($"redis://:{secret}@127.0.0.1:{server.Port}", out LeaderboardAddress? good, out _));
-        using (var board = new RedisLeaderboard(good))
+        using (var board = new RedisLeaderboard(good, Patient))
         {
             board.Report(Board, "Ada", 9);
             Assert.Equal(9, Assert.Single(board.Read(Board, 10, null).Top).Score);
@@ -88,7 +91,7 @@ public sealed class BoardTests
         }
 
         Assert.True(LeaderboardAddress.TryParse($"redis://:wrong-{secret}@127.0.0.1:{server.Port}", out LeaderboardAddress? wrong, out _));
-        using var refused = new RedisLeaderboard(wrong);
+        using var refused = new RedisLeaderboard(wrong, Patient);
         Exception e = Assert.ThrowsAny<Exception>(() => refused.Join("Ada"));
         Assert.DoesNotContain(secret, e.ToString());
         Assert.DoesNotContain(secret, refused.Description);

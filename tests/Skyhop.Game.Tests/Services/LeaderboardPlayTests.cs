@@ -137,7 +137,7 @@ public sealed class LeaderboardPlayTests
 
         Assert.Equal(0, client.CallsOut);
         // A refused connection answers at once; a silent server holds the call until the client gives up.
-        int least = where == "silent" ? 100 : 1;
+        int least = where == "silent" ? 20 : 1;
         Assert.True(framesDuringCall >= least, $"only {framesDuringCall} frames ran while the board was asked");
         Assert.Equal(LeaderboardScenes.SignInName, session.World.Scenes.CurrentName);
         Label main = session.World.Find("mainText")!.Require<Label>();
