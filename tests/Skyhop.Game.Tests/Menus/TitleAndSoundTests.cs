@@ -37,15 +37,14 @@ public class TitleAndSoundTests
     }
 
     [Fact]
-    public void Modes_that_are_not_open_yet_show_disabled_and_ignore_clicks()
+    public void The_leaderboard_button_leads_to_the_sign_in()
     {
         var game = new TestGame(SceneNumbers.Title);
         game.Frames(2);
-        Button locked = ButtonNamed(game, "leaderboardButton");
-        game.Click(locked);
-        Assert.Equal(ButtonState.Disabled, locked.State);
-        Assert.Equal(0, locked.ClickCount);
-        Assert.Equal(SceneNumbers.Title, game.World.Scenes.CurrentIndex);
+        game.Click(ButtonNamed(game, "leaderboardButton"));
+        Assert.Equal(SceneNumbers.SignIn, game.World.Scenes.CurrentIndex);
+        game.Frames(1);
+        Assert.NotNull(game.World.Find("namePanel")); // a fresh store asks the name first
     }
 
     [Fact]
