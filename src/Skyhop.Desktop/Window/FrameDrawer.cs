@@ -21,9 +21,10 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly NotePainter _notes;
     private bool _disposed;
 
-    public FrameDrawer()
+    /// <summary>Needs the open window; the fonts may have been started before it opened.</summary>
+    public FrameDrawer(FontFaces? fonts = null)
     {
-        _text = new TextPainter();
+        _text = new TextPainter(fonts);
         _world = new WorldPainter(_textures);
         _ui = new UiPainter(_textures, _text);
         _notes = new NotePainter(_text);

@@ -19,8 +19,6 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
-    // Glyphs are rendered large and scaled down with mipmaps, so big titles stay sharp.
-    private const int BaseSize = 96;
     private const float LineHeight = 1.18f;
 
     private readonly RlFont _regular;
@@ -30,12 +28,14 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
     private readonly TextLayout _layout;
     private byte[] _utf8 = new byte[256];
 
-    public TextPainter()
+    /// <summary>Needs the open window; <paramref name="faces"/> may have been started before it opened.</summary>
+    public TextPainter(FontFaces? faces = null)
     {
         _layout = new TextLayout(this);
         RlFont fallback = Raylib.GetFontDefault();
-        _ownsRegular = TryLoad(RegularPath, out _regular);
-        _ownsBold = TryLoad(BoldPath, out _bold);
+        (RlFont? regular, RlFont? bold) = (faces ?? FontFaces.StartLoading()).Upload();
+        (_ownsRegular, _regular) = (regular is not null, regular ?? default);
+        (_ownsBold, _bold) = (bold is not null, bold ?? default);
         if (!_ownsRegular) _regular = _ownsBold ? _bold : fallback;
         if (!_ownsBold) _bold = _regular;
         IsFallback = !_ownsRegular && !_ownsBold;
@@ -134,28 +134,5 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
         if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
         int length = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[length] = 0;
-    }
-
-    private static unsafe bool TryLoad(string path, out RlFont font)
-    {
-        font = default;
-        if (!File.Exists(path)) return false;
-        int[] codepoints = Codepoints();
-        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0) return false;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return true;
-    }
-
-    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the symbols the menus use.</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>(400);
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2605, 0x2606, 0x2665, 0x266A, 0x266B, 0x2713, 0x2715, 0x25B6, 0x23F8]);
-        return list.ToArray();
     }
 }

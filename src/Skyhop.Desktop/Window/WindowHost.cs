@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Diagnostics;
@@ -26,39 +27,47 @@ public static class WindowHost
         }
         // Raylib reports on standard output, which belongs to the summary line and the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var log = new Log { Echo = options.Log, EchoWriter = stdout };
+        var platform = new DesktopPlatform(log);
+
+        // Start-up runs side by side: the glyphs are rasterised and the sound device and the first
+        // scene are made on worker threads (none of them needs the window) while the window opens;
+        // the pictures are already being drawn in the background since the program began.
+        FontFaces fonts = FontFaces.StartLoading();
+        Task<(IAudioDevice Audio, GameSession Session)> game = Task.Run(() =>
+        {
+            IAudioDevice audio = RaylibAudioDevice.Open(log);
+            try
+            {
+                return (audio, CreateSession(options, assets, audio, platform, log));
+            }
+            catch
+            {
+                (audio as IDisposable)?.Dispose();
+                throw;
+            }
+        });
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop");
         if (!Raylib.IsWindowReady())
         {
+            Ended(game);
             stderr.WriteLine(NoDisplayMessage);
+            log.FlushEcho();
             return 1;
         }
-        if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(DefaultFrameRate);
-
-        var log = new Log { Echo = options.Log, EchoWriter = stdout };
-        IAudioDevice audio = RaylibAudioDevice.Open(log);
-        var platform = new DesktopPlatform(log);
-        var drawer = new FrameDrawer();
+        var drawer = new FrameDrawer(fonts);
         if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
+        if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
+
+        IAudioDevice? audio = null;
         GameSession? session = null;
         try
         {
-            session = GameSession.Create(new SessionOptions
-            {
-                DataDir = options.DataDir ?? PreferenceStore.DefaultFolder(),
-                Seed = options.Seed,
-                Scene = options.Scene,
-                Bot = options.Bot,
-                Keys = options.Keys,
-                Leaderboard = options.SharedBoard,
-                EchoLog = options.Log,
-                AudioDevice = audio,
-                Platform = platform,
-                Assets = assets,
-                Log = log,
-            });
+            (audio, session) = game.GetAwaiter().GetResult();
             int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
@@ -71,6 +80,37 @@ public static class WindowHost
             (audio as IDisposable)?.Dispose();
             drawer.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    private static GameSession CreateSession(LaunchOptions options, GameAssets assets, IAudioDevice audio, DesktopPlatform platform, Log log) =>
+        GameSession.Create(new SessionOptions
+        {
+            DataDir = options.DataDir ?? PreferenceStore.DefaultFolder(),
+            Seed = options.Seed,
+            Scene = options.Scene,
+            Bot = options.Bot,
+            Keys = options.Keys,
+            Leaderboard = options.SharedBoard,
+            EchoLog = options.Log,
+            AudioDevice = audio,
+            Platform = platform,
+            Assets = assets,
+            Log = log,
+        });
+
+    /// <summary>The window did not open: lets the start-up work finish and puts away what it made.</summary>
+    private static void Ended(Task<(IAudioDevice Audio, GameSession Session)> game)
+    {
+        try
+        {
+            (IAudioDevice audio, GameSession session) = game.GetAwaiter().GetResult();
+            session.Shutdown();
+            (audio as IDisposable)?.Dispose();
+        }
+        catch (Exception)
+        {
+            // The program is ending with its own message already.
         }
     }
 
@@ -101,6 +141,7 @@ public static class WindowHost
                 if (!Screenshot.Save(path, minimised, stderr)) exit = 1;
             }
             Raylib.EndDrawing();
+            if (session.Frames == 1) session.World.Log.Write(FirstFrameLine(DateTime.Now - Process.GetCurrentProcess().StartTime));
 
             audio?.Update();
             int wanted = session.World.Clock.TargetFrameRate > 0 ? session.World.Clock.TargetFrameRate : DefaultFrameRate;
@@ -125,6 +166,10 @@ public static class WindowHost
         }
         return exit;
     }
+
+    /// <summary>The log line that says how long the start took, from the launch to the first frame on screen.</summary>
+    public static string FirstFrameLine(TimeSpan sinceLaunch) =>
+        $"The first frame was on screen {sinceLaunch.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms after the program started.";
 
     /// <summary>The first character as the window's icon; the window system copies the pixels.</summary>
     private static unsafe void SetIcon(Skyhop.Engine.Rendering.Image image)
