@@ -22,14 +22,23 @@ public sealed class ClassicBot : IInputSource
     /// <summary>Sideways room from enemies that a tile must have to be a safe landing.</summary>
     private const float SafeRoom = 1.4f;
 
+    /// <summary>The least room it asks for at its boldest: just more than a touch.</summary>
+    private const float BoldRoom = 0.8f;
+
     /// <summary>Sideways distance kept from an enemy in the way while the bot is careful.</summary>
     private const float SafeClearance = 1.25f;
+
+    /// <summary>The least clearance it keeps at its boldest.</summary>
+    private const float BoldClearance = 0.7f;
 
     /// <summary>Game seconds without a new height before the bot starts to take risks.</summary>
     private const float StuckSeconds = 3f;
 
     /// <summary>Game seconds over which it then grows from careful to bold.</summary>
     private const float RelaxSeconds = 4f;
+
+    /// <summary>Game seconds without a new height after which it takes the higher tile whatever waits there.</summary>
+    private const float RecklessSeconds = 12f;
 
     /// <summary>How much higher than ever before the character must get to count as climbing.</summary>
     private const float ClimbStep = 0.5f;
@@ -75,10 +84,9 @@ public sealed class ClassicBot : IInputSource
         }
         Entity character = game.player.Entity;
         Survey(world);
-        float boldness = Boldness(world, character);
-        float roomNeeded = SafeRoom * (1f - boldness);
+        var (roomNeeded, clearance) = Daring(world, character);
         float target = BoostX(world, character, roomNeeded) ?? TargetX(world, game, character, roomNeeded);
-        target = AvoidEnemies(world, character, target, SafeClearance * (1f - boldness));
+        target = AvoidEnemies(world, character, target, clearance);
         float tilt = Math.Clamp(target - character.Position.X, -FullTilt, FullTilt);
         input.SetAcceleration(new Vector3(tilt, 0f, 0f));
     }
@@ -107,8 +115,11 @@ public sealed class ClassicBot : IInputSource
         }
     }
 
-    /// <summary>0 while the climb goes on; once it stalls, rising to 1 as the bot dares closer to enemies.</summary>
-    private float Boldness(World world, Entity character)
+    /// <summary>
+    /// The room from enemies a landing needs and the clearance kept from enemies on the way: all of
+    /// it while the climb goes on; once it stalls, less and less, and none once it has stalled long.
+    /// </summary>
+    private (float Room, float Clearance) Daring(World world, Entity character)
     {
         float now = world.Clock.Time;
         if (character.Position.Y > _highest + ClimbStep)
@@ -116,7 +127,10 @@ public sealed class ClassicBot : IInputSource
             _highest = character.Position.Y;
             _climbedAt = now;
         }
-        return Math.Clamp((now - _climbedAt - StuckSeconds) / RelaxSeconds, 0f, 1f);
+        float stalled = now - _climbedAt;
+        if (stalled >= RecklessSeconds) return (0f, 0f);
+        float boldness = Math.Clamp((stalled - StuckSeconds) / RelaxSeconds, 0f, 1f);
+        return (SafeRoom + (BoldRoom - SafeRoom) * boldness, SafeClearance + (BoldClearance - SafeClearance) * boldness);
     }
 
     /// <summary>Where to be: over the best tile that the character can still reach before it lands.</summary>
@@ -224,7 +238,7 @@ public sealed class ClassicBot : IInputSource
     /// </summary>
     private float AvoidEnemies(World world, Entity character, float targetX, float clearance)
     {
-        if (clearance <= 0f) return targetX; // stalled long enough: take the tile and chance it
+        if (clearance <= 0f) return targetX;
         Vector3 p = character.Position;
         Body body = character.Require<Body>();
         float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
@@ -238,9 +252,10 @@ public sealed class ClassicBot : IInputSource
             if (dy > reachUp || dy < -reachDown) continue;
             bool pathCrosses = MathF.Min(p.X, targetX) - clearance < q.X && q.X < MathF.Max(p.X, targetX) + clearance;
             if (!pathCrosses) continue;
-            // Go round on the side with more room.
+            // Stay on the character's own side of it: crossing over to the roomier side passes
+            // right through the enemy when it is at the character's height.
             float left = q.X - clearance - 0.3f, right = q.X + clearance + 0.3f;
-            targetX = (p.X < q.X && left > -2.5f) || right > 2.5f ? left : right;
+            targetX = p.X < q.X ? MathF.Max(left, -2.5f) : MathF.Min(right, 2.5f);
         }
         return targetX;
     }
