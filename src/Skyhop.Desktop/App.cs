@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Skyhop.Desktop.Services;
 using Skyhop.Desktop.Window;
+using Skyhop.Engine.Diagnostics;
 using Skyhop.Game.Art;
 
 namespace Skyhop.Desktop;
@@ -10,13 +11,17 @@ public static class App
 {
     public const int UsageError = 2;
 
+    /// <summary>The longest message about a wrong option; a value quoted in it is cut to fit.</summary>
+    public const int MessageLength = 300;
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var commandLine = new SkyhopCommandLine();
         ParseResult parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var error in parsed.Errors) stderr.WriteLine(error.Message);
+            // A value can be as long as the shell allows; what is echoed of it stays readable.
+            foreach (var error in parsed.Errors) stderr.WriteLine(TextLimit.Cut(error.Message, MessageLength));
             stderr.WriteLine();
             commandLine.WriteUsage(stderr);
             return UsageError;
@@ -36,6 +41,13 @@ public static class App
         }
         if (!ChooseLeaderboard(options.Leaderboard, commandLine, stderr, out LeaderboardAddress? shared)) return UsageError;
         options = options with { SharedBoard = shared };
+        StorePlace store = StorePlace.Choose(options);
+        if (store.Refusal is { } refusal)
+        {
+            stderr.WriteLine(refusal);
+            return store.ExitCode;
+        }
+        if (store.Note is { } storeNote) stderr.WriteLine(storeNote);
         // The pictures and sounds are made on worker threads while the window and the fonts open;
         // the first scene takes what it needs as soon as each piece is ready.
         GameAssets assets = GameAssets.Generate();
@@ -46,18 +58,19 @@ public static class App
         }
         catch (UnknownSceneException e)
         {
-            stderr.WriteLine(e.Message);
+            stderr.WriteLine(TextLimit.Cut(e.Message, MessageLength * 4));
             stderr.WriteLine();
             commandLine.WriteUsage(stderr);
             return UsageError;
         }
 
         using var signal = new ShutdownSignal();
-        if (!options.Headless) return WindowHost.Run(options, assets, stdout, stderr, signal);
+        if (!options.Headless) return WindowHost.Run(options, store, assets, stdout, stderr, signal);
 
         GameSession session = GameSession.Create(new SessionOptions
         {
-            DataDir = options.DataDir ?? Engine.Storage.PreferenceStore.DefaultFolder(),
+            DataDir = store.Folder,
+            ErrorWriter = stderr,
             Seed = options.Seed,
             Scene = options.Scene,
             Bot = options.Bot,

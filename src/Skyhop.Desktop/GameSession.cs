@@ -23,6 +23,9 @@ public sealed class GameSession
 {
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>Notes about the start (a damaged store) stay long enough to be read.</summary>
+    public const float StartNoteSeconds = 10f;
+
     private readonly IInputSource? _keys;
     private readonly KeyboardTilt _keyboardTilt = new();
     private readonly IInputSource? _bot;
@@ -62,7 +65,28 @@ public sealed class GameSession
         });
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
+        foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
+        if (StoreTrouble(prefs) is { } trouble)
+        {
+            world.Notes.Show(trouble, StartNoteSeconds);
+            options.ErrorWriter?.WriteLine(trouble);
+        }
         return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null);
+    }
+
+    /// <summary>What the player must be told about the store they start with, or null when it read cleanly.</summary>
+    private static string? StoreTrouble(PreferenceStore prefs)
+    {
+        if (prefs.KeptAsideAs is { } aside && prefs.DroppedKeys.Count > 0)
+        {
+            string keys = TextLimit.Cut(string.Join(", ", prefs.DroppedKeys), 120);
+            return $"Some saved values could not be read and were dropped ({keys}); the rest of your progress was kept. The damaged file is kept as {aside}";
+        }
+        if (prefs.KeptAsideAs is { } kept)
+            return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {kept}";
+        if (prefs.WasLeftUnread)
+            return $"Your saved progress in {prefs.FilePath} could not be read just now; it is left as it is, and this game starts without it.";
+        return null;
     }
 
     /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
@@ -157,6 +181,6 @@ public sealed class GameSession
             if (known.Length > 0) known.Append(", ");
             known.Append(CultureInfo.InvariantCulture, $"{entry.Number} {entry.Name}");
         }
-        throw new UnknownSceneException($"There is no scene \"{scene}\". The scenes are: {known}.");
+        throw new UnknownSceneException($"There is no scene \"{TextLimit.Cut(scene)}\". The scenes are: {known}.");
     }
 }

@@ -40,4 +40,10 @@ public sealed class SessionOptions
 
     /// <summary>The log to write to; a host passes one in when its devices log before the world exists.</summary>
     public Log? Log { get; init; }
+
+    /// <summary>Where what the player must know at start goes besides the screen (standard error); null is the screen only.</summary>
+    public TextWriter? ErrorWriter { get; init; }
+
+    /// <summary>Notes shown on screen once the first scene is up.</summary>
+    public IReadOnlyList<string> StartNotes { get; init; } = [];
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Input;
 
 namespace Skyhop.Desktop;
@@ -79,14 +80,14 @@ public sealed class SkyhopCommandLine
         {
             string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int frames) && frames >= 1) return frames;
-            result.AddError($"--frames needs a whole number of at least 1, not \"{text}\".");
+            result.AddError($"--frames needs a whole number of at least 1, not \"{TextLimit.Cut(text)}\".");
             return null;
         };
         _seed.CustomParser = result =>
         {
             string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) return seed;
-            result.AddError($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{text}\".");
+            result.AddError($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{TextLimit.Cut(text)}\".");
             return 0;
         };
         _keys.CustomParser = result =>
@@ -127,9 +128,15 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_leaderboard);
         AddLeaderboardCommand();
         _root.Validators.Add(CheckCombinations);
+        // "[suggest]" would answer shell completion instead of starting the game.
+        for (int i = _root.Directives.Count - 1; i >= 0; i--)
+            if (_root.Directives[i] is System.CommandLine.Completions.SuggestDirective) _root.Directives.RemoveAt(i);
     }
 
-    public ParseResult Parse(IReadOnlyList<string> args) => _root.Parse(args);
+    // "@file" is a file name like any other, never a list of options to read from disk.
+    private readonly ParserConfiguration _parsing = new() { ResponseFileTokenReplacer = null };
+
+    public ParseResult Parse(IReadOnlyList<string> args) => _root.Parse(args, _parsing);
 
     /// <summary>What is wrong with options that each parsed on their own but do not fit together; null when they fit.</summary>
     public static string? CheckTogether(LaunchOptions options) =>
@@ -205,8 +212,16 @@ public sealed class SkyhopCommandLine
 
     private void CheckCombinations(CommandResult result)
     {
+        bool repeated = false;
+        foreach (Option option in _root.Options)
+        {
+            if (result.GetResult(option) is not { IdentifierTokenCount: > 1 }) continue;
+            result.AddError($"{option.Name} is given more than once; give it once.");
+            repeated = true;
+        }
+        if (repeated) return;
         // Presence only: a value that does not convert has its own error already.
-        bool headless = result.GetResult(_headless) is not null && result.GetValue(_headless);
+        bool headless = result.GetResult(_headless) is { } given && given.Tokens.Count <= 1 && result.GetValue(_headless);
         if (headless && result.GetResult(_frames) is null)
             result.AddError("--headless needs --frames <n>: without a window nothing else would stop the game.");
         if (headless && result.GetResult(_screenshot) is not null)

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Rendering;
-using Skyhop.Engine.Storage;
 using Skyhop.Game.Art;
 
 namespace Skyhop.Desktop.Window;
@@ -18,7 +17,7 @@ public static class WindowHost
     public const int DefaultFrameRate = 60;
 
     /// <summary>Runs until the window is closed, the game quits, or the frame limit is reached; returns the exit code.</summary>
-    public static int Run(LaunchOptions options, GameAssets assets, TextWriter stdout, TextWriter stderr, ShutdownSignal signal)
+    public static int Run(LaunchOptions options, StorePlace store, GameAssets assets, TextWriter stdout, TextWriter stderr, ShutdownSignal signal)
     {
         if (!HasDisplay())
         {
@@ -39,7 +38,7 @@ public static class WindowHost
             IAudioDevice audio = RaylibAudioDevice.Open(log);
             try
             {
-                return (audio, CreateSession(options, assets, audio, platform, log));
+                return (audio, CreateSession(options, store, assets, audio, platform, log, stderr));
             }
             catch
             {
@@ -83,10 +82,13 @@ public static class WindowHost
         }
     }
 
-    private static GameSession CreateSession(LaunchOptions options, GameAssets assets, IAudioDevice audio, DesktopPlatform platform, Log log) =>
+    private static GameSession CreateSession(LaunchOptions options, StorePlace store, GameAssets assets, IAudioDevice audio,
+        DesktopPlatform platform, Log log, TextWriter stderr) =>
         GameSession.Create(new SessionOptions
         {
-            DataDir = options.DataDir ?? PreferenceStore.DefaultFolder(),
+            DataDir = store.Folder,
+            ErrorWriter = stderr,
+            StartNotes = store.Note is null ? [] : [store.Note],
             Seed = options.Seed,
             Scene = options.Scene,
             Bot = options.Bot,

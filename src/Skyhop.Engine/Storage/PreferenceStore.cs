@@ -17,6 +17,7 @@ public sealed class PreferenceStore : IDisposable
 
     private static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(10);
     private const int ReadAttempts = 4;
+    private const int MaxNameLength = 255;
 
     private readonly Dictionary<string, StoredValue> _values = new(32, StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(16, StringComparer.Ordinal);
@@ -52,6 +53,9 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Keys of the file whose values were of the wrong type and were dropped at start.</summary>
     public IReadOnlyList<string> DroppedKeys => _dropped;
 
+    /// <summary>True when the file could not be read at start for a reason other than its content; it was left as it is.</summary>
+    public bool WasLeftUnread { get; private set; }
+
     /// <summary>True when a damaged file could not be moved aside, so saving would destroy it.</summary>
     public bool IsBlocked => _blocked;
 
@@ -82,6 +86,8 @@ public sealed class PreferenceStore : IDisposable
         {
             return $"\"{TextLimit.Cut(folder)}\" is not a usable folder name ({e.Message}).";
         }
+        if (full.Split(Path.DirectorySeparatorChar).Any(part => part.Length > MaxNameLength))
+            return $"\"{TextLimit.Cut(folder)}\" is not a usable folder name: a part of it is longer than {MaxNameLength} characters.";
         for (string? at = full; at is not null; at = Path.GetDirectoryName(at))
         {
             if (File.Exists(at))
@@ -216,6 +222,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 _log.Error($"Preference store {path} could not be read cleanly and its lock could not be taken; " +
                     "this game keeps its progress in memory and leaves the file as it is.");
+                WasLeftUnread = true;
                 _blocked = true;
             }
         }
@@ -239,6 +246,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 _log.Error($"Preference store {path} could not be read ({e.Message}). It is left as it is; this game " +
                     "starts from an empty store and its saves change only the keys it writes.");
+                WasLeftUnread = true;
                 return null;
             }
         }

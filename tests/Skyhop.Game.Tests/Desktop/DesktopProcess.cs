@@ -18,7 +18,7 @@ internal static class DesktopProcess
 
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
 
-    public static ProgramRun Run(string[] args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static ProgramRun Run(string[] args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         Assert.True(File.Exists(DllPath), $"the desktop program is not built next to the tests: {DllPath}");
         var start = new ProcessStartInfo("dotnet")
@@ -26,6 +26,7 @@ internal static class DesktopProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         start.ArgumentList.Add(DllPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
