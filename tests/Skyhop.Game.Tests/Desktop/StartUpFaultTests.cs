@@ -128,29 +128,31 @@ public sealed class StartUpFaultTests
     public async Task Two_game_processes_on_one_folder_keep_both_games_keys()
     {
         string data = TempFolder.Create();
-        string[] common = ["--headless", "--scene", "1", "--bot", "--data-dir", data];
-        // The long run starts first and reads the store before the short one has saved anything; the
-        // short run ends in a game over (best score 1130 with this seed) while the long one goes on.
-        Task<ProgramRun> longRun = Task.Run(() => DesktopProcess.Run([.. common, "--seed", "2", "--frames", "60000"]));
-        await Task.Delay(200);
-        ProgramRun shortRun = DesktopProcess.Run([.. common, "--seed", "1", "--frames", "12000"]);
-        ProgramRun later = await longRun;
+        string[] common = ["--headless", "--scene", "1", "--data-dir", data];
+        // The slow game starts first and reads the empty store; it waits at the start panel while the
+        // bot's game climbs to a best score of 1100 (this seed) and ends; then it plays a short run
+        // of its own (30 points, no steering), ends it and saves last.
+        Task<ProgramRun> slow = Task.Run(() => DesktopProcess.Run([.. common, "--keys", "60000:return", "--frames", "61000"]));
+        await Task.Delay(300);
+        ProgramRun bot = DesktopProcess.Run([.. common, "--bot", "--seed", "4", "--frames", "4000"]);
+        ProgramRun later = await slow;
 
-        Assert.True(shortRun.ExitCode == 0 && later.ExitCode == 0, shortRun.Stderr + later.Stderr);
-        JsonElement first = JsonDocument.Parse(Assert.Single(shortRun.StdoutLines)).RootElement;
+        Assert.True(bot.ExitCode == 0 && later.ExitCode == 0, bot.Stderr + later.Stderr);
+        JsonElement first = JsonDocument.Parse(Assert.Single(bot.StdoutLines)).RootElement;
         JsonElement second = JsonDocument.Parse(Assert.Single(later.StdoutLines)).RootElement;
         Assert.Equal(0, first.GetProperty("errors").GetInt32() + second.GetProperty("errors").GetInt32());
-        Assert.True(first.GetProperty("gameOver").GetBoolean(), first.GetRawText());
-        int shortBest = first.GetProperty("bestScore").GetInt32();
+        Assert.True(first.GetProperty("gameOver").GetBoolean() && second.GetProperty("gameOver").GetBoolean(), first.GetRawText() + second.GetRawText());
+        int botBest = first.GetProperty("bestScore").GetInt32();
+        int slowScore = second.GetProperty("score").GetInt32();
+        Assert.True(botBest > slowScore, $"the bot's best {botBest}, the slow game's score {slowScore}");
 
         using JsonDocument stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, PreferenceStore.FileName)));
         JsonElement ints = stored.RootElement.GetProperty("ints");
-        // The best score is the higher of the two runs' (the long run saw the short run's save), and
-        // the last score is the long run's, which saved last.
-        int best = ints.GetProperty("bestScore").GetInt32();
-        Assert.True(best >= shortBest, $"{best} < {shortBest}");
-        Assert.Equal(second.GetProperty("bestScore").GetInt32(), best);
-        Assert.Equal(second.GetProperty("score").GetInt32(), ints.GetProperty("my_score").GetInt32());
+        // The bot's best score survives the slow game's later save, which saw it and kept it; the last
+        // score is the slow game's.
+        Assert.Equal(botBest, ints.GetProperty("bestScore").GetInt32());
+        Assert.Equal(botBest, second.GetProperty("bestScore").GetInt32());
+        Assert.Equal(slowScore, ints.GetProperty("my_score").GetInt32());
         Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
         Assert.Empty(Directory.GetFiles(data, "*.saving"));
     }
