@@ -28,6 +28,9 @@ public sealed class RecordingPlatform : IPlatformServices
 
     public string? Clipboard { get; private set; }
 
+    /// <summary>How many times text was put on the clipboard.</summary>
+    public int ClipboardWrites { get; private set; }
+
     public bool QuitRequested { get; private set; }
 
     public void OpenUrl(string url) => _opened.Add(url);
@@ -35,6 +38,7 @@ public sealed class RecordingPlatform : IPlatformServices
     public bool SetClipboard(string text)
     {
         Clipboard = text;
+        ClipboardWrites++;
         return true;
     }
 

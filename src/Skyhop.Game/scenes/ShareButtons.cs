@@ -1,0 +1,33 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Art;
+using Skyhop.Game.Run;
+using Skyhop.Game.Services;
+using static Skyhop.Game.Scenes.SceneKit;
+
+namespace Skyhop.Game.Scenes;
+
+/// <summary>Where the share and link buttons sit: beside a score, and as a row in the options.</summary>
+internal static class ShareButtons
+{
+    /// <summary>A Share button for a score: the run's when <paramref name="run"/> is given, else the best score.</summary>
+    public static Button Score(World world, GameAssets art, Entity parent, RectF rect, RunManager? run)
+    {
+        var sharing = new share();
+        Button button = Button(world, run is null ? "shareBest" : "shareScore", "Share", rect, parent, sharing.OnAndroidTextSharingClick, art.Icons.Share, 24);
+        button.Entity.Add(sharing);
+        button.Entity.Add(new ShareScoreText { share = sharing, run = run });
+        return button;
+    }
+
+    /// <summary>"Rate", "More games" and "Privacy" side by side.</summary>
+    public static Entity LinkRow(World world, GameAssets art, Entity parent, float top)
+    {
+        Entity row = world.CreateEntity("optionsLinkRow", parent);
+        var links = row.Add(new share());
+        Button(world, "rateButton", "Rate", new RectF(50, top, 140, 58), row, links.Rate, art.Icons.Star, 22);
+        Button(world, "moreGamesButton", "More games", new RectF(200, top, 140, 58), row, links.MoreApps, null, 22);
+        Button(world, "privacyButton", "Privacy", new RectF(350, top, 140, 58), row, links.privacypolicy, art.Icons.Info, 22);
+        return row;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Skyhop.Engine.Core;
+using Skyhop.Game.Run;
+
+namespace Skyhop.Game.Services;
+
+/// <summary>
+/// Writes the share text when its button comes on screen: the run's score on the game-over panel,
+/// or the best score on the title (where the button hides until there is one).
+/// </summary>
+public sealed class ShareScoreText : Behaviour
+{
+    public share share = null!;
+
+    /// <summary>The run whose score is shared; null shares the best score kept in the store.</summary>
+    public RunManager? run;
+
+    protected override void OnActivated()
+    {
+        int score;
+        if (run is not null) score = run.score;
+        else if (World.Prefs.HasKey("bestScore")) score = World.Prefs.GetInt("bestScore");
+        else
+        {
+            Entity.SetActive(false);
+            return;
+        }
+        string points = score.ToString(CultureInfo.InvariantCulture);
+        share.body = run is not null
+            ? $"I just scored {points} points in Skyhop! Can you climb higher? {ServiceSettings.StorePage}"
+            : $"My best in Skyhop is {points} points. Can you beat it? {ServiceSettings.StorePage}";
+    }
+}

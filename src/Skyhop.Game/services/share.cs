@@ -1,0 +1,38 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Timing;
+
+namespace Skyhop.Game.Services;
+
+/// <summary>
+/// The buttons that reach outside the game. Sharing puts the text on the clipboard and says so on
+/// screen (the desktop's way of handing text to another program); rating, the maker's other games
+/// and the privacy policy open their pages in the browser.
+/// </summary>
+public sealed class share : Behaviour
+{
+    private string subject = "Skyhop";
+
+    /// <summary>The shared text; a scene sets a sentence of its own, with the score.</summary>
+    public string body = ServiceSettings.StorePageWithoutId;
+
+    /// <summary>The title a share sheet gives the text; the clipboard takes the text alone.</summary>
+    public string Subject => subject;
+
+    public void OnAndroidTextSharingClick() => StartRoutine(ShareAndroidText());
+
+    public void RateUs() => World.Platform.OpenUrl(ServiceSettings.StorePage);
+
+    public void Rate() => World.Platform.OpenUrl(ServiceSettings.StorePage);
+
+    public void MoreApps() => World.Platform.OpenUrl(ServiceSettings.DeveloperPage);
+
+    public void privacypolicy() => World.Platform.OpenUrl(ServiceSettings.PrivacyPolicyPage);
+
+    private IEnumerator<RoutineWait?> ShareAndroidText()
+    {
+        yield return World.Routines.EndOfFrame;
+        string text = body;
+        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + text);
+        else World.Notes.Show("There is no clipboard to copy to: " + text);
+    }
+}
