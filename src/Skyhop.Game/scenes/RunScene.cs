@@ -179,6 +179,7 @@ internal static class RunScene
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);
         GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art);
+        ShareButtons.Score(world, art, over.Panel, new RectF(190, 548, 160, 56), manager);
         control.startcanvas = start.Panel;
         control.black = start.Shadow;
         control.gamewon = win.Panel;

@@ -60,7 +60,7 @@ internal static class TitleMenus
         // The volumes outlast a crash or a kill once the player leaves the options.
         done.AddClickHandler(world.Prefs.Save);
         done.IsCancel = true;
-        world.CreateEntity("optionsLinkRow", content);
+        ShareButtons.LinkRow(world, art, content, 744);
         Text(world, "optionsHint", "Tab moves between items; Left / Right move a slider", new RectF(40, 820, 460, 40), 20, Palette.TextMuted, content, art.UiFont);
         return options;
     }
