@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+/// <summary>The ./skyhop launcher at the repository's root: builds when the sources changed, else starts the game at once.</summary>
+public sealed class LauncherTests
+{
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Skyhop.slnx"))) return folder.FullName;
+        throw new InvalidOperationException("the tests do not run inside the repository");
+    }
+
+    private static ProgramRun Launch(string root, params string[] args)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(root, "skyhop"));
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the launcher did not end");
+        }
+        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void The_launcher_builds_only_when_the_sources_changed_and_passes_its_options_on()
+    {
+        string root = RepositoryRoot();
+        string data = TempFolder.Create();
+        string[] run = ["--headless", "--frames", "3", "--scene", "Classic", "--data-dir", data];
+
+        ProgramRun first = Launch(root, run); // builds if this checkout has not been built yet
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+
+        ProgramRun again = Launch(root, run);
+        Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Stderr}");
+        Assert.DoesNotContain("Building Skyhop", again.Stderr);
+        using JsonDocument summary = JsonDocument.Parse(again.StdoutLines.Last());
+        Assert.Equal(1, summary.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(3, summary.RootElement.GetProperty("frames").GetInt32());
+
+        // What the last build saw no longer matches the sources: the next start builds first.
+        File.WriteAllText(Path.Combine(root, ".skyhop-build", "sources.stamp"), "an older checkout\n");
+        ProgramRun rebuilt = Launch(root, run);
+        Assert.True(rebuilt.ExitCode == 0, $"exit {rebuilt.ExitCode}: {rebuilt.Stderr}");
+        Assert.Contains("Building Skyhop", rebuilt.Stderr);
+        Assert.DoesNotContain("Building Skyhop", Launch(root, run).Stderr);
+
+        ProgramRun wrong = Launch(root, "--no-such-option");
+        Assert.Equal(2, wrong.ExitCode);
+    }
+}
