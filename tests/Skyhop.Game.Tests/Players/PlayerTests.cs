@@ -200,25 +200,11 @@ public class SteeringTests
             float x = game.Character.Position.X;
             // A tap on the other half, when touch is on too, does not turn the character against its way.
             if (touchToo) game.World.Input.SetPointer(0, true, new Vector2(direction < 0f ? 500f : 40f, 800f));
-            HoldKey(game, direction < 0f ? "left" : "right", direction, 20);
+            game.HoldKey(direction < 0f ? "left" : "right", direction, 20);
             game.World.Input.SetPointer(0, false, new Vector2(0f, 800f));
             Assert.Equal(direction, MathF.Sign(game.Character.Position.X - x));
             Assert.Same(direction < 0f ? steering.leftSprite : steering.rightSprite, look.Sprite);
         }
-    }
-
-    /// <summary>Holds a steering key, tilting the way the window's keyboard does.</summary>
-    private static void HoldKey(TestGame game, string key, float direction, int frames)
-    {
-        var tilt = new Skyhop.Desktop.Window.TiltControl();
-        game.World.Input.SetKey(key, true);
-        for (int i = 0; i < frames; i++)
-        {
-            game.World.Input.SetAcceleration(new Vector3(tilt.Update(direction, 0f, TestGame.Frame), 0f, 0f));
-            game.Frames(1);
-        }
-        game.World.Input.SetKey(key, false);
-        game.World.Input.SetAcceleration(Vector3.Zero);
     }
 
     [Theory]

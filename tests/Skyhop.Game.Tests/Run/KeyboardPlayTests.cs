@@ -1,5 +1,3 @@
-using System.Numerics;
-using Skyhop.Desktop.Window;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Tests.Support;
 
@@ -7,20 +5,6 @@ namespace Skyhop.Game.Tests.Run;
 
 public class KeyboardPlayTests
 {
-    /// <summary>Holds a steering key for some frames, tilting the way the window's keyboard does.</summary>
-    private static void Hold(TestGame game, string key, float direction, int frames)
-    {
-        var tilt = new TiltControl();
-        game.World.Input.SetKey(key, true);
-        for (int i = 0; i < frames; i++)
-        {
-            game.World.Input.SetAcceleration(new Vector3(tilt.Update(direction, 0f, TestGame.Frame), 0f, 0f));
-            game.Frames(1);
-        }
-        game.World.Input.SetKey(key, false);
-        game.World.Input.SetAcceleration(Vector3.Zero);
-    }
-
     [Fact]
     public void With_the_keyboard_alone_a_player_starts_climbs_falls_and_restarts()
     {
@@ -35,11 +19,11 @@ public class KeyboardPlayTests
         Assert.Null(game.World.Find("startcanvas"));
 
         float x = game.Character.Position.X;
-        Hold(game, "right", 1f, 20);
+        game.HoldKey("right", 1f, 20);
         Assert.True(game.Character.Position.X > x + 0.5f, "the right arrow steers right");
         // Wander from side to side until a jump misses: the floor ends the run.
         for (int swing = 0; swing < 200 && !game.Manager.isGameOver; swing++)
-            Hold(game, swing % 2 == 0 ? "left" : "right", swing % 2 == 0 ? -1f : 1f, 45);
+            game.HoldKey(swing % 2 == 0 ? "left" : "right", swing % 2 == 0 ? -1f : 1f, 45);
         Assert.True(game.Manager.isGameOver);
         game.Frames(1);
         Assert.StartsWith("Score : ", game.World.Find("lblScore")!.Require<Label>().Text);

@@ -77,6 +77,20 @@ internal sealed class TestGame
         Frames(1);
     }
 
+    /// <summary>Holds a steering key for some frames, tilting the way the window's keyboard does.</summary>
+    public void HoldKey(string key, float direction, int frames)
+    {
+        var tilt = new Skyhop.Desktop.Window.TiltControl();
+        World.Input.SetKey(key, true);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Input.SetAcceleration(new Vector3(tilt.Update(direction, 0f, Frame), 0f, 0f));
+            Frames(1);
+        }
+        World.Input.SetKey(key, false);
+        World.Input.SetAcceleration(Vector3.Zero);
+    }
+
     /// <summary>Runs frames until the condition holds; false if it never did.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {
