@@ -296,7 +296,7 @@ public sealed class Slider : UiElement
         {
             RectF r = Rect;
             float left = r.X + (Caption.Length > 0 ? r.Width * 0.3f : r.Height * 0.4f);
-            float right = r.Right - r.Width * 0.2f;
+            float right = r.Right - r.Width * 0.24f;
             return new RectF(left, r.Y, MathF.Max(1f, right - left), r.Height);
         }
     }

@@ -18,6 +18,9 @@ public sealed class ControlChoiceLook : Behaviour
     protected override void OnFrame()
     {
         ControlModes.TryRead(World.Prefs, out _, out bool touch);
-        _button.NormalColor = touch == showsTouch ? chosenColor : otherColor;
+        Color face = touch == showsTouch ? chosenColor : otherColor;
+        // Hover and focus only brighten the face, so the choice still reads while the keyboard is on it.
+        _button.NormalColor = face;
+        _button.HoverColor = Color.Lerp(face, Color.White, 0.2f);
     }
 }

@@ -18,10 +18,10 @@ internal static class TitleMenus
     public static readonly RectF LinkRow = new(60, 748, 420, 56);
 
     public const string ControlKeysText =
-        "Keys / stick: Left / Right, A / D or a gamepad's left stick tilt the climber\n" +
-        "Mouse halves: click the left or right half of the screen\n" +
+        "Keys / stick: Left / Right, A / D or a gamepad stick\n" +
+        "Mouse halves: click the left or right half\n" +
         "P or Escape: pause and resume a run\n" +
-        "Tab, Up / Down: move between buttons; Return or Space: press\n" +
+        "Tab or Up / Down: move; Return / Space: press\n" +
         "Left / Right: move a focused slider";
 
     /// <summary>Builds the options menu, hidden, and returns its panel.</summary>
@@ -96,12 +96,12 @@ internal static class TitleMenus
         Text(world, "controlChoose", "Steer the next run by", new RectF(50, 176, 440, 36), 24, Palette.TextMuted, panel, art.UiFont);
 
         var menu = panel.Add(new tilt_main_menu());
-        Button keys = Button(world, "keysChoice", "Keys / stick", new RectF(50, 220, 214, 72), panel, menu.my_tilt, art.Icons.Tilt, 24);
+        Button keys = Button(world, "keysChoice", "Keys / stick", new RectF(50, 220, 214, 72), panel, menu.my_tilt, art.Icons.Tilt, 22);
         keys.Entity.Add(new ControlChoiceLook { showsTouch = false, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
-        Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 24);
+        Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 22);
         mouse.Entity.Add(new ControlChoiceLook { showsTouch = true, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
 
-        Text(world, "controlKeys", ControlKeysText, new RectF(50, 314, 440, 250), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
+        Text(world, "controlKeys", ControlKeysText, new RectF(50, 314, 440, 230), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
 
         // The climber looks left; hold Left or Right and click it to turn it round.
         CharacterLook look = art.Characters[0];
@@ -127,7 +127,7 @@ internal static class TitleMenus
         swing.Add(new UiImage { Rect = new RectF(70, 230, 400, 120) });
         swing.Add(new BlueRedFade());
         Text(world, "voteTitle", "Zubo or Welmar?", new RectF(70, 246, 400, 60), 44, Palette.TextLight, vote.Entity, art.TitleFont, shadow: true);
-        Text(world, "voteHint", "Pick a side: its colour greets you at the next start", new RectF(70, 300, 400, 40), 20, Palette.TextLight, vote.Entity, art.UiFont, shadow: true);
+        Text(world, "voteHint", "Your side's colour greets you next time", new RectF(70, 300, 400, 40), 20, Palette.TextLight, vote.Entity, art.UiFont, shadow: true);
 
         var allegiance = vote.Entity.Add(new Allegiance());
         Entity zubo = Thanks(world, art, "zuboPanel", "Zubo it is!", Color.FromRgb(0xD6332E), panels.HideZuboPanel);
