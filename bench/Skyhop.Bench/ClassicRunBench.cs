@@ -3,14 +3,16 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Input;
 using Skyhop.Game;
 using Skyhop.Game.Art;
+using Skyhop.Game.Levels;
 using Skyhop.Game.Run;
 
 namespace Skyhop.Bench;
 
 /// <summary>
-/// The classic climb played by the bot, headless. A run ends when the bot falls, so the case plays
-/// runs one after another: the start of each run (scene load, pools, the play press and the first
-/// second) is not timed; the climb after it is, in chunks whose median is reported.
+/// A run played by the bot, headless: the classic climb, and a level with its finish line. A run
+/// ends when the bot falls or wins, so the case plays runs one after another: the start of each run
+/// (scene load, pools, the play press and the first second) is not timed; the climb after it is, in
+/// chunks whose median is reported.
 /// </summary>
 public static class ClassicRunBench
 {
@@ -20,19 +22,25 @@ public static class ClassicRunBench
 
     public static BenchCase Case { get; } = new("classic run played by the bot", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
 
-    public static CaseResult Measure(BenchSettings settings)
+    public static BenchCase LevelCase { get; } = new("level (Pimsy 2) played by the bot", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
+
+    public static CaseResult Measure(BenchSettings settings) => Measure(settings, Case, "Classic");
+
+    public static CaseResult MeasureLevel(BenchSettings settings) => Measure(settings, LevelCase, "level__2");
+
+    private static CaseResult Measure(BenchSettings settings, BenchCase benchCase, string scene)
     {
         GameAssets assets = GameAssets.Generate();
         ulong seed = 1;
         // Warm up on whole runs so the JIT has settled before anything is timed.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < settings.WarmUpSeconds) PlayRun(assets, seed++, null);
+        while (warm.Elapsed.TotalSeconds < settings.WarmUpSeconds) PlayRun(assets, scene, seed++, null);
 
         var chunks = new List<double>();
         long bytes = 0, timedFrames = 0, worstChunkBytes = 0;
         int wantedChunks = Math.Max(settings.Rounds, 5);
         while (chunks.Count < wantedChunks)
-            PlayRun(assets, seed++, (microseconds, chunkBytes) =>
+            PlayRun(assets, scene, seed++, (microseconds, chunkBytes) =>
             {
                 chunks.Add(microseconds);
                 bytes += chunkBytes;
@@ -41,22 +49,23 @@ public static class ClassicRunBench
             });
 
         chunks.Sort();
-        return new CaseResult(Case, ChunkFrames, chunks[chunks.Count / 2], chunks[0], bytes / (double)timedFrames, worstChunkBytes);
+        return new CaseResult(benchCase, ChunkFrames, chunks[chunks.Count / 2], chunks[0], bytes / (double)timedFrames, worstChunkBytes);
     }
 
-    /// <summary>One run from the title of scene 1 to the bot's fall (or a minute); timed chunks go to <paramref name="onChunk"/>.</summary>
-    private static void PlayRun(GameAssets assets, ulong seed, Action<double, long>? onChunk)
+    /// <summary>One run from the start panel to the bot's fall or win (or a minute); timed chunks go to <paramref name="onChunk"/>.</summary>
+    private static void PlayRun(GameAssets assets, string scene, ulong seed, Action<double, long>? onChunk)
     {
         var world = new World(new WorldOptions { Seed = seed });
         SkyhopGame.RegisterScenes(world, assets);
-        world.Scenes.LoadNow(world.Scenes.Find(SceneNumbers.Classic)!);
+        world.Scenes.LoadNow(world.Scenes.Find(scene)!);
         IInputSource bot = SkyhopGame.CreateBot();
         var subject = new BenchSubject(world, bot);
-        GameManager manager = world.Find("GameManager")!.Require<GameManager>();
+        RunManager manager = RunManager.FindIn(world)!;
+        FinishLine? finish = FinishLine.FindIn(world);
 
         int frame = 0;
         for (; frame < UntimedStartFrames; frame++) subject.Step();
-        while (frame + ChunkFrames <= MaxFramesPerRun && !manager.isGameOver)
+        while (frame + ChunkFrames <= MaxFramesPerRun && !manager.isGameOver && finish?.Won != true)
         {
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -65,10 +74,10 @@ public static class ClassicRunBench
             long chunkBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             frame += ChunkFrames;
             // A chunk in which the run ended is not the climb any more.
-            if (manager.isGameOver) break;
+            if (manager.isGameOver || finish?.Won == true) break;
             onChunk?.Invoke((end - start) * 1_000_000.0 / Stopwatch.Frequency / ChunkFrames, chunkBytes);
         }
         if (world.Log.ErrorCount > 0)
-            throw new InvalidOperationException($"The classic run (seed {seed}) logged errors:\n{string.Join("\n", world.Log.Errors)}");
+            throw new InvalidOperationException($"The run of {scene} (seed {seed}) logged errors:\n{string.Join("\n", world.Log.Errors)}");
     }
 }

@@ -22,6 +22,7 @@ Console.WriteLine();
 var results = new List<CaseResult>();
 foreach (BenchCase benchCase in FrameLoopCases.All) results.Add(FrameLoopHarness.Measure(benchCase, settings));
 results.Add(ClassicRunBench.Measure(settings));
+results.Add(ClassicRunBench.MeasureLevel(settings));
 
 string[] header = ["case", "frames/s", "µs/frame", "best µs", "B/frame", "target", "met"];
 var rows = results.Select(r => new[]

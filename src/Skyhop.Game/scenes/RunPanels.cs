@@ -132,10 +132,10 @@ internal static class RunPanels
     public static FinishProgress FinishProgress(World world, GameAssets art, Entity hud, Entity character, FinishLine line, float finishHeight)
     {
         Entity mark = world.CreateEntity("finishProgress", hud);
-        mark.Add(new Panel { Rect = new RectF(130, 24, 190, 18), Background = Palette.Veil, CornerRadius = 9f });
+        mark.Add(new Panel { Rect = new RectF(130, 24, 170, 18), Background = Palette.Veil, CornerRadius = 9f });
         Panel fill = world.CreateEntity("finishProgressFill", mark).Add(new Panel { Rect = new RectF(130, 24, 0, 18), Background = Palette.Gold, CornerRadius = 9f });
-        Picture(world, "finishFlag", art.FinishLine, new RectF(326, 18, 30, 30), mark);
-        Label left = Text(world, "finishLeft", "", new RectF(130, 44, 190, 28), 20, Palette.TextLight, mark, art.UiFont, TextAlign.Left, shadow: true);
+        Picture(world, "finishTrophy", art.Icons.Trophy, new RectF(304, 16, 34, 34), mark);
+        Label left = Text(world, "finishLeft", "", new RectF(130, 44, 200, 28), 20, Palette.TextLight, mark, art.UiFont, TextAlign.Left, shadow: true);
         return mark.Add(new FinishProgress { character = character, line = line, finishHeight = finishHeight, fill = fill, distanceText = left });
     }
 }
