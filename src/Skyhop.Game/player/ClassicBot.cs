@@ -11,7 +11,7 @@ namespace Skyhop.Game.Players;
 /// An automatic player for the run scenes. It plays through the same input a person uses: it
 /// clicks the play button with the pointer, then tilts toward a tile it can land on, avoiding
 /// broken tiles and enemies. An enemy that patrols beside the next tile would keep a careful
-/// player bouncing on one tile for ever, so once the climb has stood still for a few seconds it
+/// player bouncing on one tile for ever, so once it has gained no height for a few seconds it
 /// asks for less and less clear air until it takes the higher tile.
 /// </summary>
 public sealed class ClassicBot : IInputSource
@@ -31,18 +31,21 @@ public sealed class ClassicBot : IInputSource
     /// <summary>The least clearance it keeps at its boldest.</summary>
     private const float BoldClearance = 0.7f;
 
-    /// <summary>Game seconds without climbing before the bot starts to take risks.</summary>
+    /// <summary>Game seconds without a new height before the bot starts to take risks.</summary>
     private const float StuckSeconds = 3f;
 
     /// <summary>Game seconds over which it then grows from careful to bold.</summary>
     private const float RelaxSeconds = 4f;
 
-    /// <summary>Game seconds without climbing after which it takes the higher tile whatever waits there.</summary>
+    /// <summary>Game seconds without a new height after which it takes the higher tile whatever waits there.</summary>
     private const float RecklessSeconds = 12f;
+
+    /// <summary>How much higher than ever before the character must get to count as climbing.</summary>
+    private const float ClimbStep = 0.5f;
 
     private bool _pointerDown;
     private RunManager? _game;
-    private int _lastScore;
+    private float _highest;
     private float _climbedAt;
 
     // Reused each frame, so the bot allocates nothing while it plays.
@@ -61,7 +64,7 @@ public sealed class ClassicBot : IInputSource
         if (_game is null || _game.Entity.IsDestroyed)
         {
             _game = RunManager.FindIn(world);
-            _lastScore = -1;
+            _highest = float.NegativeInfinity;
             _climbedAt = world.Clock.Time;
         }
         if (_game is not { } game)
@@ -81,7 +84,7 @@ public sealed class ClassicBot : IInputSource
         }
         Entity character = game.player.Entity;
         Survey(world);
-        var (roomNeeded, clearance) = Daring(world, game);
+        var (roomNeeded, clearance) = Daring(world, character);
         float target = BoostX(world, character, roomNeeded) ?? TargetX(world, game, character, roomNeeded);
         target = AvoidEnemies(world, character, target, clearance);
         float tilt = Math.Clamp(target - character.Position.X, -FullTilt, FullTilt);
@@ -116,14 +119,12 @@ public sealed class ClassicBot : IInputSource
     /// The room from enemies a landing needs and the clearance kept from enemies on the way: all of
     /// it while the climb goes on; once it stalls, less and less, and none once it has stalled long.
     /// </summary>
-    private (float Room, float Clearance) Daring(World world, RunManager game)
+    private (float Room, float Clearance) Daring(World world, Entity character)
     {
-        // The climb shows in the score: a tile comes back on top, for 5 points, each time the view
-        // rises past one. A little height won now and then that never lifts the view is no climb.
         float now = world.Clock.Time;
-        if (game.score != _lastScore)
+        if (character.Position.Y > _highest + ClimbStep)
         {
-            _lastScore = game.score;
+            _highest = character.Position.Y;
             _climbedAt = now;
         }
         float stalled = now - _climbedAt;
@@ -197,8 +198,8 @@ public sealed class ClassicBot : IInputSource
         if (vy <= 0f) return null;
         Vector3 p = character.Position;
         float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
-        float feet = p.Y - 0.4f;
-        float rise = vy * vy / (2f * gravity);
+        float head = p.Y + 0.4f;
+        float apexHead = head + vy * vy / (2f * gravity);
         float speed = FullTilt * 60f;
         float? bestX = null;
         float bestY = float.NegativeInfinity;
@@ -207,12 +208,10 @@ public sealed class ClassicBot : IInputSource
             Entity tile = _tiles[i];
             if (tile.Get<Body>() is { GravityScale: > 0f }) continue;
             Vector3 t = tile.Position;
-            float top = t.Y + 0.16f, bottom = t.Y - 0.16f;
-            // Met on the way up: the head gets above its bottom before the feet pass its top.
-            if (top < feet + 0.1f || bottom > p.Y + 0.4f + rise - 0.1f || t.Y <= bestY || RoomFromEnemies(t) < roomNeeded) continue;
-            float toTop = top - feet;
-            float lastChance = toTop < rise ? (vy - MathF.Sqrt(vy * vy - 2f * gravity * toTop)) / gravity : vy / gravity;
-            if (MathF.Abs(t.X - p.X) - 0.55f > speed * lastChance * 0.9f) continue;
+            float rise = t.Y - 0.16f - head;
+            if (rise <= 0f || t.Y - 0.16f > apexHead - 0.1f || t.Y <= bestY || RoomFromEnemies(t) < roomNeeded) continue;
+            float reachedAfter = (vy - MathF.Sqrt(vy * vy - 2f * gravity * rise)) / gravity;
+            if (MathF.Abs(t.X - p.X) - 0.55f > speed * reachedAfter) continue;
             bestY = t.Y;
             bestX = t.X;
         }
@@ -244,8 +243,8 @@ public sealed class ClassicBot : IInputSource
         Body body = character.Require<Body>();
         float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
         float vy = body.Velocity.Y;
-        float reachUp = vy > 0f ? vy * vy / (2f * gravity) + 1.2f : 0.8f;
-        float reachDown = vy > 0f ? 0.8f : 4f;
+        float reachUp = vy > 0f ? vy * vy / (2f * gravity) + 1.2f : 1.2f;
+        float reachDown = vy > 0f ? 1.2f : 4f;
         for (int i = 0; i < _enemies.Count; i++)
         {
             Vector3 q = _enemies[i];
