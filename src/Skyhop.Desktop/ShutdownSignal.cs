@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Skyhop.Desktop;
 
 /// <summary>
-/// Ctrl+C and a polite kill end the game loop after the current frame, so the store is saved and the
+/// Ctrl+C, a polite kill and a closed terminal end the game loop after the current frame, so the store is saved and the
 /// summary printed exactly as on a normal end.
 /// </summary>
 public sealed class ShutdownSignal : IDisposable
@@ -17,6 +17,8 @@ public sealed class ShutdownSignal : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            // The terminal that started the game was closed: end as politely as for a kill.
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Skyhop.Engine.Diagnostics;
 
 namespace Skyhop.Desktop.Window;
 
@@ -10,6 +11,11 @@ internal static class Screenshot
         if (minimised)
         {
             stderr.WriteLine($"No screenshot saved: the window was minimised, so the last frame was not drawn.");
+            return false;
+        }
+        if (SizeProblem(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) is { } tooLarge)
+        {
+            stderr.WriteLine(tooLarge);
             return false;
         }
         try
@@ -25,12 +31,24 @@ internal static class Screenshot
             {
                 Raylib.UnloadImage(picture);
             }
-            stderr.WriteLine($"Could not save the screenshot to {full}.");
+            stderr.WriteLine($"Could not save the screenshot to {TextLimit.Cut(full, 200)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"Could not save the screenshot to {path}: {e.Message}");
+            stderr.WriteLine($"Could not save the screenshot to {TextLimit.Cut(path, 200)}: {TextLimit.Cut(e.Message, 200)}");
         }
         return false;
+    }
+
+    /// <summary>
+    /// Why a window of this size cannot be saved, or null. The picture is read as one block of four
+    /// bytes a pixel whose size must fit a 32-bit count: about 23170 x 23170 pixels at most.
+    /// </summary>
+    public static string? SizeProblem(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return $"No screenshot saved: the window has no picture to save ({width} x {height} pixels).";
+        if ((long)width * height * 4 <= int.MaxValue) return null;
+        return $"No screenshot saved: the window is {width} x {height} pixels, larger than the largest picture the game can save " +
+            "(about 23170 x 23170 pixels). Make the window smaller and try again.";
     }
 }

@@ -19,9 +19,10 @@ public static class WindowHost
     /// <summary>Runs until the window is closed, the game quits, or the frame limit is reached; returns the exit code.</summary>
     public static int Run(LaunchOptions options, StorePlace store, GameAssets assets, TextWriter stdout, TextWriter stderr, ShutdownSignal signal)
     {
-        if (!HasDisplay())
+        if (DisplayProbe.Problem() is { } problem)
         {
             stderr.WriteLine(NoDisplayMessage);
+            stderr.WriteLine(problem);
             return 1;
         }
         // Raylib reports on standard output, which belongs to the summary line and the game's log.
@@ -188,8 +189,4 @@ public static class WindowHost
             });
         }
     }
-
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+using Skyhop.Engine.Diagnostics;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// Looks at the display before the window opens: a DISPLAY that names no X server, or a server
+/// without OpenGL, would otherwise end the program inside the window library with a crash.
+/// </summary>
+internal static class DisplayProbe
+{
+    /// <summary>Why no window can open here, or null when the display looks usable.</summary>
+    public static string? Problem()
+    {
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            // Wayland has no cheap probe; a window that still does not open is reported after the attempt.
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "Neither DISPLAY nor WAYLAND_DISPLAY is set."
+                : null;
+        }
+        string name = TextLimit.Cut(x);
+        try
+        {
+            IntPtr display = XOpenDisplay(null);
+            if (display == IntPtr.Zero) return $"The X display \"{name}\" could not be reached.";
+            try
+            {
+                return XQueryExtension(display, "GLX", out _, out _, out _) == 0
+                    ? $"The X display \"{name}\" has no OpenGL (its server lacks the GLX extension)."
+                    : null;
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no X library to ask: the window library will say what it finds
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name,
+        out int majorOpcode, out int firstEvent, out int firstError);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Skyhop.Desktop.Window;
+using Skyhop.Engine.Storage;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+/// <summary>The window's program where the display is wrong, the terminal closes, or the window is huge.</summary>
+public sealed class DisplayAndSignalTests
+{
+    [Fact]
+    public void A_display_that_names_no_server_exits_1_with_the_no_display_message()
+    {
+        ProgramRun run = DesktopProcess.Run(["--frames", "5", "--data-dir", TempFolder.Create()],
+            new Dictionary<string, string?> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        Assert.StartsWith(WindowHost.NoDisplayMessage, run.Stderr);
+        Assert.Contains("\":4242\" could not be reached", run.Stderr);
+    }
+
+    [Fact]
+    public void An_x_server_without_opengl_exits_1_with_the_no_display_message()
+    {
+        int number = FreeDisplayNumber();
+        using Process server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -extension GLX -nolisten tcp -screen 0 640x480x24")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        try
+        {
+            string socket = $"/tmp/.X11-unix/X{number}";
+            for (int i = 0; i < 200 && !File.Exists(socket) && !server.HasExited; i++) Thread.Sleep(25);
+            Assert.True(File.Exists(socket), "Xvfb did not start");
+
+            ProgramRun run = DesktopProcess.Run(["--frames", "5", "--data-dir", TempFolder.Create()],
+                new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = null });
+
+            Assert.Equal(1, run.ExitCode);
+            Assert.StartsWith(WindowHost.NoDisplayMessage, run.Stderr);
+            Assert.Contains("has no OpenGL", run.Stderr);
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public async Task A_closed_terminal_ends_a_windowed_run_like_a_polite_kill_and_keeps_the_progress()
+    {
+        string data = TempFolder.Create();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { DesktopProcess.DllPath, "--scene", "1", "--bot", "--seed", "3", "--frames", "1000000", "--log", "--data-dir", data })
+            start.ArgumentList.Add(arg);
+        using Process game = Process.Start(start)!;
+        var lines = new List<string>();
+        var playing = new TaskCompletionSource();
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.StartsWith("The first frame was on screen")) playing.TrySetResult();
+        };
+        game.BeginOutputReadLine();
+        Task<string> stderr = game.StandardError.ReadToEndAsync();
+        await Task.WhenAny(playing.Task, Task.Delay(TimeSpan.FromMinutes(2)));
+        await Task.Delay(TimeSpan.FromSeconds(4)); // the bot climbs a little
+        using (Process hangUp = Process.Start("kill", ["-HUP", game.Id.ToString()])!) await hangUp.WaitForExitAsync();
+        bool ended = game.WaitForExit(TimeSpan.FromSeconds(60));
+        if (!ended) game.Kill(entireProcessTree: true);
+        game.WaitForExit();
+
+        Assert.True(playing.Task.IsCompleted, "the window never showed a frame");
+        Assert.True(ended, "the game did not end after SIGHUP");
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
+        string last;
+        lock (lines) last = lines.Last(l => l.StartsWith('{'));
+        JsonElement summary = JsonDocument.Parse(last).RootElement;
+        Assert.InRange(summary.GetProperty("frames").GetInt32(), 1, 999_999);
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        int score = summary.GetProperty("score").GetInt32();
+        if (score == 0) return; // a very slow machine: nothing was earned, so there was nothing to keep
+        using JsonDocument stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, PreferenceStore.FileName)));
+        Assert.Equal(score, stored.RootElement.GetProperty("ints").GetProperty("my_score").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(23170, 23170, true)]
+    [InlineData(23171, 23171, false)]
+    [InlineData(100_000, 6_000, false)]
+    [InlineData(0, 960, false)]
+    public void A_screenshot_larger_than_a_picture_can_hold_is_refused_with_a_message(int width, int height, bool saved)
+    {
+        string? problem = Screenshot.SizeProblem(width, height);
+
+        if (saved) Assert.Null(problem);
+        else Assert.StartsWith("No screenshot saved:", problem);
+    }
+
+    private static int FreeDisplayNumber()
+    {
+        for (int n = 90 + Environment.ProcessId % 50; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+    }
+}
