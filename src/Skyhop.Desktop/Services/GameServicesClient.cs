@@ -21,6 +21,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     private bool _active;
     private string? _player;
     private int _callsOut;
+    private int _answersWaiting;
     private Thread? _worker;
 
     public GameServicesClient(World world, ILeaderboardBoard board)
@@ -35,6 +36,9 @@ public sealed class GameServicesClient : IGameServices, IDisposable
 
     /// <summary>Calls made whose completion has not run yet.</summary>
     public int CallsOut => _callsOut;
+
+    /// <summary>Calls answered whose completion waits for the next frame (the store's saves use the same queue).</summary>
+    public int AnswersWaiting => _answersWaiting;
 
     /// <summary>The name signed in, or null.</summary>
     public string? Player => _player;
@@ -96,8 +100,10 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     private void Refuse(string what, string why, Action<bool> completion)
     {
         Interlocked.Increment(ref _callsOut);
+        Interlocked.Increment(ref _answersWaiting);
         _world.MainThread.Post(() =>
         {
+            Interlocked.Decrement(ref _answersWaiting);
             Interlocked.Decrement(ref _callsOut);
             Debug($"Game services: {what} failed: {why}");
             completion(false);
@@ -124,8 +130,10 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         {
             if (Interlocked.Exchange(ref finished, 1) == 1) return;
             limit?.Dispose();
+            Interlocked.Increment(ref _answersWaiting);
             _world.MainThread.Post(() =>
             {
+                Interlocked.Decrement(ref _answersWaiting);
                 Interlocked.Decrement(ref _callsOut);
                 Debug(ok ? $"Game services: {what}: done" : $"Game services: {what} failed: {why}");
                 completion(ok);

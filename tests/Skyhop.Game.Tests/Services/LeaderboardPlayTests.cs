@@ -25,7 +25,7 @@ public sealed class LeaderboardPlayTests
         {
             session.RunFrame();
             var wait = Stopwatch.StartNew();
-            while (client.CallsOut > 0 && session.World.MainThread.Pending == 0 && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+            while (client.CallsOut > client.AnswersWaiting && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
         }
     }
 
