@@ -50,29 +50,34 @@ public class PlayedRunTests
     [Fact]
     public void Over_a_long_bot_run_every_kind_of_tile_is_placed()
     {
-        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 59, Bot = true, Assets = TestAssets.Shared });
-        World world = session.World;
-        session.RunFrames(2);
-        var tiles = world.Entities.Where(e => e.Get<Skyhop.Game.WorldObjects.Tile>() is not null).ToList();
+        // A minute of the bot's play, on as many seeds as it takes: runs that fall early add up.
         var placed = new int[6];
-        var lastY = new Dictionary<Entity, float>();
-        GameManager manager = world.Find("GameManager")!.Require<GameManager>();
-        for (int frame = 0; frame < 3600 && !manager.isGameOver; frame++)
+        int played = 0;
+        for (ulong seed = 59; played < 3600; seed++)
         {
-            foreach (Entity tile in tiles)
+            var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = seed, Bot = true, Assets = TestAssets.Shared });
+            World world = session.World;
+            session.RunFrames(2);
+            var tiles = world.Entities.Where(e => e.Get<Skyhop.Game.WorldObjects.Tile>() is not null).ToList();
+            var lastY = new Dictionary<Entity, float>();
+            GameManager manager = world.Find("GameManager")!.Require<GameManager>();
+            for (; played < 3600 && !manager.isGameOver; played++)
             {
-                if (!tile.ActiveInHierarchy) continue;
-                // A tile counts when it first shows and each time it comes back on top.
-                if (!lastY.TryGetValue(tile, out float y) || tile.Position.Y > y + 20f) placed[tile.Tag[^1] - '0']++;
-                lastY[tile] = tile.Position.Y;
+                foreach (Entity tile in tiles)
+                {
+                    if (!tile.ActiveInHierarchy) continue;
+                    // A tile counts when it first shows and each time it comes back on top.
+                    if (!lastY.TryGetValue(tile, out float y) || tile.Position.Y > y + 20f) placed[tile.Tag[^1] - '0']++;
+                    lastY[tile] = tile.Position.Y;
+                }
+                session.RunFrame();
             }
-            session.RunFrame();
+            Assert.Equal(0, world.Log.ErrorCount);
         }
 
         Assert.True(placed.Sum() >= 200, $"only {placed.Sum()} tiles were placed");
         for (int kind = 0; kind < 6; kind++)
             Assert.True(placed[kind] >= 5, $"kind {kind} was placed {placed[kind]} times ({string.Join("/", placed)})");
-        Assert.Equal(0, world.Log.ErrorCount);
     }
 
     [Fact]
