@@ -24,23 +24,27 @@ public static class ClassicRunBench
 
     public static BenchCase LevelCase { get; } = new("level (Pimsy 2) played by the bot", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
 
-    public static CaseResult Measure(BenchSettings settings) => Measure(settings, Case, "Classic");
+    public static CaseResult Measure(BenchSettings settings) => Measure(settings, Case, "Classic", 1);
 
-    public static CaseResult MeasureLevel(BenchSettings settings) => Measure(settings, LevelCase, "level__2");
+    public static CaseResult MeasureLevel(BenchSettings settings) => Measure(settings, LevelCase, "level__2", 1);
 
-    private static CaseResult Measure(BenchSettings settings, BenchCase benchCase, string scene)
+    /// <summary>The classic climb with each pool <paramref name="poolFactor"/> times its size: the extra objects lie switched off.</summary>
+    public static CaseResult MeasurePools(BenchSettings settings, int poolFactor) =>
+        Measure(settings, new($"classic run, {poolFactor}x the pools", () => throw new NotSupportedException()), "Classic", poolFactor);
+
+    private static CaseResult Measure(BenchSettings settings, BenchCase benchCase, string scene, int poolFactor)
     {
         GameAssets assets = GameAssets.Generate();
         ulong seed = 1;
         // Warm up on whole runs so the JIT has settled before anything is timed.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < settings.WarmUpSeconds) PlayRun(assets, scene, seed++, null);
+        while (warm.Elapsed.TotalSeconds < settings.WarmUpSeconds) PlayRun(assets, scene, poolFactor, seed++, null);
 
         var chunks = new List<double>();
         long bytes = 0, timedFrames = 0, worstChunkBytes = 0;
         int wantedChunks = Math.Max(settings.Rounds, 5);
         while (chunks.Count < wantedChunks)
-            PlayRun(assets, scene, seed++, (microseconds, chunkBytes) =>
+            PlayRun(assets, scene, poolFactor, seed++, (microseconds, chunkBytes) =>
             {
                 chunks.Add(microseconds);
                 bytes += chunkBytes;
@@ -53,7 +57,7 @@ public static class ClassicRunBench
     }
 
     /// <summary>One run from the start panel to the bot's fall or win (or a minute); timed chunks go to <paramref name="onChunk"/>.</summary>
-    private static void PlayRun(GameAssets assets, string scene, ulong seed, Action<double, long>? onChunk)
+    private static void PlayRun(GameAssets assets, string scene, int poolFactor, ulong seed, Action<double, long>? onChunk)
     {
         var world = new World(new WorldOptions { Seed = seed });
         SkyhopGame.RegisterScenes(world, assets);
@@ -61,6 +65,7 @@ public static class ClassicRunBench
         IInputSource bot = SkyhopGame.CreateBot();
         var subject = new BenchSubject(world, bot);
         RunManager manager = RunManager.FindIn(world)!;
+        manager.poolSize *= poolFactor; // before its start, which fills the pools
         FinishLine? finish = FinishLine.FindIn(world);
 
         int frame = 0;

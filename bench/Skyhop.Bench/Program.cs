@@ -21,8 +21,11 @@ Console.WriteLine();
 
 var results = new List<CaseResult>();
 foreach (BenchCase benchCase in FrameLoopCases.All) results.Add(FrameLoopHarness.Measure(benchCase, settings));
-results.Add(ClassicRunBench.Measure(settings));
+CaseResult classic = ClassicRunBench.Measure(settings);
+results.Add(classic);
 results.Add(ClassicRunBench.MeasureLevel(settings));
+var scaledPools = new[] { 10, 100 }.Select(factor => (Factor: factor, Result: ClassicRunBench.MeasurePools(settings, factor))).ToList();
+results.AddRange(scaledPools.Select(p => p.Result));
 
 string[] header = ["case", "frames/s", "µs/frame", "best µs", "B/frame", "target", "met"];
 var rows = results.Select(r => new[]
@@ -37,10 +40,28 @@ var rows = results.Select(r => new[]
 }).ToList();
 PrintTable(header, rows);
 
+// Pooled objects lie switched off; more of them may cost a little, never more than in proportion.
+bool poolsScale = true;
 Console.WriteLine();
-Console.WriteLine(WindowFrameBench.Measure(quick));
+foreach ((int factor, CaseResult result) in scaledPools)
+{
+    double ratio = result.MedianMicroseconds / classic.MedianMicroseconds;
+    bool met = ratio <= factor;
+    poolsScale &= met;
+    Console.WriteLine($"{factor}x the pools: {ratio:0.00}x the classic frame (at most {factor}x): {(met ? "yes" : "NO")}");
+}
 
-bool failed = results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
+// In the window: the game beside a bare Raylib loop, then how fast the program starts.
+Console.WriteLine();
+WindowFrameBench.Result window = WindowFrameBench.Measure(quick);
+Console.WriteLine(window.Text);
+StartBench.Result coldStart = StartBench.ColdStart(quick);
+Console.WriteLine(coldStart.Text);
+StartBench.Result launcher = StartBench.LauncherSecondRun(quick);
+Console.WriteLine(launcher.Text);
+
+bool failed = !poolsScale || !window.Met || !coldStart.Met || !launcher.Met
+    || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;
 

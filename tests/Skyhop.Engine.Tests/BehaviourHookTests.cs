@@ -189,6 +189,9 @@ public class BehaviourHookTests
         Probe b = world.AddProbe("b", journal);
         Probe c = world.AddProbe("c", journal);
         world.Run();
+        // The pooled ones were switched off before their start: nothing keeps them waiting for it.
+        Assert.Equal(0, world.PendingStartCount);
+        Assert.Equal(["a", "b", "c"], world.ActiveEntities.Select(e => e.Name));
 
         // In one frame step: a wakes a pooled behaviour after itself and puts one after b away;
         // b puts a away and wakes a pooled behaviour before itself.
@@ -205,6 +208,9 @@ public class BehaviourHookTests
         Assert.Equal(["pool0:gui", "pool500:gui", "b:gui"], journal.Where(l => l.EndsWith(":gui", StringComparison.Ordinal)));
         // The frame step and the GUI pass visit the three active behaviours, not the 999 pooled ones.
         Assert.Equal(3, world.ActiveBehaviourCount);
+        Assert.Equal(["pool0", "pool500", "b"], world.ActiveEntities.Select(e => e.Name));
+        Assert.Same(pool[500].Entity, world.Find("pool500"));
+        Assert.Null(world.Find("pool501"));
         Assert.Equal(6, world.BehaviourVisits - visitsBefore);
         world.AssertNoErrors();
     }

@@ -16,8 +16,6 @@ public abstract class Behaviour : Component
     internal bool WasStarted;
     internal bool IsNotifiedActive;
     internal bool IsPendingStart;
-    internal bool IsListedActive;
-    internal long Order;
 
     /// <summary>A switched-off behaviour gets no hooks, though its entity stays active.</summary>
     public bool Enabled
@@ -72,8 +70,6 @@ public abstract class Behaviour : Component
     protected void CancelInvoke(string name) => World.Routines.CancelInvoke(this, name);
 
     protected bool IsInvoking(string name) => World.Routines.IsInvoking(this, name);
-
-    internal override void OnAttached() => World.RegisterBehaviour(this);
 
     /// <summary>Routines end with their entity's activity, even if it is switched back on in the same frame.</summary>
     internal override void OnActiveChanged(bool active)

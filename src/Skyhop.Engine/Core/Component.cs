@@ -4,9 +4,21 @@ namespace Skyhop.Engine.Core;
 /// A part of an entity: a sprite renderer, a body, a collider, a user-interface element or a
 /// behaviour. Each kind registers itself with the world system that runs it.
 /// </summary>
-public abstract class Component
+public abstract class Component : IActiveListed
 {
     private Entity? _entity;
+
+    // Creation order among the world's components, and whether an active list holds this one.
+    internal long Order;
+    internal bool IsListedActive;
+
+    long IActiveListed.ListOrder => Order;
+
+    bool IActiveListed.IsListed
+    {
+        get => IsListedActive;
+        set => IsListedActive = value;
+    }
 
     public Entity Entity => _entity ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity.");
 
@@ -18,6 +30,7 @@ public abstract class Component
     {
         if (_entity is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{_entity.Name}'.");
         _entity = entity;
+        Order = entity.World.NextComponentOrder();
         OnAttached();
     }
 

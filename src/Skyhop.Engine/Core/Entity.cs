@@ -6,13 +6,22 @@ namespace Skyhop.Engine.Core;
 /// An object of a scene: a name, a tag, a position (world units, y up), a local scale, an
 /// optional parent, an active flag and components.
 /// </summary>
-public sealed class Entity
+public sealed class Entity : IActiveListed
 {
     private readonly List<Component> _components = new(4);
     private readonly List<Entity> _children = new();
     private Entity? _parent;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
+    private bool _isListedActive;
+
+    long IActiveListed.ListOrder => Serial;
+
+    bool IActiveListed.IsListed
+    {
+        get => _isListedActive;
+        set => _isListedActive = value;
+    }
 
     internal Entity(World world, string name, long serial)
     {
@@ -139,6 +148,7 @@ public sealed class Entity
         bool shouldBeActive = ActiveSelf && !IsDestroyed && (_parent is null || _parent.ActiveInHierarchy);
         if (shouldBeActive == ActiveInHierarchy) return;
         ActiveInHierarchy = shouldBeActive;
+        World.EntityActiveChanged(this, shouldBeActive);
         for (int i = 0; i < _components.Count; i++)
         {
             Component component = _components[i];

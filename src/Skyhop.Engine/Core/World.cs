@@ -38,14 +38,16 @@ public interface IFrameDrawer
 public sealed class World
 {
     private readonly List<Entity> _entities = new(512);
-    private readonly ActiveBehaviours _active = new();
+    private readonly ActiveList<Behaviour> _active = new(512);
+    private readonly ActiveList<Entity> _activeEntities = new(512);
+    private long _nextComponentOrder;
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<Entity> _builtEntities = new(256);
     private readonly List<Behaviour> _heldBackDuringBuild = new(64);
     private readonly List<Camera> _cameras = new(2);
-    private readonly List<SpriteRenderer> _renderers = new(512);
-    private readonly List<ParticleEffect> _particles = new(16);
-    private readonly List<Animator> _animators = new(16);
+    private readonly ActiveList<SpriteRenderer> _renderers = new(512);
+    private readonly ActiveList<ParticleEffect> _particles = new(16);
+    private readonly ActiveList<Animator> _animators = new(16);
     private int _buildDepth;
     private long _nextSerial;
     private bool _hasDestroyed;
@@ -104,9 +106,14 @@ public sealed class World
     /// <summary>Every entity, active or not, in creation order.</summary>
     public IReadOnlyList<Entity> Entities => _entities;
 
-    public IReadOnlyList<SpriteRenderer> Renderers => _renderers;
+    /// <summary>The entities active in the hierarchy right now, in creation order; the searches walk only these.</summary>
+    public IReadOnlyList<Entity> ActiveEntities => _activeEntities.Items;
 
-    public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
+    /// <summary>The sprite renderers of active entities, in creation order.</summary>
+    public IReadOnlyList<SpriteRenderer> Renderers => _renderers.Items;
+
+    /// <summary>The particle effects of active entities, in creation order.</summary>
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particles.Items;
 
     /// <summary>The active camera on an entity tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera
@@ -140,22 +147,18 @@ public sealed class World
     /// <summary>The first active entity with this exact name.</summary>
     public Entity? Find(string name)
     {
-        for (int i = 0; i < _entities.Count; i++)
-        {
-            Entity e = _entities[i];
-            if (e.ActiveInHierarchy && e.Name == name) return e;
-        }
+        IReadOnlyList<Entity> active = _activeEntities.Items;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].Name == name) return active[i];
         return null;
     }
 
     /// <summary>The first active entity with this exact tag.</summary>
     public Entity? FindWithTag(string tag)
     {
-        for (int i = 0; i < _entities.Count; i++)
-        {
-            Entity e = _entities[i];
-            if (e.ActiveInHierarchy && e.Tag == tag) return e;
-        }
+        IReadOnlyList<Entity> active = _activeEntities.Items;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].Tag == tag) return active[i];
         return null;
     }
 
@@ -163,11 +166,9 @@ public sealed class World
     public int FindAllWithTag(string tag, List<Entity> results)
     {
         results.Clear();
-        for (int i = 0; i < _entities.Count; i++)
-        {
-            Entity e = _entities[i];
-            if (e.ActiveInHierarchy && e.Tag == tag) results.Add(e);
-        }
+        IReadOnlyList<Entity> active = _activeEntities.Items;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].Tag == tag) results.Add(active[i]);
         return results.Count;
     }
 
@@ -248,7 +249,12 @@ public sealed class World
         _heldBackDuringBuild.Clear();
     }
 
-    internal void RegisterBehaviour(Behaviour behaviour) => _active.Number(behaviour);
+    /// <summary>Behaviours activated and waiting for their start hook.</summary>
+    internal int PendingStartCount => _pendingStart.Count;
+
+    internal long NextComponentOrder() => _nextComponentOrder++;
+
+    internal void EntityActiveChanged(Entity entity, bool active) => _activeEntities.Set(entity, active);
 
     /// <summary>Runs whichever of created, activated or deactivated the behaviour's state now calls for.</summary>
     internal void SyncBehaviour(Behaviour behaviour)
@@ -285,9 +291,9 @@ public sealed class World
     }
 
     internal void RegisterCamera(Camera camera) => _cameras.Add(camera);
-    internal void RegisterRenderer(SpriteRenderer renderer) => _renderers.Add(renderer);
-    internal void RegisterParticles(ParticleEffect effect) => _particles.Add(effect);
-    internal void RegisterAnimator(Animator animator) => _animators.Add(animator);
+    internal void SetActive(SpriteRenderer renderer, bool active) => _renderers.Set(renderer, active);
+    internal void SetActive(ParticleEffect effect, bool active) => _particles.Set(effect, active);
+    internal void SetActive(Animator animator, bool active) => _animators.Set(animator, active);
 
     internal void MarkDestroyed(Entity entity) => _hasDestroyed = true;
 
@@ -332,15 +338,15 @@ public sealed class World
     private void StartPending()
     {
         // Behaviours activated by a start hook join the list and start in the same pass.
-        int kept = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             Behaviour behaviour = _pendingStart[i];
-            if (behaviour.WasStarted || behaviour.Entity.IsDestroyed) { behaviour.IsPendingStart = false; continue; }
-            if (!behaviour.IsActiveAndEnabled) { _pendingStart[kept++] = behaviour; continue; }
+            behaviour.IsPendingStart = false;
+            // Switched off again before its start (a pooled object): it rejoins when it is next activated.
+            if (behaviour.WasStarted || behaviour.Entity.IsDestroyed || !behaviour.IsActiveAndEnabled) continue;
             StartNow(behaviour);
         }
-        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+        _pendingStart.Clear();
     }
 
     private void StartNow(Behaviour behaviour)
@@ -369,10 +375,13 @@ public sealed class World
     private void StepAnimationAndParticles()
     {
         float dt = Clock.FrameTime;
-        for (int i = 0; i < _animators.Count; i++)
-            if (_animators[i].Entity.ActiveInHierarchy) _animators[i].Advance(dt);
-        for (int i = 0; i < _particles.Count; i++)
-            if (_particles[i].Entity.ActiveInHierarchy) _particles[i].Advance(dt, Random);
+        // An animator's state change may switch things on or off: walk the lists as they change.
+        int walk = _animators.BeginWalk();
+        while (_animators.Next(walk, out Animator? animator))
+            if (animator.Entity.ActiveInHierarchy) animator.Advance(dt);
+        walk = _particles.BeginWalk();
+        while (_particles.Next(walk, out ParticleEffect? effect))
+            if (effect.Entity.ActiveInHierarchy) effect.Advance(dt, Random);
     }
 
     private void RunGuiPass()
@@ -389,10 +398,6 @@ public sealed class World
         _entities.RemoveAll(static e => e.IsDestroyed);
         _pendingStart.RemoveAll(static b => b.Entity.IsDestroyed);
         _cameras.RemoveAll(static c => c.Entity.IsDestroyed);
-        _renderers.RemoveAll(static r => r.Entity.IsDestroyed);
-        _particles.RemoveAll(static p => p.Entity.IsDestroyed);
-        _animators.RemoveAll(static a => a.Entity.IsDestroyed);
-        Physics.Compact();
         Ui.Compact();
         Audio.Compact();
         Routines.Compact();

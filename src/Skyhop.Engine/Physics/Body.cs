@@ -38,10 +38,9 @@ public sealed class Body : Component
         PendingForce += force;
     }
 
-    internal override void OnAttached() => World.Physics.Register(this);
-
     internal override void OnActiveChanged(bool active)
     {
+        World.Physics.SetActive(this, active);
         if (active) return;
         Velocity = Vector2.Zero;
         PendingForce = Vector2.Zero;

@@ -52,6 +52,7 @@ public sealed class BoxCollider : Component
 
     internal override void OnActiveChanged(bool active)
     {
+        World.Physics.SetActive(this, active);
         if (!active) World.Physics.ForgetOverlaps(this);
     }
 }

@@ -11,8 +11,9 @@ namespace Skyhop.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private readonly World _world;
-    private readonly List<Body> _bodies = new(256);
-    private readonly List<BoxCollider> _colliders = new(256);
+    // Only the active ones: pooled objects lying switched off cost no step.
+    private readonly ActiveList<Body> _bodies = new(256);
+    private readonly ActiveList<BoxCollider> _colliders = new(256);
     private TriggerBox[] _boxes = new TriggerBox[256];
     private readonly BoxGrid _grid = new();
     private readonly List<(int A, int B)> _pairs = new(256);
@@ -39,12 +40,13 @@ public sealed class PhysicsWorld
     /// <summary>Collider pairs compared for overlap in the last step.</summary>
     public long PairsCompared => _grid.PairsCompared;
 
-    internal void Register(Body body) => _bodies.Add(body);
+    internal void SetActive(Body body, bool active) => _bodies.Set(body, active);
+
+    internal void SetActive(BoxCollider collider, bool active) => _colliders.Set(collider, active);
 
     internal void Register(BoxCollider collider)
     {
         collider.Id = _nextColliderId++;
-        _colliders.Add(collider);
     }
 
     /// <summary>
@@ -76,9 +78,10 @@ public sealed class PhysicsWorld
     {
         StepCount++;
         Vector2 gravity = Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
+        IReadOnlyList<Body> bodies = _bodies.Items;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            Body body = _bodies[i];
+            Body body = bodies[i];
             Entity entity = body.Entity;
             if (!entity.ActiveInHierarchy) continue;
             if (!body.IsKinematic)
@@ -102,19 +105,14 @@ public sealed class PhysicsWorld
         _contacts.Clear();
     }
 
-    internal void Compact()
-    {
-        _bodies.RemoveAll(static b => b.Entity.IsDestroyed);
-        _colliders.RemoveAll(static c => c.Entity.IsDestroyed);
-    }
-
     /// <summary>Live colliders whose box contains the point, front-most (latest created) last.</summary>
     internal BoxCollider? TopColliderAt(Vector2 worldPoint)
     {
         BoxCollider? top = null;
-        for (int i = 0; i < _colliders.Count; i++)
+        IReadOnlyList<BoxCollider> colliders = _colliders.Items;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            BoxCollider c = _colliders[i];
+            BoxCollider c = colliders[i];
             if (c.IsLive && c.Contains(worldPoint)) top = c;
         }
         return top;
@@ -127,9 +125,10 @@ public sealed class PhysicsWorld
         _contacts.Clear();
 
         int n = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        IReadOnlyList<BoxCollider> colliders = _colliders.Items;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            BoxCollider c = _colliders[i];
+            BoxCollider c = colliders[i];
             if (c.IsLive) AddBox(ref n, c);
         }
         _pairs.Clear();

@@ -65,8 +65,9 @@ public sealed class Animator : Component
     internal override void OnAttached()
     {
         _baseScale = Entity.LocalScale;
-        World.RegisterAnimator(this);
     }
+
+    internal override void OnActiveChanged(bool active) => World.SetActive(this, active);
 
     internal void Advance(float dt)
     {

@@ -62,10 +62,9 @@ public sealed class ParticleEffect : Component
 
     public Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Lifetime <= 0f ? 1f : p.Age / p.Lifetime);
 
-    internal override void OnAttached() => World.RegisterParticles(this);
-
     internal override void OnActiveChanged(bool active)
     {
+        World.SetActive(this, active);
         if (!active) _count = 0;
     }
 

@@ -29,5 +29,5 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    internal override void OnAttached() => World.RegisterRenderer(this);
+    internal override void OnActiveChanged(bool active) => World.SetActive(this, active);
 }

@@ -105,11 +105,10 @@ public sealed class ClassicBot : IInputSource
     {
         _tiles.Clear();
         _enemies.Clear();
-        IReadOnlyList<Entity> entities = world.Entities;
+        IReadOnlyList<Entity> entities = world.ActiveEntities;
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            if (!e.ActiveInHierarchy) continue;
             if (e.Tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
             else if (e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
         }

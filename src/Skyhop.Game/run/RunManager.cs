@@ -35,6 +35,9 @@ public abstract class RunManager : Behaviour
     public Font? myfont;
 
     protected readonly int initialSize = 50;
+
+    /// <summary>How many tiles, enemies and items each pool holds; the first <see cref="initialSize"/> tiles are stacked at the start.</summary>
+    public int poolSize = 50;
     private float currentPosition = 2.0f;
     private float totalWeight;
     private float lastTime;
@@ -230,7 +233,7 @@ public abstract class RunManager : Behaviour
 
     protected void FillPool(EntityTemplate template, string namePrefix, Queue<Entity> pool)
     {
-        for (int i = 0; i < initialSize; i++)
+        for (int i = 0; i < poolSize; i++)
         {
             Entity clone = World.Instantiate(template, Vector3.Zero);
             clone.SetActive(false);

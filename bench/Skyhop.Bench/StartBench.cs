@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skyhop.Desktop.Window;
+
+namespace Skyhop.Bench;
+
+/// <summary>
+/// How long the game takes to start: the built program opened in a window from nothing, to its
+/// first frame on screen (the program logs that moment), and the ./skyhop launcher run a second
+/// time with nothing changed, to the end of a one-frame run of the title. Needs a display.
+/// </summary>
+public static class StartBench
+{
+    public const double MaxFirstFrameMs = 500;
+    public const double MaxLauncherSeconds = 1.0;
+
+    public sealed record Result(string Text, bool Met);
+
+    public static Result ColdStart(bool quick)
+    {
+        if (!HasDisplay()) return new("cold start to the first frame: not measured, there is no display", true);
+        string program = Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
+        var times = new List<double>();
+        for (int run = 0; run < (quick ? 2 : 7); run++)
+        {
+            string data = Directory.CreateTempSubdirectory("skyhop-bench-").FullName;
+            try
+            {
+                (int exit, string stdout, string stderr) = Run("dotnet", [program, "--frames", "1", "--log", "--data-dir", data]);
+                if (exit != 0) return new($"cold start to the first frame: the program failed (exit {exit}): {stderr}", false);
+                string prefix = WindowHost.FirstFrameLine(TimeSpan.Zero).Split(" 0 ms")[0] + " ";
+                string? line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+                if (line is null) return new("cold start to the first frame: the program did not say when its first frame was on screen", false);
+                times.Add(double.Parse(line[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture));
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+        times.Sort();
+        double median = times[times.Count / 2];
+        bool met = quick || median <= MaxFirstFrameMs;
+        return new(string.Create(CultureInfo.InvariantCulture,
+            $"cold windowed start to the first frame: median {median:0} ms of {times.Count} starts (best {times[0]:0} ms, at most {MaxFirstFrameMs} ms): {(met ? quick ? "speed not judged (quick run)" : "yes" : "NO")}"), met);
+    }
+
+    public static Result LauncherSecondRun(bool quick)
+    {
+        if (!HasDisplay()) return new("./skyhop a second time: not measured, there is no display", true);
+        string? root = RepositoryRoot();
+        if (root is null) return new("./skyhop a second time: not measured, the benchmark does not run inside the repository", true);
+        string data = Directory.CreateTempSubdirectory("skyhop-bench-").FullName;
+        try
+        {
+            string[] args = [Path.Combine(root, "skyhop"), "--frames", "1", "--data-dir", data];
+            (int exit, _, string stderr) = Run("bash", args); // builds if the sources changed
+            if (exit != 0) return new($"./skyhop: failed (exit {exit}): {stderr}", false);
+            var times = new List<double>();
+            for (int run = 0; run < (quick ? 1 : 5); run++)
+            {
+                var clock = Stopwatch.StartNew();
+                (exit, _, stderr) = Run("bash", args);
+                times.Add(clock.Elapsed.TotalSeconds);
+                if (exit != 0 || stderr.Contains("Building", StringComparison.Ordinal))
+                    return new($"./skyhop a second time: it built again or failed (exit {exit}): {stderr}", false);
+            }
+            times.Sort();
+            double median = times[times.Count / 2];
+            bool met = quick || median <= MaxLauncherSeconds;
+            return new(string.Create(CultureInfo.InvariantCulture,
+                $"./skyhop a second time, nothing changed, to the end of a one-frame title: median {median:0.00} s (at most {MaxLauncherSeconds} s): {(met ? quick ? "speed not judged (quick run)" : "yes" : "NO")}"), met);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static (int Exit, string Stdout, string Stderr) Run(string file, string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "", "timed out");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "skyhop")) && File.Exists(Path.Combine(folder.FullName, "Skyhop.slnx"))) return folder.FullName;
+        return null;
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
