@@ -54,6 +54,7 @@ public sealed class GameAssets
 
     // The level scenes' assets.
     private static readonly Recipe<Sprite[]> LevelSkiesArt = Add(LevelSkyArt.Draw);
+    private static readonly Recipe<Sprite> FinishPostArt = Add(FinishArt.Post);
 
     // The arcade's assets.
     private static readonly Recipe<AudioClip> ArcadeMusicArt = Add(Music.Arcade);
@@ -121,6 +122,9 @@ public sealed class GameAssets
 
     /// <summary>The skies of the characters' levels: Tezar, Olvane, Kobrin, Pimsy.</summary>
     public Sprite[] LevelSkies => Get(LevelSkiesArt);
+
+    /// <summary>A post of the finish gate, hanging below the finish banner.</summary>
+    public Sprite FinishPost => Get(FinishPostArt);
 
     /// <summary>Spiky ball, bat, one-eyed blob.</summary>
     public Sprite[] Enemies => Get(EnemiesArt);

@@ -1,4 +1,6 @@
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
 using Skyhop.Game.Players;
 
 namespace Skyhop.Game.Levels;
@@ -15,6 +17,11 @@ public sealed class StarRecord : Behaviour
     public int heartsForThree = 2;
     public myplayer01 hearts = null!;
 
+    /// <summary>The win panel's three star marks, lit for the stars this run earned.</summary>
+    public UiImage[] marks = [];
+    public Sprite? litStar;
+    public Sprite? unlitStar;
+
     /// <summary>The stars the run so far has earned.</summary>
     public int Earned => Stars(hearts.heart, heartsForTwo, heartsForThree);
 
@@ -24,6 +31,7 @@ public sealed class StarRecord : Behaviour
     public void Record()
     {
         int earned = Earned;
+        for (int i = 0; i < marks.Length; i++) marks[i].Sprite = i < earned ? litStar : unlitStar;
         var prefs = World.Prefs;
         if (prefs.GetInt(starKey) >= earned) return;
         prefs.SetInt(starKey, earned);

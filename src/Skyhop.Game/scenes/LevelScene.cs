@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Players;
@@ -29,11 +30,23 @@ internal static class LevelScene
                     heartsForTwo = row.HeartsForTwo,
                     heartsForThree = row.HeartsForThree,
                     hearts = (myplayer01)parts.Steering,
+                    marks = StarMarks(world, art, parts.Win.Panel.Entity),
+                    litStar = art.Icons.Star,
+                    unlitStar = art.Icons.StarEmpty,
                 });
                 parts.FinishLine.Require<FinishLine>().stars = stars;
             },
         };
         RunScene.Build(world, art, setup);
+    }
+
+    /// <summary>Three star marks on the win panel, under the heading.</summary>
+    private static UiImage[] StarMarks(World world, GameAssets art, Entity panel)
+    {
+        var marks = new UiImage[3];
+        for (int i = 0; i < 3; i++)
+            marks[i] = SceneKit.Picture(world, "wonStar" + (i + 1), art.Icons.StarEmpty, new Engine.Ui.RectF(210 + i * 42, 476, 38, 38), panel);
+        return marks;
     }
 
     /// <summary>The next button of the character's levels, which leads back to its grid.</summary>

@@ -94,13 +94,13 @@ internal static class RunPanels
         Text(world, "wonTitle", "Level complete", new RectF(50, 240, 440, 70), 50, Palette.Good, panel, art.TitleFont);
         Text(world, "wonNote", note, new RectF(70, 310, 400, 40), 24, Palette.TextMuted, panel, art.UiFont);
         Label score = Text(world, "scoretext", "0", new RectF(50, 350, 440, 80), 64, Palette.TextDark, panel, art.TitleFont);
-        Picture(world, "wonHeart", art.Heart, new RectF(222, 440, 36, 36), panel);
-        Label hearts = Text(world, "hearttext01", "0", new RectF(262, 440, 80, 36), 28, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
-        Button next = Button(world, "nextButton", "Next", new RectF(270, 510, 190, 72), panel, () => { }, art.Icons.Play, 32);
+        Picture(world, "wonHeart", art.Heart, new RectF(222, 432, 36, 36), panel);
+        Label hearts = Text(world, "hearttext01", "0", new RectF(262, 432, 80, 36), 28, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
+        Button next = Button(world, "nextButton", "Next", new RectF(270, 530, 190, 72), panel, () => { }, art.Icons.Play, 32);
         next.IsDefault = true;
-        Button back = Button(world, "backButton", "Back", new RectF(80, 510, 170, 72), panel, () => { }, art.Icons.Back, 32);
+        Button back = Button(world, "backButton", "Back", new RectF(80, 530, 170, 72), panel, () => { }, art.Icons.Back, 32);
         back.IsCancel = true;
-        Text(world, "wonHint", "Next: Return    Back: Escape", new RectF(50, 600, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        Text(world, "wonHint", "Next: Return    Back: Escape", new RectF(50, 614, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
         return new WinPanelParts(won, score, hearts, next, back);
     }
 
@@ -132,10 +132,11 @@ internal static class RunPanels
     public static FinishProgress FinishProgress(World world, GameAssets art, Entity hud, Entity character, FinishLine line, float finishHeight)
     {
         Entity mark = world.CreateEntity("finishProgress", hud);
-        mark.Add(new Panel { Rect = new RectF(130, 24, 170, 18), Background = Palette.Veil, CornerRadius = 9f });
-        Panel fill = world.CreateEntity("finishProgressFill", mark).Add(new Panel { Rect = new RectF(130, 24, 0, 18), Background = Palette.Gold, CornerRadius = 9f });
-        Picture(world, "finishTrophy", art.Icons.Trophy, new RectF(304, 16, 34, 34), mark);
-        Label left = Text(world, "finishLeft", "", new RectF(130, 44, 200, 28), 20, Palette.TextLight, mark, art.UiFont, TextAlign.Left, shadow: true);
+        // Between the score and the pause button.
+        mark.Add(new Panel { Rect = new RectF(118, 24, 128, 18), Background = Palette.Veil, CornerRadius = 9f });
+        Panel fill = world.CreateEntity("finishProgressFill", mark).Add(new Panel { Rect = new RectF(118, 24, 0, 18), Background = Palette.Gold, CornerRadius = 9f });
+        Picture(world, "finishTrophy", art.Icons.Trophy, new RectF(248, 16, 34, 34), mark);
+        Label left = Text(world, "finishLeft", "", new RectF(118, 44, 170, 28), 20, Palette.TextLight, mark, art.UiFont, TextAlign.Left, shadow: true);
         return mark.Add(new FinishProgress { character = character, line = line, finishHeight = finishHeight, fill = fill, distanceText = left });
     }
 }

@@ -235,6 +235,12 @@ internal static class RunScene
         Entity line = WorldSprite(world, "finish_line", art.FinishLine, new Vector3(0f, finish.Height, 0f), 4);
         // Wide and a little tall, so a character that jumps past the banner still touches it.
         line.Add(new BoxCollider { Size = new Vector2(art.FinishLine.Size.X * 2f, art.FinishLine.Size.Y + 0.6f) });
+        // Two tall posts below the banner come into view first, so the finish is seen coming.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Entity post = WorldSprite(world, "finishPost", art.FinishPost, Vector3.Zero, 3, line);
+            post.LocalPosition = new Vector3(side * (art.FinishLine.Size.X - art.FinishPost.Size.X) / 2f, -art.FinishPost.Size.Y / 2f + 0.1f, 0f);
+        }
         FinishLine behaviour = finish.CreateFinishLine();
         behaviour.gamewon = winPanel;
         behaviour.player = character;

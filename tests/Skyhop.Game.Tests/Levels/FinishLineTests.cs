@@ -169,6 +169,9 @@ public class FinishLineTests
 
         ReachFinish(game, game.Character);
         Assert.Equal(expected, game.World.Prefs.GetInt("level01StarCount"));
+        // The win panel lights the stars of this run, whatever was stored before.
+        int lit = Enumerable.Range(1, 3).Count(i => game.World.Find("wonStar" + i)!.Require<UiImage>().Sprite == TestAssets.Shared.Icons.Star);
+        Assert.Equal(StarRecord.Stars(hearts, row.HeartsForTwo, row.HeartsForThree), lit);
     }
 
     [Fact]
