@@ -11,7 +11,7 @@ public class PauseWindowTests
     {
         string data = TempFolder.Create();
         string shot = Path.Combine(data, "pause.png");
-        ProgramRun run = DesktopProcess.Run(["--scene", "1", "--seed", "4", "--keys", "10:return 25-45:right 80:p", "--frames", "120", "--screenshot", shot, "--data-dir", data]);
+        ProgramRun run = DesktopProcess.Run(["--scene", "1", "--seed", "4", "--keys", "10:return 16:p", "--frames", "50", "--screenshot", shot, "--data-dir", data]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         JsonElement summary = JsonDocument.Parse(Assert.Single(run.StdoutLines)).RootElement;
