@@ -125,6 +125,7 @@ public static class WindowHost
         int frameRate = DefaultFrameRate;
         int exit = 0;
         bool shotTaken = false;
+        bool followFocus = !options.Bot && options.Keys is null;
         while (session.Frames < limit && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
         {
             float seconds = Raylib.GetFrameTime();
@@ -132,8 +133,9 @@ public static class WindowHost
             session.World.Screen.SetSize(area.Width, area.Height);
             input.Feed(session.World.Input, area);
             bool minimised = Raylib.IsWindowMinimized();
-            // A run pauses itself when the player turns to another window or minimises this one.
-            session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
+            // A run pauses itself when the player turns to another window or minimises this one;
+            // a run played by the bot or a key script has nobody at the window to miss it.
+            if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
             drawer.Area = area;
 
             Raylib.BeginDrawing();
