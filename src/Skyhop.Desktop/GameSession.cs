@@ -66,26 +66,30 @@ public sealed class GameSession
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
-        if (StoreTrouble(prefs) is { } trouble)
+        if (StoreTrouble(prefs, onScreen: true) is { } trouble)
         {
             world.Notes.Show(trouble, StartNoteSeconds);
-            options.ErrorWriter?.WriteLine(trouble);
+            options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
         }
         return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null);
     }
 
-    /// <summary>What the player must be told about the store they start with, or null when it read cleanly.</summary>
-    private static string? StoreTrouble(PreferenceStore prefs)
+    /// <summary>
+    /// What the player must be told about the store they start with, or null when it read cleanly. The
+    /// screen names the kept file within the data folder; standard error gives its whole path.
+    /// </summary>
+    private static string? StoreTrouble(PreferenceStore prefs, bool onScreen)
     {
+        string Name(string path) => onScreen ? Path.GetFileName(path) + " in the data folder" : path;
         if (prefs.KeptAsideAs is { } aside && prefs.DroppedKeys.Count > 0)
         {
-            string keys = TextLimit.Cut(string.Join(", ", prefs.DroppedKeys), 120);
-            return $"Some saved values could not be read and were dropped ({keys}); the rest of your progress was kept. The damaged file is kept as {aside}";
+            string keys = TextLimit.Cut(string.Join(", ", prefs.DroppedKeys), onScreen ? 40 : 120);
+            return $"Some saved values could not be read and were dropped ({keys}); the rest of your progress was kept. The damaged file is kept as {Name(aside)}.";
         }
         if (prefs.KeptAsideAs is { } kept)
-            return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {kept}";
+            return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(kept)}.";
         if (prefs.WasLeftUnread)
-            return $"Your saved progress in {prefs.FilePath} could not be read just now; it is left as it is, and this game starts without it.";
+            return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
         return null;
     }
 

@@ -116,12 +116,34 @@ public sealed class StartUpFaultTests
 
         string kept = Directory.GetFiles(data, "*.damaged-*").Single();
         string note = Assert.Single(session.World.Notes.History);
-        Assert.Contains(kept, note);
+        Assert.Contains(Path.GetFileName(kept) + " in the data folder", note);
+        Assert.Contains("(x)", note);
         Assert.Equal(note, session.World.Notes.Current);
-        Assert.Equal(note + Environment.NewLine, stderr.ToString());
+        string said = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(kept, said); // the whole path on standard error
         session.RunFrames((int)(GameSession.StartNoteSeconds * 60));
         Assert.Null(session.World.Notes.Current);
         session.Shutdown();
+    }
+
+    [Fact]
+    public void The_window_draws_the_note_over_the_title()
+    {
+        string data = TempFolder.Create();
+        File.WriteAllText(Path.Combine(data, PreferenceStore.FileName), "{\"ints\": {\"bestScore\": 12");
+        string shot = Path.Combine(data, "note.png");
+
+        ProgramRun run = DesktopProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("Your saved progress was damaged", run.Stderr);
+        PngPicture picture = PngPicture.Read(shot);
+        // The note's dark box sits low in the game area, across most of its width.
+        foreach (int x in new[] { picture.Width / 10, picture.Width * 9 / 10 })
+        {
+            var at = picture.At(x, picture.Height - 34);
+            Assert.True(at.R + at.G + at.B < 200, $"({x}, {picture.Height - 34}) is {at}, not the note's dark box");
+        }
     }
 
     [Fact]
