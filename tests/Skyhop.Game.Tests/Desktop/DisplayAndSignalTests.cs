@@ -104,9 +104,10 @@ public sealed class DisplayAndSignalTests
         else Assert.StartsWith("No screenshot saved:", problem);
     }
 
+    /// <summary>A display number well away from the ones xvfb-run -a hands out (from 99 up), so no other test run meets this server.</summary>
     private static int FreeDisplayNumber()
     {
-        for (int n = 90 + Environment.ProcessId % 50; ; n++)
+        for (int n = 600 + Environment.ProcessId % 300; ; n++)
             if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
     }
 }
