@@ -9,10 +9,10 @@ using Skyhop.Game.Run;
 namespace Skyhop.Bench;
 
 /// <summary>
-/// A run played by the bot, headless: the classic climb, and a level with its finish line. A run
-/// ends when the bot falls or wins, so the case plays runs one after another: the start of each run
-/// (scene load, pools, the play press and the first second) is not timed; the climb after it is, in
-/// chunks whose median is reported.
+/// A run played by the bot, headless: the classic climb, a level with its finish line, and the
+/// arcade. A run ends when the bot falls or wins, so the case plays runs one after another: the
+/// start of each run (scene load, pools, the play press and the first second) is not timed; the
+/// climb after it is, in chunks whose median is reported.
 /// </summary>
 public static class ClassicRunBench
 {
@@ -22,9 +22,13 @@ public static class ClassicRunBench
 
     public static BenchCase Case { get; } = new("classic run played by the bot", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
 
+    public static BenchCase ArcadeCase { get; } = new("arcade run played by the bot", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
+
     public static BenchCase LevelCase { get; } = new("level (Pimsy 2) played by the bot", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
 
     public static CaseResult Measure(BenchSettings settings) => Measure(settings, Case, "Classic", 1);
+
+    public static CaseResult MeasureArcade(BenchSettings settings) => Measure(settings, ArcadeCase, "Arcade", 1);
 
     public static CaseResult MeasureLevel(BenchSettings settings) => Measure(settings, LevelCase, "level__2", 1);
 

@@ -24,6 +24,7 @@ foreach (BenchCase benchCase in FrameLoopCases.All) results.Add(FrameLoopHarness
 CaseResult classic = ClassicRunBench.Measure(settings);
 results.Add(classic);
 results.Add(ClassicRunBench.MeasureLevel(settings));
+results.Add(ClassicRunBench.MeasureArcade(settings));
 var scaledPools = new[] { 10, 100 }.Select(factor => (Factor: factor, Result: ClassicRunBench.MeasurePools(settings, factor))).ToList();
 results.AddRange(scaledPools.Select(p => p.Result));
 

@@ -36,6 +36,26 @@ internal sealed class BoxGrid
 
     public BoxGrid() => Array.Fill(_slotHead, Empty);
 
+    /// <summary>Makes room for a step of this many boxes, each covering a few cells, without growing later.</summary>
+    public void Reserve(int boxes)
+    {
+        int entries = boxes * 4;
+        if (_entryBox.Length < entries)
+        {
+            int size = _entryBox.Length;
+            while (size < entries) size *= 2;
+            Array.Resize(ref _entryBox, size);
+            Array.Resize(ref _entryNext, size);
+        }
+        if (_usedSlots.Length < entries)
+        {
+            int size = _usedSlots.Length;
+            while (size < entries) size *= 2;
+            Array.Resize(ref _usedSlots, size);
+        }
+        EnsureSlots(entries * 2);
+    }
+
     /// <summary>Box pairs compared in the last call: close to the number of boxes in any layout.</summary>
     public long PairsCompared { get; private set; }
 

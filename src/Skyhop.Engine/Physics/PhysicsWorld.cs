@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     private readonly List<Contact> _contacts = new(64);
     private double _accumulator;
     private int _nextColliderId;
+    private int _registered;
 
     private readonly struct Contact(BoxCollider first, BoxCollider second)
     {
@@ -47,6 +48,11 @@ public sealed class PhysicsWorld
     internal void Register(BoxCollider collider)
     {
         collider.Id = _nextColliderId++;
+        // Pools register every collider they will ever use at the start: room for all of them now
+        // means that play never grows the step's arrays.
+        _registered++;
+        _grid.Reserve(_registered);
+        if (_boxes.Length < _registered) Array.Resize(ref _boxes, Math.Max(_boxes.Length * 2, _registered));
     }
 
     /// <summary>

@@ -54,7 +54,14 @@ public sealed class RoutineScheduler
         public bool Done;
     }
 
-    internal RoutineScheduler(World world) => _world = world;
+    internal RoutineScheduler(World world)
+    {
+        _world = world;
+        // Calls for a busy scene are made up front, so that scheduling during play allocates nothing.
+        for (int i = 0; i < SpareCalls; i++) _spareCalls.Push(new DelayedCall());
+    }
+
+    private const int SpareCalls = 32;
 
     /// <summary>One shared end-of-frame wait, so that waiting allocates nothing.</summary>
     public WaitForEndOfFrame EndOfFrame { get; } = new();

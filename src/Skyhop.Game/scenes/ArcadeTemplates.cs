@@ -90,7 +90,7 @@ internal static class ArcadeTemplates
         var burst = star.Add(new ParticleEffect(64)
         {
             StartColor = Color.FromRgb(0xB8F1FF),
-            EndColor = Color.FromRgb(0xFF7BE5, 0),
+            EndColor = Color.FromRgb(0xFFFFFF, 0),
             Rate = 70f,
             Duration = 0.5f,
             Speed = 2.6f,

@@ -29,6 +29,9 @@ public sealed class powerup_endless : Behaviour
     private const string HideCall = "hideItem";
     private Action? _hideItem;
 
+    // The hide call is made once, so a touch in play allocates nothing.
+    protected override void OnCreated() => _hideItem = HideItem;
+
     protected override void OnStarted() => particleSystem2.Stop();
 
     protected override void OnActivated()
@@ -55,8 +58,7 @@ public sealed class powerup_endless : Behaviour
         }
         // Every touch asks for the picture to go a second later; one waiting call already does that,
         // so touches while it waits add nothing and the calls never pile up.
-        _hideItem ??= HideItem;
-        if (!World.Routines.IsInvoking(this, HideCall)) World.Routines.Invoke(this, HideCall, HideDelay, _hideItem);
+        if (!World.Routines.IsInvoking(this, HideCall)) World.Routines.Invoke(this, HideCall, HideDelay, _hideItem!);
     }
 
     private void HideItem() => item.SetActive(false);

@@ -35,6 +35,12 @@ public class ArcadeRunTests
         Assert.Contains(TestAssets.Shared.ArcadeMusic, playing);
         Assert.DoesNotContain(TestAssets.Shared.TitleMusic, playing);
         Assert.DoesNotContain(TestAssets.Shared.GameMusic, playing);
+        // Reached from the title's menu, Escape still ends the run, and nothing pauses with it.
+        mouse.PressPlay();
+        mouse.Frames(20);
+        mouse.PressKey("escape");
+        Assert.True(mouse.Run.isGameOver);
+        Assert.Equal(1f, mouse.World.Clock.TimeScale);
 
         var keyboard = new TestGame(SceneNumbers.Title);
         keyboard.Frames(2);
@@ -100,6 +106,7 @@ public class ArcadeRunTests
         game.Frames(30);
         game.PressKey("escape");
         Assert.True(game.Run.isGameOver);
+        Assert.Equal(1f, game.World.Clock.TimeScale);
         Assert.Equal(1, platform.CursorUnlocks);
         Assert.Equal(1, platform.CursorShows);
         Assert.NotNull(game.World.Find("GameOverPanel"));
