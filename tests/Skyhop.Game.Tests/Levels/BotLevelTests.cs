@@ -36,7 +36,9 @@ public class BotLevelTests
     public void The_bot_reaches_the_finish_of_the_levels(ulong seed, int wantedWins)
     {
         var outcomes = new ConcurrentBag<Outcome>();
-        Parallel.ForEach(LevelTable.Rows, row => outcomes.Add(Play(row.Scene, seed)));
+        // Half the machine, so the tests that time a real window beside these keep their pace.
+        var half = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(LevelTable.Rows, half, row => outcomes.Add(Play(row.Scene, seed)));
 
         Assert.All(outcomes, o => Assert.Equal(0, o.Errors));
         var lost = outcomes.Where(o => !o.Won).OrderBy(o => o.Scene, StringComparer.Ordinal).ToList();
