@@ -48,15 +48,25 @@ public static class WindowFrameBench
             for (int i = 0; i < 60; i++) bare.Frame(); // its own warm-up
 
             // Blocks of each loop in turn, so a machine busy with other work slows both alike.
-            var game = new List<double>();
-            var plain = new List<double>();
+            var game = new List<double>(blocks * blockFrames);
+            var plain = new List<double>(blocks * blockFrames);
             long bytes = 0;
             for (int b = 0; b < blocks; b++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < blockFrames; i++) game.Add(Timed(() => GameFrame(session, drawer)));
+                for (int i = 0; i < blockFrames; i++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    GameFrame(session, drawer);
+                    game.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                for (int i = 0; i < blockFrames; i++) plain.Add(Timed(bare.Frame));
+                for (int i = 0; i < blockFrames; i++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    bare.Frame();
+                    plain.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
             }
             double gameMedian = Median(game), bareMedian = Median(plain);
             double ratio = gameMedian / bareMedian;
@@ -84,13 +94,6 @@ public static class WindowFrameBench
         Raylib.BeginDrawing();
         session.RunFrame(1f / 60f, drawer);
         Raylib.EndDrawing();
-    }
-
-    private static double Timed(Action frame)
-    {
-        long start = Stopwatch.GetTimestamp();
-        frame();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private static double Median(List<double> values)

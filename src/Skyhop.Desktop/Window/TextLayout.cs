@@ -19,24 +19,67 @@ internal sealed class TextLayout(ITextMeasure measure)
 {
     private const int MaxRemembered = 1024;
 
-    private readonly Dictionary<Key, TextLine[]> _remembered = new(128);
+    private const int ArenaLines = 4 * MaxRemembered;
+
+    // Remembered layouts are ranges of one arena of lines, both sized up front: a new text costs no allocation.
+    private readonly Dictionary<Key, (int Start, int Count)> _remembered = new(MaxRemembered);
+    private readonly List<TextLine> _arena = new(ArenaLines);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Slot> _owned = new(); // a slot lives as long as its label
     private readonly List<TextLine> _lines = new(16);
 
     private readonly record struct Key(string Text, float MaxWidth, float Size, bool Bold);
 
+    /// <summary>The layout kept for one label: laid out again in place when its text or box changes.</summary>
+    private sealed class Slot
+    {
+        public Key Key;
+        public readonly List<TextLine> Lines = new(2);
+    }
+
+    /// <summary>
+    /// The lines of the text an owner (a label) shows: remembered for that owner and laid out again,
+    /// in the same memory, only when its text, width, size or face changes. Valid until the next
+    /// call for the same owner.
+    /// </summary>
+    public ReadOnlySpan<TextLine> Lines(object owner, string text, float maxWidth, float size, bool bold)
+    {
+        var key = new Key(text, maxWidth, size, bold);
+        if (!_owned.TryGetValue(owner, out Slot? slot))
+        {
+            slot = new Slot();
+            _owned.Add(owner, slot);
+        }
+        else if (slot.Key == key)
+        {
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slot.Lines);
+        }
+        Break(text, maxWidth, size, bold);
+        slot.Key = key;
+        slot.Lines.Clear();
+        slot.Lines.AddRange(_lines);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slot.Lines);
+    }
+
     /// <summary>Texts laid out anew (not found in the memory) since the layout was made.</summary>
     public long LayoutsMade { get; private set; }
 
-    /// <summary>The lines of a text, from memory when it was laid out the same way before.</summary>
-    public TextLine[] Lines(string text, float maxWidth, float size, bool bold)
+    /// <summary>The lines of a text, from memory when it was laid out the same way before; valid until the next call.</summary>
+    public ReadOnlySpan<TextLine> Lines(string text, float maxWidth, float size, bool bold)
     {
         var key = new Key(text, maxWidth, size, bold);
-        if (_remembered.TryGetValue(key, out TextLine[]? lines)) return lines;
-        Break(text, maxWidth, size, bold);
-        lines = _lines.ToArray();
-        if (_remembered.Count >= MaxRemembered) _remembered.Clear();
-        _remembered[key] = lines;
-        return lines;
+        if (!_remembered.TryGetValue(key, out (int Start, int Count) range))
+        {
+            Break(text, maxWidth, size, bold);
+            if (_remembered.Count >= MaxRemembered || _arena.Count + _lines.Count > ArenaLines)
+            {
+                _remembered.Clear();
+                _arena.Clear();
+            }
+            range = (_arena.Count, _lines.Count);
+            _arena.AddRange(_lines);
+            _remembered[key] = range;
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_arena).Slice(range.Start, range.Count);
     }
 
     /// <summary>Lays out a passing text (a number drawn once) without remembering it; the lines are valid until the next call.</summary>

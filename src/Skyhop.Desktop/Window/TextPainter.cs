@@ -44,11 +44,24 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
     /// <summary>True when neither DejaVu face was found and Raylib's small built-in font is used.</summary>
     public bool IsFallback { get; }
 
-    public void DrawNumber(int number, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold)
+    public void DrawNumber(int number, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold) =>
+        DrawNumber(null, number, box, size, align, color, bold, shadow: false);
+
+    /// <summary>A number after an optional prefix ("Score : 120"), formatted into a buffer on the stack: no string is made.</summary>
+    public void DrawNumber(string? prefix, int number, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold, bool shadow)
     {
-        Span<char> digits = stackalloc char[12];
-        if (number.TryFormat(digits, out int written, provider: System.Globalization.CultureInfo.InvariantCulture))
-            Draw(digits[..written], box, size, align, color, bold);
+        int prefixLength = prefix?.Length ?? 0;
+        Span<char> text = prefixLength <= 64 ? stackalloc char[prefixLength + 12] : new char[prefixLength + 12];
+        prefix.AsSpan().CopyTo(text);
+        if (number.TryFormat(text[prefixLength..], out int written, provider: System.Globalization.CultureInfo.InvariantCulture))
+            Draw(text[..(prefixLength + written)], box, size, align, color, bold, shadow);
+    }
+
+    /// <summary>Draws a label's text; its layout is kept for the label and redone only when the text or the box changes.</summary>
+    public void Draw(object owner, string text, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold, bool shadow = false)
+    {
+        if (text.Length == 0 || size < 1f || color.A == 0) return;
+        DrawLines(text, _layout.Lines(owner, text, box.Width, size, bold), box, size, align, color, bold, shadow);
     }
 
     /// <summary>Draws text inside a box in window pixels; <paramref name="shadow"/> adds a dark copy behind it. The layout is remembered.</summary>
@@ -58,10 +71,10 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
         DrawLines(text, _layout.Lines(text, box.Width, size, bold), box, size, align, color, bold, shadow);
     }
 
-    private void Draw(ReadOnlySpan<char> text, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold)
+    private void Draw(ReadOnlySpan<char> text, RectF box, float size, TextAlign align, Skyhop.Engine.Rendering.Color color, bool bold, bool shadow)
     {
         if (text.IsEmpty || size < 1f || color.A == 0) return;
-        DrawLines(text, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_layout.LinesOnce(text, box.Width, size, bold)), box, size, align, color, bold, shadow: false);
+        DrawLines(text, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_layout.LinesOnce(text, box.Width, size, bold)), box, size, align, color, bold, shadow);
     }
 
     private void DrawLines(ReadOnlySpan<char> text, ReadOnlySpan<TextLine> lines, RectF box, float size, TextAlign align,

@@ -78,7 +78,11 @@ internal sealed class UiPainter
     private void DrawLabel(Label label, RectF rect, float scale)
     {
         bool bold = label.Font is { Style: FontStyle.Bold };
-        _text.Draw(label.Text, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
+        // A score changes often: drawn straight from the number, it makes no string and no new layout.
+        if (label.ShowsNumber(out string? prefix, out int number))
+            _text.DrawNumber(prefix, number, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
+        else
+            _text.Draw(label, label.Text, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
     }
 
     private void DrawButton(Button button, RectF rect, float scale, bool focused)
@@ -113,7 +117,7 @@ internal sealed class UiPainter
             float right = x + iconWidth + top.Height * 0.15f;
             textBox = new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
         }
-        _text.Draw(button.Text, textBox, button.FontSize * scale, TextAlign.Center, ink, bold: true);
+        _text.Draw(button, button.Text, textBox, button.FontSize * scale, TextAlign.Center, ink, bold: true);
     }
 
     private void DrawSlider(Slider slider, RectF rect, float scale, GameArea area, bool focused)

@@ -45,6 +45,7 @@ public sealed class Label : UiElement
     private string? _prefix;
     private int _number;
     private bool _numberPending;
+    private bool _showsNumber;
 
     public string Text
     {
@@ -61,7 +62,15 @@ public sealed class Label : UiElement
         {
             _text = value ?? "";
             _numberPending = false;
+            _showsNumber = false;
         }
+    }
+
+    /// <summary>True while the label shows a number given to <see cref="SetNumber"/>: a host can draw it without making the string.</summary>
+    public bool ShowsNumber(out string? prefix, out int number)
+    {
+        (prefix, number) = (_prefix, _number);
+        return _showsNumber;
     }
 
     /// <summary>Shows a number in decimal (after an optional prefix); the string is made only when read.</summary>
@@ -70,6 +79,7 @@ public sealed class Label : UiElement
         _number = number;
         _prefix = prefix;
         _numberPending = true;
+        _showsNumber = true;
     }
 
     public int FontSize { get; set; } = 32;

@@ -30,9 +30,9 @@ public sealed class DrawingCostTests
         var layout = new TextLayout(measure);
         const string hint = "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half";
 
-        TextLine[] first = layout.Lines(hint, 300f, 20f, bold: false);
+        TextLine[] first = layout.Lines(hint, 300f, 20f, bold: false).ToArray();
         int callsForOneLayout = measure.Calls;
-        for (int frame = 0; frame < 600; frame++) Assert.Same(first, layout.Lines(hint, 300f, 20f, bold: false));
+        for (int frame = 0; frame < 600; frame++) Assert.Equal(first, layout.Lines(hint, 300f, 20f, bold: false).ToArray());
 
         Assert.Equal(callsForOneLayout, measure.Calls);
         Assert.Equal(1, layout.LayoutsMade);
@@ -44,6 +44,11 @@ public sealed class DrawingCostTests
         layout.Lines(hint, 200f, 20f, bold: false);
         layout.Lines(hint, 300f, 20f, bold: true);
         Assert.Equal(3, layout.LayoutsMade);
+
+        // A label keeps its own layout, made again only when its text changes.
+        var label = new object();
+        for (int frame = 0; frame < 600; frame++) layout.Lines(label, frame < 300 ? "Score : 5" : "Score : 10", 300f, 20f, bold: false);
+        Assert.Equal(5, layout.LayoutsMade);
     }
 
     private sealed class CountingGpu : IGpuTextures
