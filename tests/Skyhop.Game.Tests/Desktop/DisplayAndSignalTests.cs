@@ -71,7 +71,7 @@ public sealed class DisplayAndSignalTests
         Task<string> stderr = game.StandardError.ReadToEndAsync();
         await Task.WhenAny(playing.Task, Task.Delay(TimeSpan.FromMinutes(2)));
         await Task.Delay(TimeSpan.FromSeconds(4)); // the bot climbs a little
-        using (Process hangUp = Process.Start("kill", ["-HUP", game.Id.ToString()])!) await hangUp.WaitForExitAsync();
+        Assert.Equal(0, Kill(game.Id, SignalHangUp)); // what the terminal sends when it closes
         bool ended = game.WaitForExit(TimeSpan.FromSeconds(60));
         if (!ended) game.Kill(entireProcessTree: true);
         game.WaitForExit();
@@ -103,6 +103,11 @@ public sealed class DisplayAndSignalTests
         if (saved) Assert.Null(problem);
         else Assert.StartsWith("No screenshot saved:", problem);
     }
+
+    private const int SignalHangUp = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 
     /// <summary>A display number well away from the ones xvfb-run -a hands out (from 99 up), so no other test run meets this server.</summary>
     private static int FreeDisplayNumber()
