@@ -46,8 +46,10 @@ public sealed class World
     private readonly List<Behaviour> _heldBackDuringBuild = new(64);
     private readonly List<Camera> _cameras = new(2);
     private readonly ActiveList<SpriteRenderer> _renderers = new(512);
-    private readonly ActiveList<ParticleEffect> _particles = new(16);
-    private readonly ActiveList<Animator> _animators = new(16);
+    // Room for a run's pools, where every pooled item or flower may carry an effect and an animator,
+    // so that a run never grows these lists in play.
+    private readonly ActiveList<ParticleEffect> _particles = new(256);
+    private readonly ActiveList<Animator> _animators = new(256);
     private int _buildDepth;
     private long _nextSerial;
     private bool _hasDestroyed;

@@ -44,6 +44,9 @@ public sealed class EventDispatcher
 
     internal void Register(UiElement element) => _elements.Add(element);
 
+    /// <summary>No element keeps the keyboard's focus: Return goes back to the screen's main action.</summary>
+    public void ClearKeyboardFocus() => _keyboardFocus = null;
+
     /// <summary>Sends typing to a field (its caret at the end), as a press on it does; null leaves every field.</summary>
     public void Focus(TextInput? field)
     {

@@ -7,7 +7,7 @@ namespace Skyhop.Game.Players;
 /// <summary>
 /// The start panel's choice of how to steer: the chosen steering behaviour of the character is
 /// switched on and the others off, its button lights up, and what belongs to it alone (the
-/// on-screen buttons, a wall) shows.
+/// on-screen buttons, a wall) shows. Tab to a choice and Return picks it and plays.
 /// </summary>
 public sealed class SteeringChoice : Behaviour
 {
@@ -39,5 +39,7 @@ public sealed class SteeringChoice : Behaviour
                 foreach (Entity extra in extras[i]) extra.SetActive(on);
         }
         if (hint is not null && index < hints.Length) hint.Text = hints[index];
+        // Chosen by the keyboard, the same Return goes on to play.
+        World.Ui.ClearKeyboardFocus();
     }
 }

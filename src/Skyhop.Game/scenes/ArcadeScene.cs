@@ -82,7 +82,7 @@ internal static class ArcadeScene
 
         NightLook(world);
 
-        Entity moveButtons = MoveButtons(world, parts.Hud, parts.Character.Require<myplayermovement>(), art);
+        Entity moveButtons = MoveButtons(world, parts.Hud, parts.Character.Require<myplayermovement>());
         Entity wall = Wall(world, parts.Camera, art);
         SteeringChoice(world, parts, art, moveButtons, wall);
     }
@@ -95,7 +95,7 @@ internal static class ArcadeScene
     }
 
     /// <summary>The buttons steering's two arrows at the bottom corners; the arrow keys press them too.</summary>
-    private static Entity MoveButtons(World world, Entity hud, myplayermovement steering, GameAssets art)
+    private static Entity MoveButtons(World world, Entity hud, myplayermovement steering)
     {
         Entity group = world.CreateEntity("moveButtons", hud);
         Button left = Button(world, "leftMoveButton", "<", new RectF(18, 812, 130, 110), group, steering.leftbutton, fontSize: 64);

@@ -105,6 +105,22 @@ public class AlternativeControllerTests
     }
 
     [Fact]
+    public void By_the_keyboard_alone_tab_to_a_steering_and_return_picks_it_and_plays()
+    {
+        var game = new TestGame(SceneNumbers.Arcade);
+        game.Frames(2);
+        Button buttons = game.World.Find("steer2")!.Require<Button>();
+        for (int i = 0; i < 12 && game.World.Ui.KeyboardFocus != buttons; i++) game.PressKey("tab");
+        Assert.Same(buttons, game.World.Ui.KeyboardFocus);
+        game.PressKey("return");
+        Assert.False(game.Run.isGamePaused);
+        Assert.True(game.Character.Require<myplayermovement>().Enabled);
+        Assert.False(game.Character.Require<player_vorta_control>().Enabled);
+        game.PressKey("right");
+        Assert.Equal(myplayermovement.Push, game.Character.Require<Body>().Velocity.X, 4);
+    }
+
+    [Fact]
     public void The_wall_sends_the_button_steered_character_to_the_right()
     {
         var game = PlayingWith(2);
