@@ -17,8 +17,8 @@ public sealed class LeaderboardScreen
     public const string Empty = "No scores yet: post one!";
     public const string Unreachable = "The leaderboard could not be reached.";
 
-    private static readonly Color Veil = Color.FromRgb(0x0B0F1E, 190);
-    private static readonly Color Card = Color.FromRgb(0x1C2438, 246);
+    private static readonly Color Veil = Color.FromRgb(0x0B0F1E, 215);
+    private static readonly Color Card = Color.FromRgb(0x1C2438);
     private static readonly Color Stripe = Color.FromRgb(0x27324D, 255);
     private static readonly Color Ink = Color.FromRgb(0xF1F4FA);
     private static readonly Color Muted = Color.FromRgb(0x9AA6C2);
@@ -27,7 +27,7 @@ public sealed class LeaderboardScreen
     private static readonly Font Bold = new("Skyhop Bold", 30, FontStyle.Bold);
     private static readonly Font Plain = new("Skyhop", 26, FontStyle.Normal);
 
-    private const float Left = 40f, Width = 460f, RowsTop = 262f, RowHeight = 44f;
+    private const float Left = 40f, Width = 460f, RowsTop = 240f, RowHeight = 42f;
 
     private readonly World _world;
     private Entity? _root;
@@ -103,19 +103,19 @@ public sealed class LeaderboardScreen
         Entity root = _world.CreateEntity("LeaderboardScreen");
         root.Add(new Panel { Rect = new RectF(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight), Background = Veil, BlocksPointer = true });
         Entity card = _world.CreateEntity("LeaderboardCard", root);
-        card.Add(new Panel { Rect = new RectF(Left, 130, Width, 720), Background = Card, CornerRadius = 22f, BlocksPointer = true });
-        Label(card, "LeaderboardTitle", "Leaderboard", new RectF(Left, 150, Width, 56), 40, Ink, Bold, TextAlign.Center);
-        _world.CreateEntity("LeaderboardRule", card).Add(new UiImage { Rect = new RectF(Left + 30, 212, Width - 60, 4), Color = Accent });
-        _status = Label(card, "LeaderboardStatus", Loading, new RectF(Left + 20, 226, Width - 40, 34), 22, Muted, Plain, TextAlign.Center);
+        card.Add(new Panel { Rect = new RectF(Left, 100, Width, 790), Background = Card, CornerRadius = 22f, BlocksPointer = true });
+        Label(card, "LeaderboardTitle", "Leaderboard", new RectF(Left, 118, Width, 56), 40, Ink, Bold, TextAlign.Center);
+        _world.CreateEntity("LeaderboardRule", card).Add(new UiImage { Rect = new RectF(Left + 30, 180, Width - 60, 4), Color = Accent });
+        _status = Label(card, "LeaderboardStatus", Loading, new RectF(Left + 20, 196, Width - 40, 34), 22, Muted, Plain, TextAlign.Center);
         for (int i = 0; i < Lines; i++) _lines[i] = MakeLine(card, "LeaderboardLine" + i, RowsTop + i * RowHeight, i % 2 == 0, Ink);
-        _gap = Label(card, "LeaderboardGap", "…", new RectF(Left, RowsTop + Lines * RowHeight, Width, 30), 26, Muted, Plain, TextAlign.Center);
-        _own = MakeLine(card, "LeaderboardOwnLine", RowsTop + Lines * RowHeight + 32, true, Mine);
+        _gap = Label(card, "LeaderboardGap", "…", new RectF(Left, RowsTop + Lines * RowHeight + 4, Width, 30), 26, Muted, Plain, TextAlign.Center);
+        _own = MakeLine(card, "LeaderboardOwnLine", RowsTop + Lines * RowHeight + 38, true, Mine);
 
         Entity close = _world.CreateEntity("LeaderboardClose", card);
         var button = close.Add(new Button
         {
             Text = "Close",
-            Rect = new RectF(Left + 110, 762, Width - 220, 66),
+            Rect = new RectF(Left + 110, 800, Width - 220, 66),
             FontSize = 30,
             NormalColor = Accent,
             HoverColor = Color.FromRgb(0x45C96F),

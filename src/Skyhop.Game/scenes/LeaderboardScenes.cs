@@ -19,17 +19,15 @@ internal static class LeaderboardScenes
     public static void SignIn(World world, GameAssets art)
     {
         Backdrop(world, Camera(world, Palette.TitleSkyTop), art.TitleSky);
-        Panel screen = FullScreenPanel(world, "signInCanvas", Palette.Veil, shown: true);
+        // Shown once the name is known; the sign-in starts with it.
+        Panel screen = FullScreenPanel(world, "signInCanvas", Palette.Veil, shown: false);
         Card(world, "signInCard", new RectF(40, 230, 460, 440), screen.Entity);
         Text(world, "signInTitle", "Leaderboard", new RectF(40, 256, 460, 70), 52, Palette.TextDark, screen.Entity, art.TitleFont);
         Label mainText = Text(world, "mainText", "Signing in…", new RectF(70, 350, 400, 150), 28, Palette.TextDark, screen.Entity, art.UiFont);
         Button back = Button(world, "signInBack", "Back", new RectF(110, 560, 320, 70), screen.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);
         back.IsCancel = true;
 
-        // Switched on once the name is known: its start is the sign-in.
-        Entity signIn = world.CreateEntity("PlayGamesController");
-        signIn.Add(new PlayGamesController { mainText = mainText });
-        signIn.SetActive(false);
+        world.CreateEntity("PlayGamesController", screen.Entity).Add(new PlayGamesController { mainText = mainText });
 
         Panel names = FullScreenPanel(world, "namePanel", Palette.Veil, shown: false);
         names.BlocksPointer = true;
@@ -44,7 +42,7 @@ internal static class LeaderboardScenes
             FontSize = 30,
         });
         Label hint = Text(world, "nameHint", "", new RectF(70, 470, 400, 44), 22, Palette.Bad, names.Entity, art.UiFont);
-        var asker = new PlayerNamePanel { panel = names, nameField = field, hint = hint, signIn = signIn };
+        var asker = new PlayerNamePanel { panel = names, nameField = field, hint = hint, signIn = screen.Entity };
         Button ok = Button(world, "nameOk", "OK", new RectF(110, 520, 320, 72), names.Entity, asker.OnButtonOk, art.Icons.Play, 34);
         ok.IsDefault = true;
         Button cancel = Button(world, "nameBack", "Back", new RectF(110, 610, 320, 64), names.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);

@@ -10,6 +10,8 @@ namespace Skyhop.Game.Services;
 /// </summary>
 public sealed class share : Behaviour
 {
+    private const int LongestShownWord = 24;
+
     private string subject = "Skyhop";
 
     /// <summary>The shared text; a scene sets a sentence of its own, with the score.</summary>
@@ -32,7 +34,16 @@ public sealed class share : Behaviour
     {
         yield return World.Routines.EndOfFrame;
         string text = body;
-        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + text);
-        else World.Notes.Show("There is no clipboard to copy to: " + text);
+        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + Readable(text));
+        else World.Notes.Show("There is no clipboard to copy to: " + Readable(text));
+    }
+
+    /// <summary>The text as the note shows it: a word too long for a line (an address) becomes "…".</summary>
+    private static string Readable(string text)
+    {
+        string[] words = text.Split(' ');
+        for (int i = 0; i < words.Length; i++)
+            if (words[i].Length > LongestShownWord) words[i] = "…";
+        return string.Join(' ', words);
     }
 }

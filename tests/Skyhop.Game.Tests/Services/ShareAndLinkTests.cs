@@ -28,7 +28,7 @@ public sealed class ShareAndLinkTests
         string text = $"I just scored 135 points in Skyhop! Can you climb higher? {ServiceSettings.StorePage}";
         Assert.Equal(text, Platform(game).Clipboard);
         Assert.Equal(2, Platform(game).ClipboardWrites);
-        Assert.Equal("Copied: " + text, game.World.Notes.Current);
+        Assert.Equal("Copied: I just scored 135 points in Skyhop! Can you climb higher? …", game.World.Notes.Current);
         Assert.True(game.Manager.isGameOver);
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
