@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Skyhop.Game.Scenes;
+using Skyhop.Game.Tests.Desktop;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Services;
+
+/// <summary>
+/// Whole games in the real window (under the tests' virtual display), played from a key script:
+/// two players on one board, each in a program of their own, then the board read from the
+/// command line. The window's frames come at a player's pace, so the board's answers arrive
+/// between the script's keys as they would for a person.
+/// </summary>
+public sealed class LeaderboardWindowTests
+{
+    // Each wait after a call to the board is longer than the client ever waits for it (about 2 s).
+    private const int Frames = 300;
+
+    /// <summary>Types a name, posts a score and opens the board, starting at the sign-in.</summary>
+    private static string Script(string name, long score)
+    {
+        var keys = new List<string>();
+        int frame = 20;
+        foreach (char c in name) keys.Add($"{frame++}:{c}");
+        keys.Add($"{frame++}:return");
+        keys.Add($"{frame}:return");
+        frame = 150;
+        keys.Add($"{frame++}:tab");
+        foreach (char c in score.ToString(System.Globalization.CultureInfo.InvariantCulture)) keys.Add($"{frame++}:{(c == '-' ? "minus" : c.ToString())}");
+        keys.Add($"{frame++}:tab");
+        keys.Add($"{frame}:return");
+        frame = 170;
+        keys.AddRange([$"{frame}:tab", $"{frame + 1}:tab", $"{frame + 2}:tab", $"{frame + 3}:return"]);
+        return string.Join(' ', keys);
+    }
+
+    private static Task<ProgramRun> Play(string data, string name, long score, string shot, params string[] more) => Task.Run(() =>
+        DesktopProcess.Run([.. (string[])["--scene", LeaderboardScenes.SignInName, "--frames", Frames.ToString(), "--data-dir", data,
+            "--keys", Script(name, score), "--screenshot", shot], .. more]));
+
+    private static void AssertPlayed(ProgramRun run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        JsonElement summary = JsonDocument.Parse(run.StdoutLines.Last()).RootElement;
+        Assert.Equal("LeaderboardUI", summary.GetProperty("sceneName").GetString());
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+    }
+
+    private static string[] Show(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.True(Skyhop.Desktop.App.Run(["leaderboard", "show", .. args], stdout, stderr) == 0, stderr.ToString());
+        return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>The share of sample points near a colour: the board's screen shows its own dark card.</summary>
+    private static double ShareNear(PngPicture picture, int x0, int y0, int x1, int y1, (int R, int G, int B) colour)
+    {
+        int near = 0, all = 0;
+        for (int y = y0; y < y1; y += 3)
+            for (int x = x0; x < x1; x += 3)
+            {
+                all++;
+                (byte r, byte g, byte b) = picture.At(x, y);
+                if (Math.Abs(r - colour.R) <= 14 && Math.Abs(g - colour.G) <= 14 && Math.Abs(b - colour.B) <= 14) near++;
+            }
+        return near / (double)all;
+    }
+
+    /// <summary>The share of sample points that are nearly black: the note's box over the bright title.</summary>
+    private static double DarkShare(PngPicture picture, int x0, int y0, int x1, int y1)
+    {
+        int dark = 0, all = 0;
+        for (int y = y0; y < y1; y += 3)
+            for (int x = x0; x < x1; x += 3)
+            {
+                all++;
+                (byte r, byte g, byte b) = picture.At(x, y);
+                if (r < 60 && g < 60 && b < 70) dark++;
+            }
+        return dark / (double)all;
+    }
+
+    [Fact]
+    public async Task Two_games_with_their_own_folders_on_one_redis_server_both_reach_the_board()
+    {
+        using RedisServer server = RedisServer.Start();
+        string ada = TempFolder.Create(), bo = TempFolder.Create();
+
+        ProgramRun[] runs = await Task.WhenAll(
+            Play(ada, "ada", 42, Path.Combine(ada, "board.png"), "--leaderboard", server.Address),
+            Play(bo, "bo", 97, Path.Combine(bo, "board.png"), "--leaderboard", server.Address));
+
+        foreach (ProgramRun run in runs) AssertPlayed(run);
+        Assert.Equal(["{\"rank\":1,\"name\":\"bo\",\"score\":97}", "{\"rank\":2,\"name\":\"ada\",\"score\":42}"],
+            Show("--leaderboard", server.Address));
+        Assert.False(File.Exists(Path.Combine(ada, "leaderboard.db")), "a game on a shared board keeps no board of its own");
+        // The board's own screen is up at the end, over the panel: its dark card fills the middle.
+        PngPicture board = PngPicture.Read(Path.Combine(ada, "board.png"));
+        Assert.True(ShareNear(board, 60, 760, 480, 790, (0x1C, 0x24, 0x38)) > 0.5, "the leaderboard screen is not on the picture");
+    }
+
+    [Fact]
+    public async Task Two_games_on_one_data_folder_share_its_embedded_board()
+    {
+        string data = TempFolder.Create();
+
+        ProgramRun[] runs = await Task.WhenAll(
+            Play(data, "cy", 310, Path.Combine(data, "cy.png")),
+            Play(data, "di", -5, Path.Combine(data, "di.png")));
+
+        foreach (ProgramRun run in runs) AssertPlayed(run);
+        Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310}", "{\"rank\":2,\"name\":\"di\",\"score\":-5}"], Show("--data-dir", data));
+    }
+
+    [Fact]
+    public async Task The_name_panel_and_the_share_note_show_in_the_window()
+    {
+        string fresh = TempFolder.Create();
+        string played = TempFolder.Create();
+        File.WriteAllText(Path.Combine(played, "preferences.json"), "{\"version\":1,\"ints\":{\"bestScore\":480},\"strings\":{}}");
+
+        ProgramRun[] runs = await Task.WhenAll(
+            Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "45", "--data-dir", fresh,
+                "--keys", "20:a 21:d 22:a", "--screenshot", Path.Combine(fresh, "name.png")])),
+            Task.Run(() => DesktopProcess.Run(["--frames", "70", "--data-dir", played, "--keys", "40:tab 41:return",
+                "--screenshot", Path.Combine(played, "note.png")])));
+
+        foreach (ProgramRun run in runs) Assert.True(run.ExitCode == 0, run.Stderr);
+        PngPicture name = PngPicture.Read(Path.Combine(fresh, "name.png"));
+        // The name field has the keyboard: its blue outline, and the card around it.
+        Assert.True(ShareNear(name, 80, 398, 460, 404, (0x3D, 0x8B, 0xFF)) > 0.3, "the name field is not focused on the picture");
+        PngPicture note = PngPicture.Read(Path.Combine(played, "note.png"));
+        Assert.True(DarkShare(note, 60, 800, 480, 860) > 0.3, "the \"Copied\" note is not on the picture");
+    }
+}
