@@ -125,6 +125,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             _worker.Start();
         }
         int finished = 0;
+        long started = Environment.TickCount64;
         Timer? limit = null;
         void Finish(bool ok, string? why)
         {
@@ -135,7 +136,8 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             {
                 Interlocked.Decrement(ref _answersWaiting);
                 Interlocked.Decrement(ref _callsOut);
-                Debug(ok ? $"Game services: {what}: done" : $"Game services: {what} failed: {why}");
+                long took = Environment.TickCount64 - started;
+                Debug(ok ? $"Game services: {what}: done in {took} ms" : $"Game services: {what} failed after {took} ms: {why}");
                 completion(ok);
             });
         }

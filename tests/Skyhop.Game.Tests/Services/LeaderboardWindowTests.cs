@@ -14,35 +14,35 @@ namespace Skyhop.Game.Tests.Services;
 public sealed class LeaderboardWindowTests
 {
     // Each wait after a call to the board is longer than the client ever waits for it (about 2 s).
-    private const int Frames = 300;
+    private const int Frames = 420;
 
     /// <summary>Types a name, posts a score and opens the board, starting at the sign-in.</summary>
     private static string Script(string name, long score)
     {
         var keys = new List<string>();
-        int frame = 20;
+        int frame = 90; // after the start-up's own work
         foreach (char c in name) keys.Add($"{frame++}:{c}");
         keys.Add($"{frame++}:return");
         keys.Add($"{frame}:return");
-        frame = 150;
+        frame = 240;
         keys.Add($"{frame++}:tab");
         foreach (char c in score.ToString(System.Globalization.CultureInfo.InvariantCulture)) keys.Add($"{frame++}:{(c == '-' ? "minus" : c.ToString())}");
         keys.Add($"{frame++}:tab");
         keys.Add($"{frame}:return");
-        frame = 170;
+        frame = 260;
         keys.AddRange([$"{frame}:tab", $"{frame + 1}:tab", $"{frame + 2}:tab", $"{frame + 3}:return"]);
         return string.Join(' ', keys);
     }
 
     private static Task<ProgramRun> Play(string data, string name, long score, string shot, params string[] more) => Task.Run(() =>
         DesktopProcess.Run([.. (string[])["--scene", LeaderboardScenes.SignInName, "--frames", Frames.ToString(), "--data-dir", data,
-            "--keys", Script(name, score), "--screenshot", shot], .. more]));
+            "--keys", Script(name, score), "--screenshot", shot, "--log"], .. more]));
 
     private static void AssertPlayed(ProgramRun run)
     {
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         JsonElement summary = JsonDocument.Parse(run.StdoutLines.Last()).RootElement;
-        Assert.Equal("LeaderboardUI", summary.GetProperty("sceneName").GetString());
+        Assert.True(summary.GetProperty("sceneName").GetString() == "LeaderboardUI", "the game left the leaderboard:\n" + run.Stdout);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
 
