@@ -103,11 +103,13 @@ public sealed class GameSession
 
     /// <summary>
     /// One frame: scripted keys (if any) join what the devices fed, the steering keys tip the tilt,
-    /// the automatic player (if any) steers, then the world runs.
+    /// the automatic player (if any) steers, then the world runs. A key script waits while the game
+    /// waits for the leaderboard, as a player watching the screen would, so it runs the same
+    /// whether the board answers at once or takes its time.
     /// </summary>
     public void RunFrame(float seconds = HeadlessFrameSeconds, IFrameDrawer? drawer = null)
     {
-        _keys?.Feed(World);
+        if (World.GameServices is not GameServicesClient { CallsOut: > 0 }) _keys?.Feed(World);
         _keyboardTilt.Feed(World.Input, seconds);
         _bot?.Feed(World);
         World.RunFrame(seconds, drawer);

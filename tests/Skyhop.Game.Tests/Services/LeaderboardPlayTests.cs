@@ -79,7 +79,7 @@ public sealed class LeaderboardPlayTests
         Assert.True(session.World.Log.Contains("Posted new score to leaderboard"));
         Assert.Equal("", LabelText(session, "errorText"));
 
-        RunInStep(session, 6);
+        RunInStep(session, 10);
         LeaderboardScreen screen = Client(session).Screen;
         Assert.True(screen.IsOpen);
         Assert.Equal([("1.", "ada", "42")], screen.ShownLines);

@@ -13,23 +13,24 @@ namespace Skyhop.Game.Tests.Services;
 /// </summary>
 public sealed class LeaderboardWindowTests
 {
-    // Each wait after a call to the board is longer than the client ever waits for it (about 2 s).
-    private const int Frames = 420;
+    // The script holds still while a call to the board is out; the frames left over cover three
+    // calls of up to the client's limit (about 2 s) each.
+    private const int Frames = 480;
 
     /// <summary>Types a name, posts a score and opens the board, starting at the sign-in.</summary>
     private static string Script(string name, long score)
     {
         var keys = new List<string>();
-        int frame = 90; // after the start-up's own work
+        int frame = 60;
         foreach (char c in name) keys.Add($"{frame++}:{c}");
         keys.Add($"{frame++}:return");
         keys.Add($"{frame}:return");
-        frame = 240;
+        frame = 80;
         keys.Add($"{frame++}:tab");
         foreach (char c in score.ToString(System.Globalization.CultureInfo.InvariantCulture)) keys.Add($"{frame++}:{(c == '-' ? "minus" : c.ToString())}");
         keys.Add($"{frame++}:tab");
         keys.Add($"{frame}:return");
-        frame = 260;
+        frame = 92;
         keys.AddRange([$"{frame}:tab", $"{frame + 1}:tab", $"{frame + 2}:tab", $"{frame + 3}:return"]);
         return string.Join(' ', keys);
     }
@@ -37,6 +38,17 @@ public sealed class LeaderboardWindowTests
     private static Task<ProgramRun> Play(string data, string name, long score, string shot, params string[] more) => Task.Run(() =>
         DesktopProcess.Run([.. (string[])["--scene", LeaderboardScenes.SignInName, "--frames", Frames.ToString(), "--data-dir", data,
             "--keys", Script(name, score), "--screenshot", shot, "--log"], .. more]));
+
+    /// <summary>
+    /// Plays both games; once more when the machine was too busy for the board to answer within the
+    /// client's limit (the test machine runs many programs at once), which the games say in their log.
+    /// </summary>
+    private static async Task<ProgramRun[]> PlayBoth(Func<Task<ProgramRun>> first, Func<Task<ProgramRun>> second)
+    {
+        ProgramRun[] runs = await Task.WhenAll(first(), second());
+        if (runs.Any(r => r.Stdout.Contains("no answer within", StringComparison.Ordinal))) runs = await Task.WhenAll(first(), second());
+        return runs;
+    }
 
     private static void AssertPlayed(ProgramRun run)
     {
@@ -88,9 +100,9 @@ public sealed class LeaderboardWindowTests
         using RedisServer server = RedisServer.Start();
         string ada = TempFolder.Create(), bo = TempFolder.Create();
 
-        ProgramRun[] runs = await Task.WhenAll(
-            Play(ada, "ada", 42, Path.Combine(ada, "board.png"), "--leaderboard", server.Address),
-            Play(bo, "bo", 97, Path.Combine(bo, "board.png"), "--leaderboard", server.Address));
+        ProgramRun[] runs = await PlayBoth(
+            () => Play(ada, "ada", 42, Path.Combine(ada, "board.png"), "--leaderboard", server.Address),
+            () => Play(bo, "bo", 97, Path.Combine(bo, "board.png"), "--leaderboard", server.Address));
 
         foreach (ProgramRun run in runs) AssertPlayed(run);
         Assert.Equal(["{\"rank\":1,\"name\":\"bo\",\"score\":97}", "{\"rank\":2,\"name\":\"ada\",\"score\":42}"],
@@ -106,9 +118,9 @@ public sealed class LeaderboardWindowTests
     {
         string data = TempFolder.Create();
 
-        ProgramRun[] runs = await Task.WhenAll(
-            Play(data, "cy", 310, Path.Combine(data, "cy.png")),
-            Play(data, "di", -5, Path.Combine(data, "di.png")));
+        ProgramRun[] runs = await PlayBoth(
+            () => Play(data, "cy", 310, Path.Combine(data, "cy.png")),
+            () => Play(data, "di", -5, Path.Combine(data, "di.png")));
 
         foreach (ProgramRun run in runs) AssertPlayed(run);
         Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310}", "{\"rank\":2,\"name\":\"di\",\"score\":-5}"], Show("--data-dir", data));
@@ -124,7 +136,8 @@ public sealed class LeaderboardWindowTests
         ProgramRun[] runs = await Task.WhenAll(
             Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "45", "--data-dir", fresh,
                 "--keys", "20:a 21:d 22:a", "--screenshot", Path.Combine(fresh, "name.png")])),
-            Task.Run(() => DesktopProcess.Run(["--frames", "70", "--data-dir", played, "--keys", "40:tab 41:return",
+            // The note shows for a few seconds of real time: the picture is taken a few frames after the press.
+            Task.Run(() => DesktopProcess.Run(["--frames", "46", "--data-dir", played, "--keys", "40:tab 41:return",
                 "--screenshot", Path.Combine(played, "note.png")])));
 
         foreach (ProgramRun run in runs) Assert.True(run.ExitCode == 0, run.Stderr);
