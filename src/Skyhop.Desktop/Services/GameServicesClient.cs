@@ -22,13 +22,22 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     private string? _player;
     private int _callsOut;
     private int _answersWaiting;
+    private volatile bool _disposed;
     private Thread? _worker;
 
-    public GameServicesClient(World world, ILeaderboardBoard board)
+    public GameServicesClient(World world, ILeaderboardBoard board, bool prepare = false)
     {
         _world = world;
         _board = board;
         Screen = new LeaderboardScreen(world);
+        if (!prepare) return;
+        // A shared board is reached while the game starts, so the first sign-in does not wait for the connection.
+        StartWorker();
+        _work.Add(() =>
+        {
+            try { _board.Prepare(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { } // the sign-in that follows says what went wrong
+        });
     }
 
     /// <summary>The client's own leaderboard screen, shown over the game.</summary>
@@ -93,6 +102,8 @@ public sealed class GameServicesClient : IGameServices, IDisposable
 
     public void Dispose()
     {
+        // The game is ending: answers still on their way have nobody left to hear them.
+        _disposed = true;
         _work.CompleteAdding();
         _board.Dispose();
     }
@@ -118,12 +129,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             return;
         }
         Interlocked.Increment(ref _callsOut);
-        if (_worker is null)
-        {
-            // Started with the first call: a session that never signs in has no thread waiting.
-            _worker = new Thread(Work) { IsBackground = true, Name = "game services" };
-            _worker.Start();
-        }
+        StartWorker();
         int finished = 0;
         long started = Environment.TickCount64;
         Timer? limit = null;
@@ -131,6 +137,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         {
             if (Interlocked.Exchange(ref finished, 1) == 1) return;
             limit?.Dispose();
+            if (_disposed) return;
             Interlocked.Increment(ref _answersWaiting);
             _world.MainThread.Post(() =>
             {
@@ -163,6 +170,14 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             queued = false; // shut down
         }
         if (!queued) Finish(false, "the client has shut down");
+    }
+
+    /// <summary>Started with the first call (or the preparation): a session that never signs in has no thread waiting.</summary>
+    private void StartWorker()
+    {
+        if (_worker is not null) return;
+        _worker = new Thread(Work) { IsBackground = true, Name = "game services" };
+        _worker.Start();
     }
 
     private void Work()

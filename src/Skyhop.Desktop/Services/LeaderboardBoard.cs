@@ -19,6 +19,9 @@ public interface ILeaderboardBoard : IDisposable
     /// <summary>Takes anything secret (a password) out of a text before it is shown or logged.</summary>
     string Hide(string text) => text;
 
+    /// <summary>Gets ready to answer (a shared board connects to its server); sends nothing of the player's.</summary>
+    void Prepare() { }
+
     /// <summary>Makes sure the board answers and knows the player's name.</summary>
     void Join(string player);
 

@@ -48,6 +48,8 @@ public sealed class RedisLeaderboard : ILeaderboardBoard
 
     public string Hide(string text) => _address.Hide(text);
 
+    public void Prepare() => Database();
+
     public void Join(string player) =>
         Database().HashSet(NamesKey, PlayerKey.Of(player), PlayerKey.Clean(player));
 
@@ -117,7 +119,9 @@ public sealed class RedisLeaderboard : ILeaderboardBoard
                 AsyncTimeout = _timeoutMilliseconds,
                 ConnectRetry = 0,
                 AbortOnConnectFail = true,
-                ClientName = "skyhop",
+                // A board needs one plain connection: no second one for subscriptions, and none of the
+                // questions about the server's setup, so a connection is ready after a single exchange.
+                CommandMap = CommandMap.Create(["SUBSCRIBE", "UNSUBSCRIBE", "PSUBSCRIBE", "PUNSUBSCRIBE", "CLUSTER", "CONFIG", "INFO", "CLIENT", "ECHO"], available: false),
             };
             try
             {
