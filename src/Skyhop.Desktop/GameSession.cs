@@ -61,7 +61,8 @@ public sealed class GameSession
             AudioDevice = options.AudioDevice,
             Platform = options.Platform,
             Log = log,
-            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir), prepare: options.Leaderboard is not null),
+            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir),
+                prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit),
         });
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));

@@ -32,6 +32,9 @@ public sealed class SessionOptions
     /// <summary>The shared leaderboard; null keeps the board in the data folder (or in memory without one).</summary>
     public Services.LeaderboardAddress? Leaderboard { get; init; }
 
+    /// <summary>How long a leaderboard call may take before it fails; null is the client's own limit (about 2 s).</summary>
+    public TimeSpan? ServicesCallLimit { get; init; }
+
     /// <summary>Links, the clipboard and quitting; null records the requests.</summary>
     public IPlatformServices? Platform { get; init; }
 

@@ -12,7 +12,9 @@ namespace Skyhop.Desktop.Services;
 /// </summary>
 public sealed class GameServicesClient : IGameServices, IDisposable
 {
-    public static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan DefaultCallLimit = TimeSpan.FromSeconds(2);
+
+    private readonly TimeSpan _callLimit;
 
     private readonly World _world;
     private readonly ILeaderboardBoard _board;
@@ -25,13 +27,14 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     private volatile bool _disposed;
     private Thread? _worker;
 
-    public GameServicesClient(World world, ILeaderboardBoard board, bool prepare = false)
+    public GameServicesClient(World world, ILeaderboardBoard board, bool prepare = false, TimeSpan? callLimit = null)
     {
         _world = world;
         _board = board;
+        _callLimit = callLimit ?? DefaultCallLimit;
         Screen = new LeaderboardScreen(world);
         if (!prepare) return;
-        // A shared board is reached while the game starts, so the first sign-in does not wait for the connection.
+        // The board gets ready while the game starts (a shared one connects), so the first sign-in does not wait for that.
         StartWorker();
         _work.Add(() =>
         {
@@ -148,7 +151,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
                 completion(ok);
             });
         }
-        limit = new Timer(_ => Finish(false, $"no answer within {CallLimit.TotalSeconds:0} s"), null, CallLimit, Timeout.InfiniteTimeSpan);
+        limit = new Timer(_ => Finish(false, $"no answer within {_callLimit.TotalSeconds:0} s"), null, _callLimit, Timeout.InfiniteTimeSpan);
         bool queued;
         try
         {

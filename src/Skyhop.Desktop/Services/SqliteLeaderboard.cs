@@ -28,6 +28,13 @@ public sealed class SqliteLeaderboard : ILeaderboardBoard
 
     public string Description => FilePath;
 
+    /// <summary>Loads the database library with a connection in memory; the file is made only when a score comes.</summary>
+    public void Prepare()
+    {
+        using var db = new SqliteConnection("Data Source=:memory:");
+        db.Open();
+    }
+
     public void Join(string player)
     {
         using SqliteConnection db = Open();

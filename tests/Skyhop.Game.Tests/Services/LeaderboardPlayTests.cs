@@ -12,6 +12,9 @@ namespace Skyhop.Game.Tests.Services;
 /// <summary>The leaderboard as a player reaches it: from the title, by keyboard, on a real board.</summary>
 public sealed class LeaderboardPlayTests
 {
+    /// <summary>The walk-through is about the way there, not the clock: a busy test machine may take a while to open the board.</summary>
+    private static readonly TimeSpan Patient = TimeSpan.FromSeconds(30);
+
     private static GameServicesClient Client(GameSession session) => Assert.IsType<GameServicesClient>(session.World.GameServices);
 
     /// <summary>
@@ -64,6 +67,7 @@ public sealed class LeaderboardPlayTests
             DataDir = data,
             Assets = TestAssets.Shared,
             Keys = ScriptedKeys.Parse(string.Join(' ', script)),
+            ServicesCallLimit = Patient,
         });
 
         RunInStep(session, named);
@@ -96,7 +100,7 @@ public sealed class LeaderboardPlayTests
         Assert.Equal(0, session.World.Log.ErrorCount);
 
         // The name is asked once: the next visit signs straight in.
-        GameSession again = GameSession.Create(new SessionOptions { DataDir = data, Assets = TestAssets.Shared, Scene = LeaderboardScenes.SignInName });
+        GameSession again = GameSession.Create(new SessionOptions { DataDir = data, Assets = TestAssets.Shared, Scene = LeaderboardScenes.SignInName, ServicesCallLimit = Patient });
         RunInStep(again, 4);
         Assert.Equal("LeaderboardUI", again.World.Scenes.CurrentName);
         Assert.Equal("Playing as ada", LabelText(again, "leaderboardPlayer"));
