@@ -136,8 +136,8 @@ public sealed class LeaderboardWindowTests
         ProgramRun[] runs = await Task.WhenAll(
             Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "45", "--data-dir", fresh,
                 "--keys", "20:a 21:d 22:a", "--screenshot", Path.Combine(fresh, "name.png")])),
-            // The note shows for a few seconds of real time: the picture is taken a few frames after the press.
-            Task.Run(() => DesktopProcess.Run(["--frames", "46", "--data-dir", played, "--keys", "40:tab 41:return",
+            // The note shows for a few seconds of real time: the picture is the frame right after the press.
+            Task.Run(() => DesktopProcess.Run(["--frames", "42", "--data-dir", played, "--keys", "40:tab 41:return",
                 "--screenshot", Path.Combine(played, "note.png")])));
 
         foreach (ProgramRun run in runs) Assert.True(run.ExitCode == 0, run.Stderr);
@@ -145,6 +145,6 @@ public sealed class LeaderboardWindowTests
         // The name field has the keyboard: its blue outline, and the card around it.
         Assert.True(ShareNear(name, 80, 398, 460, 404, (0x3D, 0x8B, 0xFF)) > 0.3, "the name field is not focused on the picture");
         PngPicture note = PngPicture.Read(Path.Combine(played, "note.png"));
-        Assert.True(DarkShare(note, 60, 800, 480, 860) > 0.3, "the \"Copied\" note is not on the picture");
+        Assert.True(DarkShare(note, 60, 860, 480, 930) > 0.3, "the \"Copied\" note is not on the picture");
     }
 }
