@@ -216,8 +216,16 @@ public sealed class EventDispatcher
         return null;
     }
 
-    private static bool Focusable(UiElement? e) =>
-        e is Button { Visible: true, Clickable: true } or Slider { Visible: true, Interactable: true };
+    /// <summary>A visible, usable button or slider that no pointer-blocking panel drawn after it covers.</summary>
+    private bool Focusable(UiElement? e)
+    {
+        if (e is not (Button { Visible: true, Clickable: true } or Slider { Visible: true, Interactable: true })) return false;
+        // Behind an open panel (a pause panel over the HUD) the keys must not reach it either.
+        Vector2 centre = e.Rect.Center;
+        for (int i = _elements.Count - 1; i >= 0 && _elements[i] != e; i--)
+            if (_elements[i] is Panel { BlocksPointer: true, Visible: true } panel && panel.Rect.Contains(centre)) return false;
+        return true;
+    }
 
     private void UpdateButtonStates(UiElement? hit)
     {
