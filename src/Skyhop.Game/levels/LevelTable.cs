@@ -80,33 +80,33 @@ public static class LevelTable
     // and from one character to the next.
     public static readonly LevelRow[] Rows =
     [
-        //  scene       hero          n  finish  normal  broken once   spring side   updown gap     enemy    hearts for 2, 3 stars
-        new("level01",  Hero.Tezar,   1,   50f, 9.0f,  0.00f, 0.00f, 1.0f, 0.00f, 0.00f, 1.300f, 0.0000f, 1, 2, () => new finish_line_01()),
-        new("level02",  Hero.Tezar,   2,   55f, 8.8f,  0.09f, 0.09f, 1.0f, 0.10f, 0.08f, 1.317f, 0.0005f, 1, 2, () => new finish_line_02()),
-        new("level03",  Hero.Tezar,   3,   60f, 8.6f,  0.17f, 0.17f, 1.0f, 0.20f, 0.16f, 1.333f, 0.0010f, 1, 2, () => new finish_line_03()),
-        new("level04",  Hero.Tezar,   4,   65f, 8.4f,  0.26f, 0.26f, 1.0f, 0.30f, 0.23f, 1.350f, 0.0015f, 1, 2, () => new finish_line_04()),
-        new("level05",  Hero.Tezar,   5,   70f, 8.2f,  0.35f, 0.35f, 1.0f, 0.40f, 0.31f, 1.366f, 0.0020f, 1, 2, () => new finish_line_05()),
-        new("level06",  Hero.Tezar,   6,   75f, 8.0f,  0.43f, 0.43f, 1.0f, 0.50f, 0.39f, 1.383f, 0.0025f, 1, 2, () => new finish_line_06()),
-        new("level001", Hero.Olvane,  1,   80f, 7.8f,  0.52f, 0.52f, 1.0f, 0.60f, 0.47f, 1.399f, 0.0030f, 1, 2, () => new finish_line_001()),
-        new("level002", Hero.Olvane,  2,   85f, 7.6f,  0.61f, 0.61f, 1.0f, 0.70f, 0.55f, 1.416f, 0.0035f, 1, 2, () => new finish_line_002()),
-        new("level003", Hero.Olvane,  3,   90f, 7.4f,  0.70f, 0.70f, 1.0f, 0.80f, 0.63f, 1.432f, 0.0040f, 1, 2, () => new finish_line_003()),
-        new("level004", Hero.Olvane,  4,  95f, 7.2f,  0.78f, 0.78f, 1.0f, 0.90f, 0.70f, 1.449f, 0.0045f, 1, 2, () => new finish_line_004()),
-        new("level005", Hero.Olvane,  5,  100f, 7.0f,  0.87f, 0.87f, 1.0f, 1.00f, 0.78f, 1.465f, 0.0050f, 1, 2, () => new finish_line_005()),
-        new("level006", Hero.Olvane,  6,  105f, 6.8f,  0.96f, 0.96f, 1.0f, 1.10f, 0.86f, 1.482f, 0.0055f, 2, 3, () => new Finish_line_006()),
-        new("level_1",  Hero.Kobrin,  1,  110f, 6.6f,  1.04f, 1.04f, 1.0f, 1.20f, 0.94f, 1.498f, 0.0060f, 2, 3, () => new finish_line__1()),
-        new("level_2",  Hero.Kobrin,  2,  115f, 6.4f,  1.13f, 1.13f, 1.0f, 1.30f, 1.02f, 1.515f, 0.0065f, 2, 3, () => new finish_line__2()),
-        new("level_3",  Hero.Kobrin,  3,  120f, 6.2f,  1.22f, 1.22f, 1.0f, 1.40f, 1.10f, 1.531f, 0.0070f, 2, 3, () => new finish_line__3()),
-        new("level_4",  Hero.Kobrin,  4,  125f, 6.0f,  1.30f, 1.30f, 1.0f, 1.50f, 1.17f, 1.548f, 0.0075f, 2, 3, () => new finish_line__4()),
-        new("level_5",  Hero.Kobrin,  5,  130f, 5.8f,  1.39f, 1.39f, 1.0f, 1.60f, 1.25f, 1.564f, 0.0080f, 2, 3, () => new finish_line__5()),
-        new("level_6",  Hero.Kobrin,  6,  135f, 5.6f,  1.48f, 1.48f, 1.0f, 1.70f, 1.33f, 1.581f, 0.0085f, 2, 3, () => new Finish_line__6()),
-        new("level__1", Hero.Pimsy,   1,  140f, 5.4f,  1.57f, 1.57f, 1.0f, 1.80f, 1.41f, 1.597f, 0.0090f, 2, 3, () => new finish_line___1()),
-        new("level__2", Hero.Pimsy,   2,  145f, 5.2f,  1.65f, 1.65f, 1.0f, 1.90f, 1.49f, 1.614f, 0.0095f, 2, 3, () => new finish_line___2()),
-        new("level__3", Hero.Pimsy,   3,  150f, 5.0f,  1.74f, 1.74f, 1.0f, 2.00f, 1.57f, 1.630f, 0.0100f, 2, 3, () => new finish_line___3()),
-        new("level__4", Hero.Pimsy,   4,  155f, 4.8f,  1.83f, 1.83f, 1.0f, 2.10f, 1.64f, 1.647f, 0.0105f, 2, 3, () => new finish_line___4()),
-        new("level__5", Hero.Pimsy,   5,  160f, 4.6f,  1.91f, 1.91f, 1.0f, 2.20f, 1.72f, 1.663f, 0.0110f, 2, 4, () => new finish_line___5()),
+        //  scene       hero          n  finish normal broken once spring side updown  gap     enemy    hearts for 2, 3 stars
+        new("level01",  Hero.Tezar,   1,   50f,  44f,   0f,   0f,   4f,   0f,   0f, 1.300f, 0.0000f, 1, 2, () => new finish_line_01()),
+        new("level02",  Hero.Tezar,   2,   55f,  43f,   1f,   1f,   4f,   2f,   3f, 1.317f, 0.0005f, 1, 2, () => new finish_line_02()),
+        new("level03",  Hero.Tezar,   3,   60f,  42f,   1f,   1f,   4f,   2f,   3f, 1.333f, 0.0010f, 1, 2, () => new finish_line_03()),
+        new("level04",  Hero.Tezar,   4,   65f,  41f,   1f,   1f,   4f,   3f,   4f, 1.350f, 0.0015f, 1, 2, () => new finish_line_04()),
+        new("level05",  Hero.Tezar,   5,   70f,  40f,   2f,   2f,   4f,   3f,   4f, 1.366f, 0.0020f, 1, 2, () => new finish_line_05()),
+        new("level06",  Hero.Tezar,   6,   75f,  39f,   2f,   2f,   4f,   3f,   4f, 1.383f, 0.0025f, 1, 2, () => new finish_line_06()),
+        new("level001", Hero.Olvane,  1,   80f,  38f,   2f,   2f,   4f,   3f,   4f, 1.399f, 0.0030f, 1, 2, () => new finish_line_001()),
+        new("level002", Hero.Olvane,  2,   85f,  37f,   2f,   2f,   4f,   3f,   4f, 1.416f, 0.0035f, 1, 2, () => new finish_line_002()),
+        new("level003", Hero.Olvane,  3,   90f,  36f,   2f,   2f,   4f,   3f,   4f, 1.432f, 0.0040f, 1, 2, () => new finish_line_003()),
+        new("level004", Hero.Olvane,  4,  95f,  35f,   2f,   2f,   4f,   4f,   5f, 1.449f, 0.0045f, 1, 2, () => new finish_line_004()),
+        new("level005", Hero.Olvane,  5,  100f,  34f,   2f,   2f,   4f,   4f,   5f, 1.465f, 0.0050f, 1, 2, () => new finish_line_005()),
+        new("level006", Hero.Olvane,  6,  105f,  33f,   2f,   2f,   4f,   4f,   5f, 1.482f, 0.0055f, 2, 3, () => new Finish_line_006()),
+        new("level_1",  Hero.Kobrin,  1,  110f,  32f,   3f,   3f,   4f,   4f,   5f, 1.498f, 0.0060f, 2, 3, () => new finish_line__1()),
+        new("level_2",  Hero.Kobrin,  2,  115f,  31f,   3f,   3f,   4f,   4f,   5f, 1.515f, 0.0065f, 2, 3, () => new finish_line__2()),
+        new("level_3",  Hero.Kobrin,  3,  120f,  30f,   3f,   3f,   4f,   4f,   5f, 1.531f, 0.0070f, 2, 3, () => new finish_line__3()),
+        new("level_4",  Hero.Kobrin,  4,  125f,  29f,   3f,   3f,   4f,   5f,   6f, 1.548f, 0.0075f, 2, 3, () => new finish_line__4()),
+        new("level_5",  Hero.Kobrin,  5,  130f,  28f,   3f,   3f,   4f,   5f,   6f, 1.564f, 0.0080f, 2, 3, () => new finish_line__5()),
+        new("level_6",  Hero.Kobrin,  6,  135f,  27f,   3f,   3f,   4f,   5f,   6f, 1.581f, 0.0085f, 2, 3, () => new Finish_line__6()),
+        new("level__1", Hero.Pimsy,   1,  140f,  26f,   3f,   3f,   4f,   5f,   6f, 1.597f, 0.0090f, 2, 3, () => new finish_line___1()),
+        new("level__2", Hero.Pimsy,   2,  145f,  25f,   3f,   3f,   4f,   5f,   6f, 1.614f, 0.0095f, 2, 3, () => new finish_line___2()),
+        new("level__3", Hero.Pimsy,   3,  150f,  24f,   4f,   4f,   4f,   5f,   6f, 1.630f, 0.0100f, 2, 3, () => new finish_line___3()),
+        new("level__4", Hero.Pimsy,   4,  155f,  23f,   4f,   4f,   4f,   6f,   7f, 1.647f, 0.0105f, 2, 3, () => new finish_line___4()),
+        new("level__5", Hero.Pimsy,   5,  160f,  22f,   4f,   4f,   4f,   6f,   7f, 1.663f, 0.0110f, 2, 4, () => new finish_line___5()),
         // The last level has no key left to open; its line is Pimsy's fifth again, which only
         // writes a key that already holds 1.
-        new("level__6", Hero.Pimsy,   6,  165f, 4.4f,  2.00f, 2.00f, 1.0f, 2.30f, 1.80f, 1.680f, 0.0115f, 2, 4, () => new finish_line___5()),
+        new("level__6", Hero.Pimsy,   6,  165f,  21f,   4f,   4f,   4f,   6f,   7f, 1.680f, 0.0115f, 2, 4, () => new finish_line___5()),
     ];
 
     /// <summary>The row of a level scene, or null for any other name.</summary>

@@ -1,4 +1,5 @@
 using Skyhop.Game.Levels;
+using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Game.WorldObjects;
@@ -67,11 +68,23 @@ public class LevelTableTests
         Assert.Equal(new[] { Hero.Tezar, Hero.Olvane, Hero.Kobrin, Hero.Pimsy }, LevelTable.Rows.Select(r => r.Hero).Distinct());
     }
 
-    private static float NormalShare(LevelRow row)
+    [Fact]
+    public void Every_kind_a_level_gives_a_weight_really_comes_and_after_the_first_level_every_kind_does()
     {
-        GameSettings t = row.Tuning();
-        float total = 0f;
-        for (int kind = 0; kind < 6; kind++) total += t.WeightOf(kind);
-        return t.normalTiles.probabilityWeight / total;
+        foreach (LevelRow row in LevelTable.Rows)
+        {
+            GameSettings tuning = row.Tuning();
+            for (int kind = 0; kind < 6; kind++)
+            {
+                // The kind choice draws whole numbers, so a weight alone says little: ask for the real chance.
+                float chance = RunManager.ChanceOfKind(tuning, kind);
+                if (tuning.WeightOf(kind) > 0f)
+                    Assert.True(chance >= 0.015f, $"{row.Scene}: tiles of kind {kind} come with a chance of only {chance:0.000}");
+                if (row != LevelTable.Rows[0])
+                    Assert.True(chance > 0f, $"{row.Scene} never places a tile of kind {kind}");
+            }
+        }
     }
+
+    private static float NormalShare(LevelRow row) => RunManager.ChanceOfKind(row.Tuning(), 0);
 }
