@@ -30,29 +30,15 @@ public static class WindowHost
         var log = new Log { Echo = options.Log, EchoWriter = stdout };
         var platform = new DesktopPlatform(log);
 
-        // Start-up runs side by side: the glyphs are rasterised and the sound device and the first
-        // scene are made on worker threads (none of them needs the window) while the window opens;
-        // the pictures are already being drawn in the background since the program began.
+        // Start-up runs side by side: the glyphs are rasterised on worker threads while the window
+        // opens, and the pictures have been drawn in the background since the program began. The
+        // sound device and the first scene wait for the window: the sound system and the scene's
+        // hooks may talk to the window system, which wants one thread at a time.
         FontFaces fonts = FontFaces.StartLoading();
-        Task<(IAudioDevice Audio, GameSession Session)> game = Task.Run(() =>
-        {
-            IAudioDevice audio = RaylibAudioDevice.Open(log);
-            try
-            {
-                return (audio, CreateSession(options, store, assets, audio, platform, log, stderr));
-            }
-            catch
-            {
-                (audio as IDisposable)?.Dispose();
-                throw;
-            }
-        });
-
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop");
         if (!Raylib.IsWindowReady())
         {
-            Ended(game);
             stderr.WriteLine(NoDisplayMessage);
             log.FlushEcho();
             return 1;
@@ -67,7 +53,8 @@ public static class WindowHost
         GameSession? session = null;
         try
         {
-            (audio, session) = game.GetAwaiter().GetResult();
+            audio = RaylibAudioDevice.Open(log);
+            session = CreateSession(options, store, assets, audio, platform, log, stderr);
             int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
@@ -101,21 +88,6 @@ public static class WindowHost
             Assets = assets,
             Log = log,
         });
-
-    /// <summary>The window did not open: lets the start-up work finish and puts away what it made.</summary>
-    private static void Ended(Task<(IAudioDevice Audio, GameSession Session)> game)
-    {
-        try
-        {
-            (IAudioDevice audio, GameSession session) = game.GetAwaiter().GetResult();
-            session.Shutdown();
-            (audio as IDisposable)?.Dispose();
-        }
-        catch (Exception)
-        {
-            // The program is ending with its own message already.
-        }
-    }
 
     private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, RaylibAudioDevice? audio,
         DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)
