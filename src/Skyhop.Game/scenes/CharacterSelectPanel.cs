@@ -32,7 +32,7 @@ internal static class CharacterSelectPanel
         Card(world, art, panel.Entity, looks[3], 280, 510, openers.Pimsymanageropener, looks[2], b => new Pimsy_activator { pimsy = b });
 
         var previous = new previous_player_selection();
-        Button back = Button(world, "levelSelectBack", "Back", new RectF(110, 850, 320, 76), panel.Entity, () =>
+        Button back = Button(world, "levelSelectBack", "Back", new RectF(40, 850, 220, 76), panel.Entity, () =>
         {
             previous.Nextplayerloader();
             panel.Hide();
@@ -40,6 +40,11 @@ internal static class CharacterSelectPanel
         }, art.Icons.Back);
         back.Entity.Add(previous);
         back.IsCancel = true;
+
+        // For a player who came for levels and would rather just climb.
+        var classic = new classic_button();
+        Button endless = Button(world, "levelSelectClassic", "Classic", new RectF(280, 850, 220, 76), panel.Entity, classic.open_classic_scene, art.Icons.Play);
+        endless.Entity.Add(classic);
         return panel;
     }
 

@@ -136,4 +136,13 @@ public class CharacterSelectTests
         Assert.NotNull(game.World.Find("titleHeading"));
         Assert.Equal(1, game.World.Scenes.LoadCount); // no scene was loaded: the panels switched in place
     }
+
+    [Fact]
+    public void The_classic_button_beside_back_opens_the_classic_climb()
+    {
+        TestGame game = OpenSelection();
+        game.Click(ButtonNamed(game, "levelSelectClassic"));
+        Assert.Equal(SceneNumbers.Classic, game.World.Scenes.CurrentIndex);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }
