@@ -5,9 +5,11 @@ using RlImage = Raylib_cs.Image;
 namespace Skyhop.Desktop.Window;
 
 /// <summary>
-/// The game's two typefaces on their way in. Rasterising the glyphs into an atlas is plain work
-/// for the processor, so it runs on worker threads from the moment the program starts, while the
-/// window opens; only the upload of each atlas to the graphics card waits for the window.
+/// The game's two typefaces on their way in: the glyphs are rasterised into an atlas (work for the
+/// processor, no window needed), then each atlas is uploaded to the graphics card once the window
+/// is open. Both steps run on the calling thread: rasterising on worker threads beside the window's
+/// start was faster, but windowed starts crashed now and then under load, and the cause was not
+/// pinned down, so the native font code runs on one thread only.
 /// </summary>
 internal sealed unsafe class FontFaces
 {
@@ -28,12 +30,12 @@ internal sealed unsafe class FontFaces
 
     private FontFaces(Task<Rasterised?> regular, Task<Rasterised?> bold) => (_regular, _bold) = (regular, bold);
 
-    // Each face's glyphs are rasterised in this many parts side by side, then packed into one atlas.
+    // Each face's glyphs are rasterised in this many parts, then packed into one atlas.
     private const int Parts = 4;
 
-    /// <summary>Starts rasterising both faces; returns at once.</summary>
+    /// <summary>Rasterises both faces.</summary>
     public static FontFaces StartLoading() =>
-        new(Task.Run(() => Rasterise(TextPainter.RegularPath)), Task.Run(() => Rasterise(TextPainter.BoldPath)));
+        new(Task.FromResult(Rasterise(TextPainter.RegularPath)), Task.FromResult(Rasterise(TextPainter.BoldPath)));
 
     /// <summary>Waits for the glyphs and uploads them; needs the open window. Null for a face that is not installed.</summary>
     public (RlFont? Regular, RlFont? Bold) Upload() => (Upload(_regular.GetAwaiter().GetResult()), Upload(_bold.GetAwaiter().GetResult()));
@@ -69,14 +71,14 @@ internal sealed unsafe class FontFaces
     {
         int partSize = (codepoints.Length + Parts - 1) / Parts;
         var parts = new nint[Parts];
-        Parallel.For(0, Parts, part =>
+        for (int part = 0; part < Parts; part++)
         {
             int first = part * partSize, count = Math.Min(partSize, codepoints.Length - first);
-            if (count <= 0) return;
+            if (count <= 0) continue;
             fixed (byte* file = data)
             fixed (int* wanted = &codepoints[first])
                 parts[part] = (nint)Raylib.LoadFontData(file, data.Length, BaseSize, wanted, count, FontType.Default);
-        });
+        }
         var all = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
         bool complete = true;
         for (int part = 0; part < Parts; part++)

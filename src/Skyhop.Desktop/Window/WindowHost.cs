@@ -30,10 +30,9 @@ public static class WindowHost
         var log = new Log { Echo = options.Log, EchoWriter = stdout };
         var platform = new DesktopPlatform(log);
 
-        // Start-up runs side by side: the glyphs are rasterised on worker threads while the window
-        // opens, and the pictures have been drawn in the background since the program began. The
-        // sound device and the first scene wait for the window: the sound system and the scene's
-        // hooks may talk to the window system, which wants one thread at a time.
+        // The pictures have been drawn in the background since the program began; everything native
+        // (fonts, window, sound) happens here, on one thread: the sound system and the scene's hooks
+        // may talk to the window system, which wants one thread at a time.
         FontFaces fonts = FontFaces.StartLoading();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop");
