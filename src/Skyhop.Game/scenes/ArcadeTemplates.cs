@@ -17,29 +17,13 @@ internal static class ArcadeTemplates
     public static readonly float[] EnemySpeeds = [0.8f, 1.3f, 1.9f];
     public static readonly float[] EnemyDistances = [0.7f, 1.3f, 0.5f];
 
-    public static EntityTemplate Enemy(RunManager manager, GameAssets art)
-    {
-        // Enemies take a fixed scale when they turn, so their pictures are made for that scale.
-        float scale = enemy_endless.TurnScale.X;
-        Sprite[] looks = Array.ConvertAll(art.Enemies, s => new Sprite(s.Image, s.PixelsPerUnit * scale));
-        return new EntityTemplate("Enemy", world =>
+    public static EntityTemplate Enemy(RunManager manager, GameAssets art) =>
+        RunTemplates.PatrollingEnemyTemplate(art, enemy_endless.TurnScale, () => new enemy_endless
         {
-            Entity enemy = world.CreateEntity("Enemy");
-            enemy.Tag = "EnemyType0";
-            enemy.LocalScale = enemy_endless.TurnScale;
-            var renderer = enemy.Add(new SpriteRenderer { Sprite = looks[0], SortOrder = 7 });
-            enemy.Add(new BoxCollider { Size = looks[0].Size * 0.75f });
-            enemy.Add(new enemy_endless
-            {
-                Game = manager,
-                mySprites = looks,
-                enemySpeed = EnemySpeeds,
-                enemyDistance = EnemyDistances,
-                mySpriteRenderer = renderer,
-            });
-            return enemy;
+            Game = manager,
+            enemySpeed = EnemySpeeds,
+            enemyDistance = EnemyDistances,
         });
-    }
 
     /// <summary>
     /// An item whose picture (with its halo) is a child, so that the picture can go while the item

@@ -24,27 +24,33 @@ internal static class RunTemplates
         return tile;
     });
 
-    public static EntityTemplate EnemyTemplate(RunManager manager, SoundManager sounds, GameAssets art)
+    public static EntityTemplate EnemyTemplate(RunManager manager, SoundManager sounds, GameAssets art) =>
+        PatrollingEnemyTemplate(art, Enemy.TurnScale, () => new Enemy
+        {
+            SFXManager = sounds,
+            Game = manager,
+            enemySpeed = [0.7f, 1.1f, 1.5f],
+            enemyDistance = [0.8f, 1.2f, 0.6f],
+        });
+
+    /// <summary>
+    /// An enemy entity around a patrolling behaviour of either kind. Enemies take a fixed scale when
+    /// they turn, so their pictures are made for that scale.
+    /// </summary>
+    public static EntityTemplate PatrollingEnemyTemplate(GameAssets art, Vector3 turnScale, Func<PatrollingEnemy> createBehaviour)
     {
-        // Enemies take a fixed scale when they turn, so their pictures are made for that scale.
-        float scale = Enemy.TurnScale.X;
-        Sprite[] looks = Array.ConvertAll(art.Enemies, s => new Sprite(s.Image, s.PixelsPerUnit * scale));
+        Sprite[] looks = Array.ConvertAll(art.Enemies, s => new Sprite(s.Image, s.PixelsPerUnit * turnScale.X));
         return new EntityTemplate("Enemy", world =>
         {
             Entity enemy = world.CreateEntity("Enemy");
             enemy.Tag = "EnemyType0";
-            enemy.LocalScale = Enemy.TurnScale;
+            enemy.LocalScale = turnScale;
             var renderer = enemy.Add(new SpriteRenderer { Sprite = looks[0], SortOrder = 7 });
             enemy.Add(new BoxCollider { Size = looks[0].Size * 0.75f });
-            enemy.Add(new Enemy
-            {
-                SFXManager = sounds,
-                Game = manager,
-                mySprites = looks,
-                enemySpeed = [0.7f, 1.1f, 1.5f],
-                enemyDistance = [0.8f, 1.2f, 0.6f],
-                mySpriteRenderer = renderer,
-            });
+            PatrollingEnemy patrol = createBehaviour();
+            patrol.mySprites = looks;
+            patrol.mySpriteRenderer = renderer;
+            enemy.Add(patrol);
             return enemy;
         });
     }
