@@ -15,10 +15,12 @@ public sealed class FinishProgress : Behaviour
 
     private float _fullWidth;
     private int _shownLeft = -1;
+    private ClimbRecord? _record;
 
     protected override void OnStarted()
     {
         _fullWidth = Entity.Require<Panel>().Rect.Width;
+        _record = character.Get<ClimbRecord>();
         Show(0f);
     }
 
@@ -26,7 +28,7 @@ public sealed class FinishProgress : Behaviour
     {
         // The highest point reached counts, so the bar does not shrink while the character falls back to a tile.
         float height = line.Won ? finishHeight : character.Position.Y;
-        if (character.Get<ClimbRecord>() is { } record && record.Highest > height) height = record.Highest;
+        if (_record is { } record && record.Highest > height) height = record.Highest;
         Show(height);
     }
 
