@@ -5,15 +5,16 @@ using RlImage = Raylib_cs.Image;
 namespace Skyhop.Desktop.Window;
 
 /// <summary>
-/// The game's two typefaces on their way in: the glyphs are rasterised into an atlas (work for the
-/// processor, no window needed), then each atlas is uploaded to the graphics card once the window
-/// is open. Both steps run on the calling thread: rasterising on worker threads beside the window's
-/// start was faster, but windowed starts crashed now and then under load, and the cause was not
-/// pinned down, so the native font code runs on one thread only.
+/// The game's two typefaces on their way in: on worker threads, while the window opens, the glyphs
+/// are rasterised into an atlas and the atlas's smaller sizes are made (work for the processor, no
+/// window needed); then each atlas is uploaded to the graphics card, sizes and all, once the window
+/// is open. Letting the graphics driver make the smaller sizes instead costs a start in software GL
+/// about 150 ms. The worker threads call only the font rasteriser and plain memory functions of the
+/// native library, never the window, sound or graphics parts.
 /// </summary>
 internal sealed unsafe class FontFaces
 {
-    // Glyphs are rendered large and scaled down with mipmaps, so big titles stay sharp.
+    // Glyphs are rendered large and drawn from the atlas size nearest the text's, so big titles stay sharp and small text smooth.
     public const int BaseSize = 96;
     private const int GlyphPadding = 4;
 
@@ -30,12 +31,9 @@ internal sealed unsafe class FontFaces
 
     private FontFaces(Task<Rasterised?> regular, Task<Rasterised?> bold) => (_regular, _bold) = (regular, bold);
 
-    // Each face's glyphs are rasterised in this many parts, then packed into one atlas.
-    private const int Parts = 4;
-
-    /// <summary>Rasterises both faces.</summary>
+    /// <summary>Starts rasterising both faces, each on a worker thread.</summary>
     public static FontFaces StartLoading() =>
-        new(Task.FromResult(Rasterise(TextPainter.RegularPath)), Task.FromResult(Rasterise(TextPainter.BoldPath)));
+        new(Task.Run(() => Rasterise(TextPainter.RegularPath)), Task.Run(() => Rasterise(TextPainter.BoldPath)));
 
     /// <summary>Waits for the glyphs and uploads them; needs the open window. Null for a face that is not installed.</summary>
     public (RlFont? Regular, RlFont? Bold) Upload() => (Upload(_regular.GetAwaiter().GetResult()), Upload(_bold.GetAwaiter().GetResult()));
@@ -58,45 +56,14 @@ internal sealed unsafe class FontFaces
         }
         int[] codepoints = Codepoints();
         var face = new Rasterised { Count = codepoints.Length };
-        face.Glyphs = RasteriseInParts(data, codepoints);
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+            face.Glyphs = Raylib.LoadFontData(file, data.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
         if (face.Glyphs is null) return null;
         Rectangle* recs = null;
-        face.Atlas = Raylib.GenImageFontAtlas(face.Glyphs, &recs, face.Count, BaseSize, GlyphPadding, 0);
+        face.Atlas = AtlasMipmaps.Add(Raylib.GenImageFontAtlas(face.Glyphs, &recs, face.Count, BaseSize, GlyphPadding, 0));
         face.Recs = recs;
         return face;
-    }
-
-    /// <summary>The glyphs of every codepoint, rasterised in parts on worker threads, in one array the atlas packer and the font own.</summary>
-    private static GlyphInfo* RasteriseInParts(byte[] data, int[] codepoints)
-    {
-        int partSize = (codepoints.Length + Parts - 1) / Parts;
-        var parts = new nint[Parts];
-        for (int part = 0; part < Parts; part++)
-        {
-            int first = part * partSize, count = Math.Min(partSize, codepoints.Length - first);
-            if (count <= 0) continue;
-            fixed (byte* file = data)
-            fixed (int* wanted = &codepoints[first])
-                parts[part] = (nint)Raylib.LoadFontData(file, data.Length, BaseSize, wanted, count, FontType.Default);
-        }
-        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
-        bool complete = true;
-        for (int part = 0; part < Parts; part++)
-        {
-            int first = part * partSize, count = Math.Min(partSize, codepoints.Length - first);
-            if (count <= 0) continue;
-            if (parts[part] == 0)
-            {
-                complete = false;
-                continue;
-            }
-            // The glyphs' pictures move over with them; only the part's own array is freed.
-            Buffer.MemoryCopy((void*)parts[part], all + first, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
-            Raylib.MemFree((void*)parts[part]);
-        }
-        if (complete) return all;
-        Raylib.MemFree(all);
-        return null;
     }
 
     private static RlFont? Upload(Rasterised? face)
@@ -117,7 +84,6 @@ internal sealed unsafe class FontFaces
             Raylib.UnloadFont(font);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }

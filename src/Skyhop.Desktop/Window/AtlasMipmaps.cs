@@ -1,0 +1,63 @@
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// Makes a grey-and-alpha atlas's smaller sizes on the processor: each size is the one above it
+/// averaged over two-by-two pixels, down to one pixel, stored after the full size the way the
+/// graphics upload reads them.
+/// </summary>
+internal static unsafe class AtlasMipmaps
+{
+    private const int BytesPerPixel = 2;
+
+    /// <summary>The atlas with all its sizes; the one given is freed. An atlas of another format comes back as it was.</summary>
+    public static RlImage Add(RlImage atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data is null || atlas.Mipmaps != 1 || atlas.Width < 1 || atlas.Height < 1)
+            return atlas;
+        int levels = 1;
+        long total = (long)atlas.Width * atlas.Height * BytesPerPixel;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * BytesPerPixel;
+        }
+        var all = (byte*)Raylib.MemAlloc((uint)total);
+        if (all is null) return atlas;
+        long first = (long)atlas.Width * atlas.Height * BytesPerPixel;
+        Buffer.MemoryCopy(atlas.Data, all, total, first);
+        byte* from = all;
+        byte* to = all + first;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1;)
+        {
+            int halfW = Math.Max(1, w / 2), halfH = Math.Max(1, h / 2);
+            Halve(from, w, h, to, halfW, halfH);
+            from = to;
+            to += (long)halfW * halfH * BytesPerPixel;
+            (w, h) = (halfW, halfH);
+        }
+        Raylib.UnloadImage(atlas);
+        return new RlImage { Data = all, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    /// <summary>One size down: a side of one pixel stays one pixel, and the pixel on an odd side's edge is left out, as graphics cards do.</summary>
+    private static void Halve(byte* from, int width, int height, byte* to, int halfW, int halfH)
+    {
+        int stepX = width > 1 ? BytesPerPixel : 0;
+        long stepY = height > 1 ? (long)width * BytesPerPixel : 0;
+        for (int y = 0; y < halfH; y++)
+        {
+            byte* row = from + (long)(height > 1 ? y * 2 : 0) * width * BytesPerPixel;
+            byte* output = to + (long)y * halfW * BytesPerPixel;
+            for (int x = 0; x < halfW; x++)
+            {
+                byte* a = row + (long)(width > 1 ? x * 2 : 0) * BytesPerPixel;
+                for (int c = 0; c < BytesPerPixel; c++)
+                    output[x * BytesPerPixel + c] = (byte)((a[c] + a[c + stepX] + a[c + stepY] + a[c + stepX + stepY] + 2) >> 2);
+            }
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Raylib_cs;
+using Skyhop.Desktop.Window;
+using RlImage = Raylib_cs.Image;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+/// <summary>The font atlas's smaller sizes, made on the processor before the window is open.</summary>
+public sealed unsafe class AtlasMipmapsTests
+{
+    [Theory]
+    [InlineData(4, 2, new[] { 4, 2, 2, 1, 1, 1 })]
+    [InlineData(2048, 1024, new[] { 2048, 1024, 1024, 512, 512, 256, 256, 128, 128, 64, 64, 32, 32, 16, 16, 8, 8, 4, 4, 2, 2, 1, 1, 1 })]
+    [InlineData(1, 4, new[] { 1, 4, 1, 2, 1, 1 })]
+    [InlineData(5, 3, new[] { 5, 3, 2, 1, 1, 1 })]
+    public void Every_size_down_to_one_pixel_follows_the_full_size(int width, int height, int[] sizes)
+    {
+        // An even grey: every pixel of every size, read the way the upload reads them, is that grey.
+        RlImage atlas = AtlasMipmaps.Add(GreyAlpha(width, height, (_, _) => (255, 200)));
+        try
+        {
+            Assert.Equal(sizes.Length / 2, atlas.Mipmaps);
+            Assert.Equal((width, height), (atlas.Width, atlas.Height));
+            var all = new ReadOnlySpan<byte>(atlas.Data, TotalBytes(sizes));
+            for (int i = 0; i < all.Length; i += 2) Assert.True(all[i] == 255 && all[i + 1] == 200, $"byte {i} of {all.Length}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    [Fact]
+    public void Each_smaller_pixel_is_the_rounded_average_of_the_four_above_it()
+    {
+        // A 4 x 2 atlas: the left half is a chequer of 0 and 200 alpha, the right half solid 255 with one 0.
+        byte[] alpha = [0, 200, 255, 255, 200, 0, 255, 0];
+        RlImage atlas = AtlasMipmaps.Add(GreyAlpha(4, 2, (x, y) => (255, alpha[y * 4 + x])));
+        try
+        {
+            byte* level1 = (byte*)atlas.Data + 4 * 2 * 2;
+            Assert.Equal(new byte[] { 255, 100, 255, 191 }, new ReadOnlySpan<byte>(level1, 4).ToArray());
+            byte* level2 = level1 + 2 * 1 * 2;
+            Assert.Equal(new byte[] { 255, 146 }, new ReadOnlySpan<byte>(level2, 2).ToArray());
+            Assert.Equal(alpha, Enumerable.Range(0, 8).Select(i => ((byte*)atlas.Data)[i * 2 + 1]).ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    [Fact]
+    public void An_atlas_of_another_format_is_left_as_it_was()
+    {
+        RlImage colour = Raylib.GenImageColor(8, 8, Color.Red);
+        RlImage same = AtlasMipmaps.Add(colour);
+        Assert.Equal(1, same.Mipmaps);
+        Assert.True(same.Data == colour.Data);
+        Raylib.UnloadImage(same);
+    }
+
+    private static int TotalBytes(int[] sizes)
+    {
+        int total = 0;
+        for (int i = 0; i < sizes.Length; i += 2) total += sizes[i] * sizes[i + 1] * 2;
+        return total;
+    }
+
+    private static RlImage GreyAlpha(int width, int height, Func<int, int, (byte Grey, byte Alpha)> pixel)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+            (data[(y * width + x) * 2], data[(y * width + x) * 2 + 1]) = pixel(x, y);
+        return new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+}
