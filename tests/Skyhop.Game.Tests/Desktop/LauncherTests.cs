@@ -56,5 +56,15 @@ public sealed class LauncherTests
 
         ProgramRun wrong = Launch(root, "--no-such-option");
         Assert.Equal(2, wrong.ExitCode);
+
+        // The game's code arrives compiled for this processor, so a start does not wait for the compiler.
+        foreach (string assembly in new[] { "Skyhop.Desktop.dll", "Skyhop.Game.dll", "Skyhop.Engine.dll" })
+            Assert.True(IsPrecompiled(Path.Combine(root, ".skyhop-build", assembly)), $"{assembly} of the launcher's build is not precompiled");
+    }
+
+    private static bool IsPrecompiled(string assembly)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 }
