@@ -30,10 +30,12 @@ public static class WindowHost
         var log = new Log { Echo = options.Log, EchoWriter = stdout };
         var platform = new DesktopPlatform(log);
 
-        // The pictures have been drawn in the background since the program began; everything native
-        // (fonts, window, sound) happens here, on one thread: the sound system and the scene's hooks
+        // The pictures have been drawn in the background since the program began. While the window
+        // opens, worker threads rasterise the fonts and bind the frame's native calls; the window,
+        // the sound and the scene's hooks stay on this thread, since the sound system and the hooks
         // may talk to the window system, which wants one thread at a time.
         FontFaces fonts = FontFaces.StartLoading();
+        Task binding = Task.Run(NativeCalls.BindFrameCalls);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop");
         if (!Raylib.IsWindowReady())
@@ -54,6 +56,7 @@ public static class WindowHost
         {
             audio = RaylibAudioDevice.Open(log);
             session = CreateSession(options, store, assets, audio, platform, log, stderr);
+            binding.GetAwaiter().GetResult();
             int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
