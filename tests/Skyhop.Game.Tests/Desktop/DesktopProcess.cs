@@ -16,9 +16,25 @@ internal static class DesktopProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
+    // The signal number of a segmentation fault, which the exit code carries as 128 + 11.
+    private const int CrashedInNativeCode = 139;
+
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
 
+    /// <summary>
+    /// Runs the program. On the virtual display, with many test windows opening at once, the graphics
+    /// library now and then crashes inside the window's start, before the game has run a frame (about
+    /// one start in a hundred on a loaded machine; its OpenGL functions come back unloaded). Such a
+    /// start, one that crashed before printing anything, is tried once more; any other crash fails.
+    /// </summary>
     public static ProgramRun Run(string[] args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    {
+        ProgramRun run = RunOnce(args, environment, workingDirectory);
+        if (run.ExitCode != CrashedInNativeCode || run.Stdout.Length > 0 || run.Stderr.Length > 0 || args.Contains("--headless")) return run;
+        return RunOnce(args, environment, workingDirectory);
+    }
+
+    private static ProgramRun RunOnce(string[] args, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory)
     {
         Assert.True(File.Exists(DllPath), $"the desktop program is not built next to the tests: {DllPath}");
         var start = new ProcessStartInfo("dotnet")
