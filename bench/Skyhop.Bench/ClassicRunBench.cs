@@ -74,6 +74,7 @@ public static class ClassicRunBench
 
         int frame = 0;
         for (; frame < UntimedStartFrames; frame++) subject.Step();
+        if (onChunk is not null) FrameLoopHarness.SettleGarbage();
         while (frame + ChunkFrames <= MaxFramesPerRun && !manager.isGameOver && finish?.Won != true)
         {
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -58,6 +58,18 @@ public static class FrameLoopHarness
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>
+    /// Collects the garbage of the untimed part before a timed one. A background collection still
+    /// running from it would settle this thread's allocation counter in the middle of the timed
+    /// frames and show bytes that the frames never allocated.
+    /// </summary>
+    public static void SettleGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     public static CaseResult Measure(BenchCase benchCase, BenchSettings settings)
     {
         BenchSubject subject = benchCase.Build();
@@ -72,6 +84,7 @@ public static class FrameLoopHarness
         }
         double secondsPerFrame = clock.Elapsed.TotalSeconds / warmFrames;
         long framesPerRound = Math.Max(100, (long)(settings.RoundSeconds / secondsPerFrame));
+        SettleGarbage();
 
         var microseconds = new double[settings.Rounds];
         long totalBytes = 0, worstBytes = 0;

@@ -5,9 +5,9 @@ using Skyhop.Desktop.Window;
 namespace Skyhop.Bench;
 
 /// <summary>
-/// How long the game takes to start: the built program opened in a window from nothing, to its
-/// first frame on screen (the program logs that moment), and the ./skyhop launcher run a second
-/// time with nothing changed, to the end of a one-frame run of the title. Needs a display.
+/// How long the game takes to start: the program the ./skyhop launcher built opened in a window from
+/// nothing, to its first frame on screen (the program logs that moment), and the launcher run a
+/// second time with nothing changed, to the end of a one-frame run of the title. Needs a display.
 /// </summary>
 public static class StartBench
 {
@@ -19,7 +19,14 @@ public static class StartBench
     public static Result ColdStart(bool quick)
     {
         if (!HasDisplay()) return new("cold start to the first frame: not measured, there is no display", true);
+        // The program a player starts is the launcher's build; outside the repository, the benchmark's own copy.
         string program = Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
+        if (RepositoryRoot() is { } root)
+        {
+            string? failure = BuildWithLauncher(root);
+            if (failure is not null) return new($"cold start to the first frame: {failure}", false);
+            program = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
+        }
         var times = new List<double>();
         for (int run = 0; run < (quick ? 2 : 7); run++)
         {
@@ -50,12 +57,13 @@ public static class StartBench
         if (!HasDisplay()) return new("./skyhop a second time: not measured, there is no display", true);
         string? root = RepositoryRoot();
         if (root is null) return new("./skyhop a second time: not measured, the benchmark does not run inside the repository", true);
+        if (BuildWithLauncher(root) is { } failure) return new($"./skyhop a second time: {failure}", false);
         string data = Directory.CreateTempSubdirectory("skyhop-bench-").FullName;
         try
         {
             string[] args = [Path.Combine(root, "skyhop"), "--frames", "1", "--data-dir", data];
-            (int exit, _, string stderr) = Run("bash", args); // builds if the sources changed
-            if (exit != 0) return new($"./skyhop: failed (exit {exit}): {stderr}", false);
+            int exit;
+            string stderr;
             var times = new List<double>();
             for (int run = 0; run < (quick ? 1 : 5); run++)
             {
@@ -70,6 +78,21 @@ public static class StartBench
             bool met = quick || median <= MaxLauncherSeconds;
             return new(string.Create(CultureInfo.InvariantCulture,
                 $"./skyhop a second time, nothing changed, to the end of a one-frame title: median {median:0.00} s (at most {MaxLauncherSeconds} s): {(met ? quick ? "speed not judged (quick run)" : "yes" : "NO")}"), met);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Runs the launcher once, headless, so that it builds if the sources changed; the failure, or null.</summary>
+    private static string? BuildWithLauncher(string root)
+    {
+        string data = Directory.CreateTempSubdirectory("skyhop-bench-").FullName;
+        try
+        {
+            (int exit, _, string stderr) = Run("bash", [Path.Combine(root, "skyhop"), "--headless", "--frames", "1", "--data-dir", data]);
+            return exit == 0 ? null : $"./skyhop failed (exit {exit}): {stderr}";
         }
         finally
         {

@@ -36,6 +36,7 @@ public static class WindowFrameBench
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop benchmark");
         if (!Raylib.IsWindowReady()) return new("classic run in the window: not measured, the window did not open", true);
         Raylib.SetTargetFPS(0);
+        NativeCalls.BindFrameCalls(); // as the game does before its first frame
         var drawer = new FrameDrawer();
         BareLoop? bare = null;
         try
@@ -46,6 +47,7 @@ public static class WindowFrameBench
             for (int i = 0; i < warm; i++) GameFrame(session, drawer);
             bare = BareLoop.Snapshot(session);
             for (int i = 0; i < 60; i++) bare.Frame(); // its own warm-up
+            FrameLoopHarness.SettleGarbage();
 
             // Blocks of each loop in turn, so a machine busy with other work slows both alike.
             var game = new List<double>(blocks * blockFrames);
