@@ -6,20 +6,25 @@ namespace Skyhop.Desktop.Window;
 /// <summary>
 /// Makes a grey-and-alpha atlas's smaller sizes on the processor: each size is the one above it
 /// averaged over two-by-two pixels, down to one pixel, stored after the full size the way the
-/// graphics upload reads them.
+/// graphics upload reads them. The empty rows below the last glyph can be left out: the font
+/// packer rounds its atlas up to a power of two, which can leave half of it empty.
 /// </summary>
 internal static unsafe class AtlasMipmaps
 {
     private const int BytesPerPixel = 2;
 
-    /// <summary>The atlas with all its sizes; the one given is freed. An atlas of another format comes back as it was.</summary>
-    public static RlImage Add(RlImage atlas)
+    /// <summary>
+    /// The atlas's top <paramref name="usedHeight"/> rows (all of them when it is larger) with all their
+    /// sizes; the image given is freed. An atlas of another format comes back as it was.
+    /// </summary>
+    public static RlImage Add(RlImage atlas, int usedHeight = int.MaxValue)
     {
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data is null || atlas.Mipmaps != 1 || atlas.Width < 1 || atlas.Height < 1)
             return atlas;
+        int height = Math.Clamp(usedHeight, 1, atlas.Height);
         int levels = 1;
-        long total = (long)atlas.Width * atlas.Height * BytesPerPixel;
-        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1; levels++)
+        long total = (long)atlas.Width * height * BytesPerPixel;
+        for (int w = atlas.Width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
@@ -27,11 +32,11 @@ internal static unsafe class AtlasMipmaps
         }
         var all = (byte*)Raylib.MemAlloc((uint)total);
         if (all is null) return atlas;
-        long first = (long)atlas.Width * atlas.Height * BytesPerPixel;
+        long first = (long)atlas.Width * height * BytesPerPixel;
         Buffer.MemoryCopy(atlas.Data, all, total, first);
         byte* from = all;
         byte* to = all + first;
-        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1;)
+        for (int w = atlas.Width, h = height; w > 1 || h > 1;)
         {
             int halfW = Math.Max(1, w / 2), halfH = Math.Max(1, h / 2);
             Halve(from, w, h, to, halfW, halfH);
@@ -40,7 +45,7 @@ internal static unsafe class AtlasMipmaps
             (w, h) = (halfW, halfH);
         }
         Raylib.UnloadImage(atlas);
-        return new RlImage { Data = all, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+        return new RlImage { Data = all, Width = atlas.Width, Height = height, Mipmaps = levels, Format = atlas.Format };
     }
 
     /// <summary>One size down: a side of one pixel stays one pixel, and the pixel on an odd side's edge is left out, as graphics cards do.</summary>

@@ -61,9 +61,18 @@ internal sealed unsafe class FontFaces
             face.Glyphs = Raylib.LoadFontData(file, data.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
         if (face.Glyphs is null) return null;
         Rectangle* recs = null;
-        face.Atlas = AtlasMipmaps.Add(Raylib.GenImageFontAtlas(face.Glyphs, &recs, face.Count, BaseSize, GlyphPadding, 0));
+        RlImage atlas = Raylib.GenImageFontAtlas(face.Glyphs, &recs, face.Count, BaseSize, GlyphPadding, 0);
         face.Recs = recs;
+        face.Atlas = AtlasMipmaps.Add(atlas, UsedHeight(recs, face.Count));
         return face;
+    }
+
+    /// <summary>The rows down to the lowest glyph, with its padding below.</summary>
+    private static int UsedHeight(Rectangle* recs, int count)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return (int)MathF.Ceiling(bottom) + GlyphPadding;
     }
 
     private static RlFont? Upload(Rasterised? face)

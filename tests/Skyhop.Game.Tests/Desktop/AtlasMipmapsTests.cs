@@ -50,6 +50,23 @@ public sealed unsafe class AtlasMipmapsTests
     }
 
     [Fact]
+    public void The_empty_rows_below_the_glyphs_are_left_out()
+    {
+        // Glyphs in the top 3 rows of a 4 x 8 atlas; the rest stays empty.
+        RlImage atlas = AtlasMipmaps.Add(GreyAlpha(4, 8, (_, y) => (255, (byte)(y < 3 ? 255 : 0))), usedHeight: 3);
+        try
+        {
+            Assert.Equal((4, 3, 3), (atlas.Width, atlas.Height, atlas.Mipmaps)); // 4 x 3, 2 x 1, 1 x 1
+            var all = new ReadOnlySpan<byte>(atlas.Data, (4 * 3 + 2 * 1 + 1) * 2);
+            for (int i = 1; i < all.Length; i += 2) Assert.Equal(255, all[i]); // no empty row was averaged in
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    [Fact]
     public void An_atlas_of_another_format_is_left_as_it_was()
     {
         RlImage colour = Raylib.GenImageColor(8, 8, Color.Red);
