@@ -39,10 +39,14 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         GameArea area = Area;
         // Fill only what no picture covers: the bars around the game, and the game area when no opaque sky does.
-        if (area.X > 0 || area.Y > 0 || area.Width < Raylib.GetScreenWidth() || area.Height < Raylib.GetScreenHeight())
+        // Without bars nothing can spill out of the game area, and clipping would only cost two more batches.
+        bool bars = area.X > 0 || area.Y > 0 || area.Width < Raylib.GetScreenWidth() || area.Height < Raylib.GetScreenHeight();
+        if (bars)
+        {
             Raylib.ClearBackground(Bars);
+            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        }
         Camera? camera = world.MainCamera;
-        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         try
         {
             bool covered = camera is not null && _world.Prepare(world, camera, area);
@@ -53,7 +57,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         }
         finally
         {
-            Raylib.EndScissorMode();
+            if (bars) Raylib.EndScissorMode();
             _textures.EndFrame();
         }
     }

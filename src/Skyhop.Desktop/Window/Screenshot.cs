@@ -22,6 +22,8 @@ internal static class Screenshot
         {
             string full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            // Drawing is batched until the frame ends; what is still in the batch must reach the picture too.
+            Rlgl.DrawRenderBatchActive();
             Raylib_cs.Image picture = Raylib.LoadImageFromScreen();
             try
             {
