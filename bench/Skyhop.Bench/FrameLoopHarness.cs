@@ -85,6 +85,7 @@ public static class FrameLoopHarness
         double secondsPerFrame = clock.Elapsed.TotalSeconds / warmFrames;
         long framesPerRound = Math.Max(100, (long)(settings.RoundSeconds / secondsPerFrame));
         SettleGarbage();
+        for (int i = 0; i < 100; i++) subject.Step(); // back into the caches after the collection moved things
 
         var microseconds = new double[settings.Rounds];
         long totalBytes = 0, worstBytes = 0;

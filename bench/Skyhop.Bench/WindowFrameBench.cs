@@ -107,7 +107,8 @@ public static class WindowFrameBench
     /// <summary>
     /// The picture of one game frame as plain Raylib calls: every sprite the world shows and every
     /// user-interface picture as a texture drawn where the game drew it, every text in the same face
-    /// and size, the buttons' and panels' rounded shapes. No game, no engine, no caches of ours.
+    /// and size (with its shadow), the buttons' and panels' rounded shapes. No game, no engine, no
+    /// caches of ours.
     /// </summary>
     private sealed unsafe class BareLoop : IDisposable
     {
@@ -143,13 +144,21 @@ public static class WindowFrameBench
                 switch (element)
                 {
                     case Label label:
-                        loop.AddText(label.Text, box, label.FontSize * ui, label.Font is { Style: FontStyle.Bold }, label.Color);
+                        bool bold = label.Font is { Style: FontStyle.Bold };
+                        if (label.Shadow) // the dark copy behind a shadowed label
+                            loop.AddText(label.Text, box with { X = box.X + 2, Y = box.Y + 2 }, label.FontSize * ui, bold, new Color(0, 0, 0, 115));
+                        loop.AddText(label.Text, box, label.FontSize * ui, bold, label.Color);
                         break;
                     case UiImage { Sprite: { } sprite } image:
                         loop.AddSprite(sprite.Image, box, image.Color);
                         break;
                     case Button button:
-                        loop._shapes.Add((box, ToRl(button.NormalColor)));
+                        // A button is its darker edge, its face and the light stripe across the face.
+                        float depth = MathF.Max(2f, MathF.Min(7f * ui, box.Height * 0.12f));
+                        Color face = button.NormalColor;
+                        loop._shapes.Add((box with { Y = box.Y + depth, Height = box.Height - depth }, new RlColor((byte)(face.R * 0.68f), (byte)(face.G * 0.68f), (byte)(face.B * 0.68f), face.A)));
+                        loop._shapes.Add((box with { Height = box.Height - depth }, ToRl(face)));
+                        loop._shapes.Add((new Rectangle(box.X + 8, box.Y + 4, box.Width - 16, box.Height * 0.2f), new RlColor(255, 255, 255, 46)));
                         if (button.Icon is { } icon) loop.AddSprite(icon.Image, new Rectangle(box.X + 4, box.Y + 4, box.Height - 8, box.Height - 8), Color.White);
                         loop.AddText(button.Text, box, button.FontSize * ui, true, button.TextColor);
                         break;
