@@ -37,7 +37,7 @@ public static class WindowHost
         FontFaces fonts = FontFaces.StartLoading();
         Task binding = Task.Run(NativeCalls.BindFrameCalls);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop");
+        WindowStart.Open(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop", stderr);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine(NoDisplayMessage);

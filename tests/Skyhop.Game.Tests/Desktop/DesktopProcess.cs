@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyhop.Desktop.Window;
 
 namespace Skyhop.Game.Tests.Desktop;
 
@@ -22,15 +23,18 @@ internal static class DesktopProcess
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
 
     /// <summary>
-    /// Runs the program. On the virtual display, with many test windows opening at once, the graphics
-    /// library now and then crashes inside the window's start, before the game has run a frame (about
-    /// one start in a hundred on a loaded machine; its OpenGL functions come back unloaded). Such a
-    /// start, one that crashed before printing anything, is tried once more; any other crash fails.
+    /// Runs the program. On the virtual display, with many test windows opening at once, the window
+    /// system now and then refuses a window's graphics context (about one start in a hundred on a
+    /// loaded machine). The program then says so and ends, or, in the graphics library, crashes before
+    /// printing anything; such a start is tried once more. A run given an environment of its own is
+    /// taken as it comes: those tests make the start fail on purpose.
     /// </summary>
     public static ProgramRun Run(string[] args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         ProgramRun run = RunOnce(args, environment, workingDirectory);
-        if (run.ExitCode != CrashedInNativeCode || run.Stdout.Length > 0 || run.Stderr.Length > 0 || args.Contains("--headless")) return run;
+        bool crashedSilently = run.ExitCode == CrashedInNativeCode && run.Stdout.Length == 0 && run.Stderr.Length == 0;
+        bool contextRefused = run.ExitCode == WindowStart.NoWindowExitCode && run.Stderr.StartsWith(WindowStart.MessageStart, StringComparison.Ordinal);
+        if (environment is not null || args.Contains("--headless") || !(crashedSilently || contextRefused)) return run;
         return RunOnce(args, environment, workingDirectory);
     }
 

@@ -76,6 +76,30 @@ public sealed class WindowTests
         Assert.Equal("", run.Stdout);
     }
 
+    [Theory]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1")] // a driver too old for the game's OpenGL 3.3
+    [InlineData("LIBGL_ALWAYS_INDIRECT", "1")] // a display that draws for its clients, which gives no 3.3 context
+    public void A_driver_that_refuses_the_graphics_context_gets_a_message_and_exit_1_not_a_crash(string variable, string value)
+    {
+        ProgramRun run = DesktopProcess.Run(["--frames", "5", "--data-dir", TempFolder.Create()],
+            new Dictionary<string, string?> { [variable] = value });
+
+        Assert.True(run.ExitCode == WindowStart.NoWindowExitCode, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.StartsWith(WindowStart.MessageStart + "the graphics driver gave no OpenGL 3.3 context (GLX: ", run.Stderr);
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "GLX: Failed to create context: GLXBadFBConfig")]
+    [InlineData("GLFW: Error: 65544 Description: GLX: Failed to make context current", "GLX: Failed to make context current")]
+    [InlineData("GLFW: Error: 65542 Description: GLX: No GLX display", "GLX: No GLX display")]
+    [InlineData("GLAD: Cannot load OpenGL extensions", "GLAD: Cannot load OpenGL extensions")]
+    [InlineData("GLFW: Failed to initialize Window", "GLFW: Failed to initialize Window")]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open input method", null)] // typing still works without it
+    [InlineData("TEXTURE: Failed to load texture", null)]
+    public void Only_reports_that_drawing_cannot_start_stop_the_program(string report, string? reason) =>
+        Assert.Equal(reason, WindowStart.Refusal(report));
+
     private static int DistinctColours(PngPicture picture)
     {
         var seen = new HashSet<int>();
