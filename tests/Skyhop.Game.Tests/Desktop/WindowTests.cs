@@ -90,15 +90,19 @@ public sealed class WindowTests
     }
 
     [Theory]
-    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "GLX: Failed to create context: GLXBadFBConfig")]
-    [InlineData("GLFW: Error: 65544 Description: GLX: Failed to make context current", "GLX: Failed to make context current")]
-    [InlineData("GLFW: Error: 65542 Description: GLX: No GLX display", "GLX: No GLX display")]
-    [InlineData("GLAD: Cannot load OpenGL extensions", "GLAD: Cannot load OpenGL extensions")]
-    [InlineData("GLFW: Failed to initialize Window", "GLFW: Failed to initialize Window")]
-    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open input method", null)] // typing still works without it
-    [InlineData("TEXTURE: Failed to load texture", null)]
-    public void Only_reports_that_drawing_cannot_start_stop_the_program(string report, string? reason) =>
-        Assert.Equal(reason, WindowStart.Refusal(report));
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", null,
+        "the graphics driver gave no OpenGL 3.3 context (GLX: Failed to create context: GLXBadFBConfig).")]
+    [InlineData("GLFW: Error: 65544 Description: GLX: Failed to make context current", null,
+        "the graphics driver gave no OpenGL 3.3 context (GLX: Failed to make context current).")]
+    [InlineData("GLAD: Cannot load OpenGL extensions", null, "the graphics driver gave no OpenGL 3.3 context (GLAD: Cannot load OpenGL extensions).")]
+    [InlineData("GLFW: Failed to initialize GLFW", "X11: Failed to open display :99",
+        "the window system refused it (GLFW: Failed to initialize GLFW: X11: Failed to open display :99).")]
+    [InlineData("GLFW: Failed to initialize Window", null, "the window system refused it (GLFW: Failed to initialize Window).")]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open display :99", null, null)] // what the next report is about
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open input method", null, null)] // typing still works without it
+    [InlineData("TEXTURE: Failed to load texture", null, null)]
+    public void Only_reports_that_drawing_cannot_start_stop_the_program(string report, string? lastError, string? said) =>
+        Assert.Equal(said is null ? null : WindowStart.MessageStart + said, WindowStart.Refusal(report, lastError));
 
     private static int DistinctColours(PngPicture picture)
     {
