@@ -38,7 +38,7 @@ public static class ClassicRunBench
 
     private static CaseResult Measure(BenchSettings settings, BenchCase benchCase, string scene, int poolFactor)
     {
-        GameAssets assets = GameAssets.Generate();
+        GameAssets assets = FrameLoopHarness.AllAssets();
         ulong seed = 1;
         // Warm up on whole runs so the JIT has settled before anything is timed.
         var warm = Stopwatch.StartNew();

@@ -59,6 +59,17 @@ public static class FrameLoopHarness
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>
+    /// Every picture and sound made, as the game has them soon after its start: a sound made on first
+    /// use (the first heart picked up) would otherwise be counted in the frame that plays it.
+    /// </summary>
+    public static Skyhop.Game.Art.GameAssets AllAssets()
+    {
+        var assets = Skyhop.Game.Art.GameAssets.Generate();
+        assets.GenerateInBackground().Wait();
+        return assets;
+    }
+
+    /// <summary>
     /// Collects the garbage of the untimed part before a timed one. A background collection still
     /// running from it would settle this thread's allocation counter in the middle of the timed
     /// frames and show bytes that the frames never allocated.

@@ -41,7 +41,7 @@ public static class WindowFrameBench
         BareLoop? bare = null;
         try
         {
-            GameSession session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 2, Bot = true, Assets = GameAssets.Generate() });
+            GameSession session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 2, Bot = true, Assets = FrameLoopHarness.AllAssets() });
             int warm = quick ? 120 : 300, blocks = quick ? 4 : 12, blockFrames = quick ? 30 : 60;
             // Into the climb: past the start panel, the character in the air.
             for (int i = 0; i < warm; i++) GameFrame(session, drawer);
