@@ -31,31 +31,32 @@ public static class WindowHost
         var platform = new DesktopPlatform(log);
 
         // The pictures have been drawn in the background since the program began. While the window
-        // opens, worker threads rasterise the fonts and bind the frame's native calls; the window,
-        // the sound and the scene's hooks stay on this thread, since the sound system and the hooks
-        // may talk to the window system, which wants one thread at a time.
+        // opens, worker threads rasterise the fonts, bind the frame's native calls and build the first
+        // scene: none of that needs the window, and a scene's build reaches only the sound device
+        // (the window system is called from frames, on this thread, since it wants one thread at a
+        // time). The sound device opens first, here: it hides the sound library's chatter on standard
+        // error while it opens, and a refused window must still be able to say so there.
         FontFaces fonts = FontFaces.StartLoading();
         Task binding = Task.Run(NativeCalls.BindFrameCalls);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        WindowStart.Open(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop", stderr);
-        if (!Raylib.IsWindowReady())
-        {
-            stderr.WriteLine(NoDisplayMessage);
-            log.FlushEcho();
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(DefaultFrameRate);
-        var drawer = new FrameDrawer(fonts);
-        if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
-        if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
-
-        IAudioDevice? audio = null;
+        IAudioDevice audio = RaylibAudioDevice.Open(log);
+        Task<GameSession> starting = Task.Run(() => CreateSession(options, store, assets, audio, platform, log, stderr));
         GameSession? session = null;
+        FrameDrawer? drawer = null;
         try
         {
-            audio = RaylibAudioDevice.Open(log);
-            session = CreateSession(options, store, assets, audio, platform, log, stderr);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            WindowStart.Open(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop", stderr);
+            session = starting.GetAwaiter().GetResult();
+            if (!Raylib.IsWindowReady())
+            {
+                stderr.WriteLine(NoDisplayMessage);
+                return 1;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            Raylib.SetTargetFPS(DefaultFrameRate);
+            drawer = new FrameDrawer(fonts);
+            if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
+            if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
             binding.GetAwaiter().GetResult();
             int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
             session.Shutdown();
@@ -64,11 +65,13 @@ public static class WindowHost
         }
         finally
         {
+            // A scene still being built is waited for, so that nothing of it outlives the sound device.
+            session ??= starting.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : null, TaskScheduler.Default).GetAwaiter().GetResult();
             session?.Shutdown(); // an unexpected failure still keeps the player's progress
             log.FlushEcho();
             (audio as IDisposable)?.Dispose();
-            drawer.Dispose();
-            Raylib.CloseWindow();
+            drawer?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
     }
 
