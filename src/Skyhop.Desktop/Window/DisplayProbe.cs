@@ -23,7 +23,7 @@ internal static class DisplayProbe
         string name = TextLimit.Cut(x);
         try
         {
-            IntPtr display = XOpenDisplay(null);
+            IntPtr display = Connect();
             if (display == IntPtr.Zero) return $"The X display \"{name}\" could not be reached.";
             try
             {
@@ -40,6 +40,22 @@ internal static class DisplayProbe
         {
             return null; // no X library to ask: the window library will say what it finds
         }
+    }
+
+    // A busy display server can turn a connection away for a moment; a few tries over a third of a
+    // second tell that apart from a display that is not there.
+    private static readonly int[] PausesBetweenTries = [50, 100, 200];
+
+    private static IntPtr Connect()
+    {
+        IntPtr display = XOpenDisplay(null);
+        foreach (int pause in PausesBetweenTries)
+        {
+            if (display != IntPtr.Zero) break;
+            Thread.Sleep(pause);
+            display = XOpenDisplay(null);
+        }
+        return display;
     }
 
     [DllImport("libX11.so.6")]
