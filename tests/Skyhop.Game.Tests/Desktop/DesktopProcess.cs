@@ -23,18 +23,19 @@ internal static class DesktopProcess
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
 
     /// <summary>
-    /// Runs the program. On the virtual display, with many test windows opening at once, the window
-    /// system now and then refuses a window's graphics context (about one start in a hundred on a
-    /// loaded machine). The program then says so and ends, or, in the graphics library, crashes before
-    /// printing anything; such a start is tried once more. A run given an environment of its own is
-    /// taken as it comes: those tests make the start fail on purpose.
+    /// Runs the program. On the virtual display, with many test windows opening at once, the display
+    /// server now and then turns a connection away (about one start in a hundred on a loaded
+    /// machine). The program then says so and ends, or, in the graphics library, crashes before
+    /// printing anything; such a start is tried once more. A start that fails on purpose (no display,
+    /// no OpenGL) fails the same way again.
     /// </summary>
     public static ProgramRun Run(string[] args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         ProgramRun run = RunOnce(args, environment, workingDirectory);
         bool crashedSilently = run.ExitCode == CrashedInNativeCode && run.Stdout.Length == 0 && run.Stderr.Length == 0;
-        bool contextRefused = run.ExitCode == WindowStart.NoWindowExitCode && run.Stderr.StartsWith(WindowStart.MessageStart, StringComparison.Ordinal);
-        if (environment is not null || args.Contains("--headless") || !(crashedSilently || contextRefused)) return run;
+        bool refused = run.ExitCode == WindowStart.NoWindowExitCode
+            && (run.Stderr.StartsWith(WindowStart.MessageStart, StringComparison.Ordinal) || run.Stderr.Contains("could not be reached", StringComparison.Ordinal));
+        if (args.Contains("--headless") || !(crashedSilently || refused)) return run;
         return RunOnce(args, environment, workingDirectory);
     }
 
