@@ -67,19 +67,7 @@ public static class App
         using var signal = new ShutdownSignal();
         if (!options.Headless) return WindowHost.Run(options, store, assets, stdout, stderr, signal);
 
-        GameSession session = GameSession.Create(new SessionOptions
-        {
-            DataDir = store.Folder,
-            ErrorWriter = stderr,
-            Seed = options.Seed,
-            Scene = options.Scene,
-            Bot = options.Bot,
-            Keys = options.Keys,
-            Leaderboard = options.SharedBoard,
-            EchoLog = options.Log,
-            Assets = assets,
-            Log = new Engine.Diagnostics.Log { EchoWriter = stdout },
-        });
+        GameSession session = GameSession.Create(SessionOptions.ForLaunch(options, store, assets, new Engine.Diagnostics.Log { EchoWriter = stdout }, stderr));
         HeadlessHost.Run(session, options.Frames!.Value, signal);
         stdout.WriteLine(session.SummaryJson());
         return 0;

@@ -39,7 +39,7 @@ public static class WindowHost
         FontFaces fonts = FontFaces.StartLoading();
         Task binding = Task.Run(NativeCalls.BindFrameCalls);
         IAudioDevice audio = RaylibAudioDevice.Open(log);
-        Task<GameSession> starting = Task.Run(() => CreateSession(options, store, assets, audio, platform, log, stderr));
+        Task<GameSession> starting = Task.Run(() => GameSession.Create(SessionOptions.ForLaunch(options, store, assets, log, stderr, audio, platform)));
         GameSession? session = null;
         FrameDrawer? drawer = null;
         try
@@ -65,8 +65,7 @@ public static class WindowHost
         }
         finally
         {
-            // A scene still being built is waited for, so that nothing of it outlives the sound device.
-            session ??= starting.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : null, TaskScheduler.Default).GetAwaiter().GetResult();
+            session ??= Finished(starting);
             session?.Shutdown(); // an unexpected failure still keeps the player's progress
             log.FlushEcho();
             (audio as IDisposable)?.Dispose();
@@ -75,24 +74,12 @@ public static class WindowHost
         }
     }
 
-    private static GameSession CreateSession(LaunchOptions options, StorePlace store, GameAssets assets, IAudioDevice audio,
-        DesktopPlatform platform, Log log, TextWriter stderr) =>
-        GameSession.Create(new SessionOptions
-        {
-            DataDir = store.Folder,
-            ErrorWriter = stderr,
-            StartNotes = store.Note is null ? [] : [store.Note],
-            Seed = options.Seed,
-            Scene = options.Scene,
-            Bot = options.Bot,
-            Keys = options.Keys,
-            Leaderboard = options.SharedBoard,
-            EchoLog = options.Log,
-            AudioDevice = audio,
-            Platform = platform,
-            Assets = assets,
-            Log = log,
-        });
+    /// <summary>A scene still being built is waited for, so that nothing of it outlives the sound device; null if its build failed.</summary>
+    private static GameSession? Finished(Task<GameSession> starting)
+    {
+        Task.WaitAny(starting); // waits without throwing: a failed build is already on its way out
+        return starting.IsCompletedSuccessfully ? starting.Result : null;
+    }
 
     private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, RaylibAudioDevice? audio,
         DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)
