@@ -14,9 +14,9 @@ public static class App
     /// <summary>The longest message about a wrong option; a value quoted in it is cut to fit.</summary>
     public const int MessageLength = 300;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, string programName = ProgramName.Default)
     {
-        var commandLine = new SkyhopCommandLine();
+        var commandLine = new SkyhopCommandLine(programName);
         ParseResult parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -29,6 +29,7 @@ public static class App
         if (SkyhopCommandLine.IsInformationRequest(parsed))
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
 
+        if (commandLine.ReadIconFolder(parsed) is { } iconFolder) return IconExport.Write(iconFolder, stdout, stderr);
         if (commandLine.ReadShow(parsed) is { } show) return ShowLeaderboard(show, commandLine, stdout, stderr);
 
         LaunchOptions options = commandLine.Read(parsed);

@@ -74,8 +74,14 @@ public sealed class SkyhopCommandLine
         HelpName = "folder",
     };
 
-    public SkyhopCommandLine()
+    /// <param name="programName">what the usage calls the program: the command the player started it by</param>
+    private readonly Command _icons = new("icons", "write the application icon at the desktop's sizes into FOLDER/<n>x<n>/apps/skyhop.png");
+
+    private readonly Argument<string> _iconFolder = new("folder") { Description = "where the icon theme's folders go" };
+
+    public SkyhopCommandLine(string programName = ProgramName.Default)
     {
+        _root.HelpName = programName;
         _frames.CustomParser = result =>
         {
             string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
@@ -127,6 +133,8 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_log);
         _root.Options.Add(_leaderboard);
         AddLeaderboardCommand();
+        _icons.Arguments.Add(_iconFolder);
+        _root.Subcommands.Add(_icons);
         _root.Validators.Add(CheckCombinations);
         // "[suggest]" would answer shell completion instead of starting the game.
         for (int i = _root.Directives.Count - 1; i >= 0; i--)
@@ -162,6 +170,10 @@ public sealed class SkyhopCommandLine
         result.CommandResult.Command == _show
             ? new LeaderboardShowOptions(result.GetValue(_top), result.GetValue(_showLeaderboard), result.GetValue(_showDataDir))
             : null;
+
+    /// <summary>The folder of "icons FOLDER", or null when the parse is not that command.</summary>
+    public string? ReadIconFolder(ParseResult result) =>
+        result.CommandResult.Command == _icons ? result.GetValue(_iconFolder) : null;
 
     /// <summary>True when the player asked for the help or the version rather than the game.</summary>
     public static bool IsInformationRequest(ParseResult result) =>

@@ -33,14 +33,14 @@ internal sealed unsafe class FontFaces
 
     /// <summary>Starts rasterising both faces, each on a worker thread.</summary>
     public static FontFaces StartLoading() =>
-        new(Task.Run(() => Rasterise(TextPainter.RegularPath)), Task.Run(() => Rasterise(TextPainter.BoldPath)));
+        new(Task.Run(() => Rasterise(FontFiles.Find(FontFiles.Regular))), Task.Run(() => Rasterise(FontFiles.Find(FontFiles.Bold))));
 
     /// <summary>Waits for the glyphs and uploads them; needs the open window. Null for a face that is not installed.</summary>
     public (RlFont? Regular, RlFont? Bold) Upload() => (Upload(_regular.GetAwaiter().GetResult()), Upload(_bold.GetAwaiter().GetResult()));
 
-    private static Rasterised? Rasterise(string path)
+    private static Rasterised? Rasterise(string? path)
     {
-        if (!File.Exists(path)) return null;
+        if (path is null || !File.Exists(path)) return null;
         byte[] data;
         try
         {

@@ -16,9 +16,6 @@ namespace Skyhop.Desktop.Window;
 /// </summary>
 internal sealed class TextPainter : ITextMeasure, IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-
     private const float LineHeight = 1.18f;
 
     private readonly RlFont _regular;
