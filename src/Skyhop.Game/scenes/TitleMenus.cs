@@ -36,6 +36,8 @@ internal static class TitleMenus
         Entity content = world.CreateEntity("optionsContent", options.Entity);
         Card(world, "optionsCard", new RectF(30, 90, 480, 800), content);
         Text(world, "optionsTitle", "Options", new RectF(30, 104, 480, 64), 48, Palette.TextDark, content, art.TitleFont);
+        Entity credits = CreditsPanel.Build(world, art, options.Entity, content);
+        Button(world, "creditsButton", "Credits", new RectF(382, 110, 106, 46), content, () => CreditsPanel.Open(credits, content), null, 20);
 
         var levels = content.Add(new SetAudioLevels { mainMixer = world.Audio.Mixer });
         levels.musicSlider = VolumeSlider(world, "musicSlider", "Music", new RectF(60, 184, 420, 60), content, levels.SetMusicLevel);

@@ -1,0 +1,56 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Skyhop.Desktop;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Menus;
+
+/// <summary>The Credits screen of the options, reached as a player reaches it.</summary>
+public class CreditsTests
+{
+    private static void Click(GameSession session, string name)
+    {
+        Button button = session.World.Find(name)!.Require<Button>();
+        Assert.True(button.Visible, $"{name} can be seen");
+        Vector2 at = button.ScreenRect.Center;
+        session.World.Input.SetPointer(0, true, at);
+        session.RunFrames(2);
+        session.World.Input.SetPointer(0, false, at);
+        session.RunFrame();
+    }
+
+    /// <summary>Every label the player can see now, top to bottom.</summary>
+    private static string VisibleText(World world) =>
+        string.Join("\n", world.ActiveEntities
+            .Select(e => e.Get<Label>()).OfType<Label>().Where(l => l.Visible).OrderBy(l => l.Rect.Y).Select(l => l.Text));
+
+    [Fact]
+    public void The_options_open_the_credits_with_the_version_licence_and_libraries_and_Escape_goes_back()
+    {
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "0", Assets = TestAssets.Shared });
+        session.RunFrames(2);
+        Click(session, "optionsButton");
+        Assert.DoesNotContain("Raylib-cs", VisibleText(session.World));
+
+        Click(session, "creditsButton");
+
+        string shown = VisibleText(session.World);
+        Assert.Matches(new Regex(@"^\d+\.\d+\.\d+"), Game.GameVersion.Text);
+        Assert.Contains("Skyhop " + Game.GameVersion.Text, shown);
+        Assert.Contains("MIT License", shown);
+        foreach (string credit in new[] { "Raylib-cs", "raylib", "GLFW", "DejaVu", ".NET", "SQLite", "StackExchange.Redis", "System.CommandLine" })
+            Assert.Contains(credit, shown);
+        Assert.False(session.World.Find("optionsContent")?.ActiveInHierarchy ?? false, "the options card gives way to the credits");
+
+        session.World.Input.SetKey("escape", true);
+        session.RunFrames(2);
+        session.World.Input.SetKey("escape", false);
+        session.RunFrames(2);
+
+        Assert.DoesNotContain("Raylib-cs", VisibleText(session.World));
+        Assert.True(session.World.Find("creditsButton")!.Require<Button>().Visible, "Escape leads back to the options");
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+}
