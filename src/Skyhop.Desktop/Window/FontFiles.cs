@@ -34,8 +34,6 @@ internal static class FontFiles
     private static IEnumerable<string> Candidates(string programFolder, string? dataDirs)
     {
         yield return Path.Combine(programFolder, BundledFolder);
-        // An installed program in .../bin finds .../share/skyhop/fonts.
-        yield return Path.Combine(programFolder, "..", "share", "skyhop", BundledFolder);
         string[] roots = string.IsNullOrWhiteSpace(dataDirs)
             ? ["/usr/local/share", "/usr/share"]
             : dataDirs.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
