@@ -60,6 +60,7 @@ StartBench.Result coldStart = StartBench.ColdStart(quick);
 Console.WriteLine(coldStart.Text);
 StartBench.Result launcher = StartBench.LauncherSecondRun(quick);
 Console.WriteLine(launcher.Text);
+foreach (string line in ReleaseStartBench.Compare(quick)) Console.WriteLine(line);
 
 bool failed = !poolsScale || !window.Met || !coldStart.Met || !launcher.Met
     || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
