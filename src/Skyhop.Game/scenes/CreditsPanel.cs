@@ -11,7 +11,7 @@ namespace Skyhop.Game.Scenes;
 /// </summary>
 internal static class CreditsPanel
 {
-    public const string Licence = "Free software under the MIT License:\nsee LICENSE beside the game.";
+    public const string Licence = "Free software under the MIT License:\nsee the LICENSE file that came with the game.";
 
     public const string Libraries =
         ".NET 10 by the .NET Foundation and contributors (MIT)\n" +
