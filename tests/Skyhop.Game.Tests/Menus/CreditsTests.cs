@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Skyhop.Desktop;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
@@ -52,5 +53,21 @@ public class CreditsTests
         Assert.DoesNotContain("Raylib-cs", VisibleText(session.World));
         Assert.True(session.World.Find("creditsButton")!.Require<Button>().Visible, "Escape leads back to the options");
         Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Every_library_the_game_is_built_from_has_its_credit()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Skyhop.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("not in the repository");
+        // The projects compiled into the program a player gets.
+        string[] shipped = ["Skyhop.Engine", "Skyhop.Game", "Skyhop.Desktop"];
+        var packages = shipped
+            .SelectMany(name => XDocument.Load(Path.Combine(root, "src", name, name + ".csproj")).Descendants("PackageReference"))
+            .Select(reference => (string)reference.Attribute("Include")!)
+            .ToList();
+
+        Assert.Contains("Raylib-cs", packages);
+        foreach (string package in packages) Assert.Contains(package, Scenes.CreditsPanel.Libraries);
     }
 }
