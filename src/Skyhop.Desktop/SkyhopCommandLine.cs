@@ -74,11 +74,11 @@ public sealed class SkyhopCommandLine
         HelpName = "folder",
     };
 
-    /// <param name="programName">what the usage calls the program: the command the player started it by</param>
     private readonly Command _icons = new("icons", "write the application icon at the desktop's sizes into FOLDER/<n>x<n>/apps/skyhop.png");
 
     private readonly Argument<string> _iconFolder = new("folder") { Description = "where the icon theme's folders go" };
 
+    /// <param name="programName">what the usage calls the program: the command the player started it by</param>
     public SkyhopCommandLine(string programName = ProgramName.Default)
     {
         _root.HelpName = programName;
