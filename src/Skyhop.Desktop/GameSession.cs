@@ -9,6 +9,7 @@ using Skyhop.Engine.Scenes;
 using Skyhop.Engine.Storage;
 using Skyhop.Game;
 using Skyhop.Game.Art;
+using Skyhop.Game.State;
 
 namespace Skyhop.Desktop;
 
@@ -31,8 +32,11 @@ public sealed class GameSession
     private readonly IInputSource? _bot;
     private bool _shutDown;
 
-    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot)
+    private readonly TextWriter? _errors;
+
+    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, TextWriter? errors)
     {
+        _errors = errors;
         World = world;
         Assets = assets;
         _keys = keys;
@@ -53,7 +57,7 @@ public sealed class GameSession
         log.Echo = options.EchoLog;
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
-            : PreferenceStore.Open(options.DataDir, log);
+            : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -72,7 +76,28 @@ public sealed class GameSession
             world.Notes.Show(trouble, StartNoteSeconds);
             options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
         }
-        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null);
+        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter);
+        prefs.SaveFailed += session.TellSaveFailed;
+        prefs.SavedAgain += session.TellSavedAgain;
+        return session;
+    }
+
+    /// <summary>True when the game ended with progress that a failed save kept from the disk.</summary>
+    public bool ProgressUnsaved { get; private set; }
+
+    /// <summary>Once when saves begin to fail: the player keeps playing, and the next save point tries again.</summary>
+    private void TellSaveFailed(string cause)
+    {
+        if (_shutDown) return; // the exit says it in its own words
+        World.Notes.Show($"Your progress could not be saved: {cause}. The game plays on and tries again at the next save.", StartNoteSeconds);
+        _errors?.WriteLine($"Could not save your progress to {World.Prefs.FilePath}: {cause}. The game plays on and tries again at the next save point.");
+    }
+
+    private void TellSavedAgain()
+    {
+        if (_shutDown) return;
+        World.Notes.Show("Your progress is saved again.", StartNoteSeconds);
+        _errors?.WriteLine($"Your progress is saved again in {World.Prefs.FilePath}.");
     }
 
     /// <summary>
@@ -82,15 +107,31 @@ public sealed class GameSession
     private static string? StoreTrouble(PreferenceStore prefs, bool onScreen)
     {
         string Name(string path) => onScreen ? Path.GetFileName(path) + " in the data folder" : path;
-        if (prefs.KeptAsideAs is { } aside && prefs.DroppedKeys.Count > 0)
+        string Keys(IReadOnlyList<string> keys) => TextLimit.Cut(string.Join(", ", keys), onScreen ? 40 : 120);
+        if (prefs.RecoveredFrom is { } copy)
+            return $"Your saved progress was missing, so its {prefs.KeptValues} values that still read were taken back from the damaged copy {Name(copy)}.";
+        if (prefs.KeptAsideAs is { } aside)
         {
-            string keys = TextLimit.Cut(string.Join(", ", prefs.DroppedKeys), onScreen ? 40 : 120);
-            return $"Some saved values could not be read and were dropped ({keys}); the rest of your progress was kept. The damaged file is kept as {Name(aside)}.";
+            var lost = new List<string>();
+            if (prefs.LostSections.Count > 0)
+                lost.Add($"the saved {string.Join(" and ", prefs.LostSections.Select(s => s == "ints" ? "numbers" : "texts"))} could not be read");
+            if (prefs.DroppedKeys.Count > 0) lost.Add($"some saved values could not be read and were dropped ({Keys(prefs.DroppedKeys)})");
+            if (prefs.DuplicatedKeys.Count > 0) lost.Add($"some values were saved twice ({Keys(prefs.DuplicatedKeys)}): the higher progress was kept");
+            if (lost.Count == 0 && prefs.KeptValues == 0)
+                return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(aside)}.";
+            string what = string.Join("; ", lost);
+            what = char.ToUpperInvariant(what[0]) + what[1..];
+            string kept = prefs.KeptValues > 0
+                ? $"the rest of your progress was kept ({prefs.KeptValues} values)"
+                : "nothing else could be read, so the game starts afresh";
+            return $"{what}; {kept}. The damaged file is kept as {Name(aside)}.";
         }
-        if (prefs.KeptAsideAs is { } kept)
-            return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(kept)}.";
+        if (prefs.WasLeftUnread && prefs.IsBlocked)
+            return $"Your saved progress cannot be used: {(onScreen ? TextLimit.Cut(prefs.UnreadBecause ?? "", 120) : prefs.UnreadBecause)} This game keeps its progress in memory only.";
         if (prefs.WasLeftUnread)
             return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
+        if (prefs.IsBlocked)
+            return $"Your saved progress ({Name(prefs.FilePath!)}) is damaged and could not be repaired ({prefs.UnreadBecause}); it is left as it is, and this game's progress is not saved.";
         return null;
     }
 
@@ -136,6 +177,7 @@ public sealed class GameSession
             json.WriteString("sceneName", World.Scenes.CurrentName);
             json.WriteNumber("frames", Frames);
             json.WriteNumber("errors", World.Log.ErrorCount);
+            json.WriteNumber("saveFailures", World.Prefs.SaveFailures);
             // 0 while the game is paused.
             json.WriteNumber("timeScale", World.Clock.TimeScale);
             if (SkyhopGame.Summarize(World) is { } run)
@@ -174,6 +216,11 @@ public sealed class GameSession
         World.Prefs.Dispose();
         World.MainThread.RunPending();
         World.Log.FlushEcho();
+        if (World.Prefs.HasUnsavedChanges)
+        {
+            ProgressUnsaved = true;
+            _errors?.WriteLine($"The game ended without saving its latest progress to {World.Prefs.FilePath}: {World.Prefs.SaveTroubleCause}.");
+        }
     }
 
     private static SceneEntry FindScene(SceneManager scenes, string scene)

@@ -268,7 +268,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // What still read is on disk already, before any save.
         PreferenceStore reopened = Open(log);
         foreach (string[] pair in expected) Assert.True(reopened.HasKey(pair[0]), pair[0]);
-        Assert.Equal(expected.Length == 0 ? [store.KeptAsideAs] : new[] { StorePath, store.KeptAsideAs }.Order(), StoreFiles());
+        Assert.Equal(new[] { StorePath, store.KeptAsideAs }.Order(), StoreFiles());
 
         store.SetInt("best", 30);
         store.Save();
@@ -303,7 +303,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Open(log);
 
         Assert.Equal(2, log.ErrorCount);
-        byte[][] kept = StoreFiles().Select(File.ReadAllBytes).ToArray();
+        byte[][] kept = StoreFiles().Where(f => f != StorePath).Select(File.ReadAllBytes).ToArray();
         Assert.Equal(2, kept.Length);
         Assert.Contains(kept, bytes => bytes.SequenceEqual(first));
         Assert.Contains(kept, bytes => bytes.SequenceEqual(second));
