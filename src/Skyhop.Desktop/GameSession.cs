@@ -88,15 +88,18 @@ public sealed class GameSession
     /// <summary>Once when saves begin to fail: the player keeps playing, and the next save point tries again.</summary>
     private void TellSaveFailed(string cause)
     {
-        if (_shutDown) return; // the exit says it in its own words
+        if (_shutDown)
+        {
+            _errors?.WriteLine($"Could not save your progress to {World.Prefs.FilePath}: {cause}.");
+            return;
+        }
         World.Notes.Show($"Your progress could not be saved: {cause}. The game plays on and tries again at the next save.", StartNoteSeconds);
         _errors?.WriteLine($"Could not save your progress to {World.Prefs.FilePath}: {cause}. The game plays on and tries again at the next save point.");
     }
 
     private void TellSavedAgain()
     {
-        if (_shutDown) return;
-        World.Notes.Show("Your progress is saved again.", StartNoteSeconds);
+        if (!_shutDown) World.Notes.Show("Your progress is saved again.", StartNoteSeconds);
         _errors?.WriteLine($"Your progress is saved again in {World.Prefs.FilePath}.");
     }
 
@@ -213,13 +216,17 @@ public sealed class GameSession
         if (_shutDown) return;
         _shutDown = true;
         (World.GameServices as IDisposable)?.Dispose();
-        World.Prefs.Dispose();
+        PreferenceStore prefs = World.Prefs;
+        // A save still on its way is finished first, so that if it fails, its values go with the exit save.
+        prefs.Flush();
+        World.MainThread.RunPending();
+        prefs.Dispose();
         World.MainThread.RunPending();
         World.Log.FlushEcho();
-        if (World.Prefs.HasUnsavedChanges)
+        if (prefs.HasUnsavedChanges)
         {
             ProgressUnsaved = true;
-            _errors?.WriteLine($"The game ended without saving its latest progress to {World.Prefs.FilePath}: {World.Prefs.SaveTroubleCause}.");
+            _errors?.WriteLine($"The game ended without saving its latest progress to {prefs.FilePath}: {prefs.SaveTroubleCause}.");
         }
     }
 

@@ -118,3 +118,12 @@ internal sealed class MountFactAttribute : FactAttribute
         if (ScratchMount.Refusal is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A theory that needs <see cref="ScratchMount"/>: skipped, with the kernel's reason, where mounting is refused.</summary>
+internal sealed class MountTheoryAttribute : TheoryAttribute
+{
+    public MountTheoryAttribute()
+    {
+        if (ScratchMount.Refusal is { } reason) Skip = reason;
+    }
+}
