@@ -32,11 +32,11 @@ public sealed class GameSession
     private readonly IInputSource? _bot;
     private bool _shutDown;
 
-    private readonly TextWriter? _errors;
+    private readonly StoreNotes _storeNotes;
 
     private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, TextWriter? errors)
     {
-        _errors = errors;
+        _storeNotes = new StoreNotes(world, errors, StartNoteSeconds);
         World = world;
         Assets = assets;
         _keys = keys;
@@ -71,72 +71,14 @@ public sealed class GameSession
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
-        if (StoreTrouble(prefs, onScreen: true) is { } trouble)
-        {
-            world.Notes.Show(trouble, StartNoteSeconds);
-            options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
-        }
         var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter);
-        prefs.SaveFailed += session.TellSaveFailed;
-        prefs.SavedAgain += session.TellSavedAgain;
+        session._storeNotes.TellAtStart();
         return session;
     }
 
     /// <summary>True when the game ended with progress that a failed save kept from the disk.</summary>
     public bool ProgressUnsaved { get; private set; }
 
-    /// <summary>Once when saves begin to fail: the player keeps playing, and the next save point tries again.</summary>
-    private void TellSaveFailed(string cause)
-    {
-        if (_shutDown)
-        {
-            _errors?.WriteLine($"Could not save your progress to {World.Prefs.FilePath}: {cause}.");
-            return;
-        }
-        World.Notes.Show($"Your progress could not be saved: {cause}. The game plays on and tries again at the next save.", StartNoteSeconds);
-        _errors?.WriteLine($"Could not save your progress to {World.Prefs.FilePath}: {cause}. The game plays on and tries again at the next save point.");
-    }
-
-    private void TellSavedAgain()
-    {
-        if (!_shutDown) World.Notes.Show("Your progress is saved again.", StartNoteSeconds);
-        _errors?.WriteLine($"Your progress is saved again in {World.Prefs.FilePath}.");
-    }
-
-    /// <summary>
-    /// What the player must be told about the store they start with, or null when it read cleanly. The
-    /// screen names the kept file within the data folder; standard error gives its whole path.
-    /// </summary>
-    private static string? StoreTrouble(PreferenceStore prefs, bool onScreen)
-    {
-        string Name(string path) => onScreen ? Path.GetFileName(path) + " in the data folder" : path;
-        string Keys(IReadOnlyList<string> keys) => TextLimit.Cut(string.Join(", ", keys), onScreen ? 40 : 120);
-        if (prefs.RecoveredFrom is { } copy)
-            return $"Your saved progress was missing, so its {prefs.KeptValues} values that still read were taken back from the damaged copy {Name(copy)}.";
-        if (prefs.KeptAsideAs is { } aside)
-        {
-            var lost = new List<string>();
-            if (prefs.LostSections.Count > 0)
-                lost.Add($"the saved {string.Join(" and ", prefs.LostSections.Select(s => s == "ints" ? "numbers" : "texts"))} could not be read");
-            if (prefs.DroppedKeys.Count > 0) lost.Add($"some saved values could not be read and were dropped ({Keys(prefs.DroppedKeys)})");
-            if (prefs.DuplicatedKeys.Count > 0) lost.Add($"some values were saved twice ({Keys(prefs.DuplicatedKeys)}): the higher progress was kept");
-            if (lost.Count == 0 && prefs.KeptValues == 0)
-                return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(aside)}.";
-            string what = string.Join("; ", lost);
-            what = char.ToUpperInvariant(what[0]) + what[1..];
-            string kept = prefs.KeptValues > 0
-                ? $"the rest of your progress was kept ({prefs.KeptValues} values)"
-                : "nothing else could be read, so the game starts afresh";
-            return $"{what}; {kept}. The damaged file is kept as {Name(aside)}.";
-        }
-        if (prefs.WasLeftUnread && prefs.IsBlocked)
-            return $"Your saved progress cannot be used: {(onScreen ? TextLimit.Cut(prefs.UnreadBecause ?? "", 120) : prefs.UnreadBecause)} This game keeps its progress in memory only.";
-        if (prefs.WasLeftUnread)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
-        if (prefs.IsBlocked)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) is damaged and could not be repaired ({prefs.UnreadBecause}); it is left as it is, and this game's progress is not saved.";
-        return null;
-    }
 
     /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
     public static void CheckScene(string scene, GameAssets assets)
@@ -216,6 +158,7 @@ public sealed class GameSession
         if (_shutDown) return;
         _shutDown = true;
         (World.GameServices as IDisposable)?.Dispose();
+        _storeNotes.Ending = true;
         PreferenceStore prefs = World.Prefs;
         // A save still on its way is finished first, so that if it fails, its values go with the exit save.
         prefs.Flush();
@@ -223,11 +166,7 @@ public sealed class GameSession
         prefs.Dispose();
         World.MainThread.RunPending();
         World.Log.FlushEcho();
-        if (prefs.HasUnsavedChanges)
-        {
-            ProgressUnsaved = true;
-            _errors?.WriteLine($"The game ended without saving its latest progress to {prefs.FilePath}: {prefs.SaveTroubleCause}.");
-        }
+        ProgressUnsaved = _storeNotes.TellAtEnd();
     }
 
     private static SceneEntry FindScene(SceneManager scenes, string scene)
