@@ -44,6 +44,8 @@ public static class StoreSoak
         var faults = new List<string>();
         int kills = 0, unparsed = 0, lowered = 0;
         string[] folders = Enumerable.Range(0, 4).Select(_ => Directory.CreateTempSubdirectory("skyhop-soak-").FullName).ToArray();
+        // The damage last put in each folder: a folder whose games were all killed before they read it still holds it.
+        var injectedInto = new Dictionary<string, byte[]>();
         try
         {
             for (int t = 0; t < tries; t++)
@@ -51,12 +53,12 @@ public static class StoreSoak
                 Mode mode = (Mode)(t % 4);
                 string data = folders[random.Next(folders.Length)];
                 string store = Path.Combine(data, PreferenceStore.FileName);
-                byte[]? injected = null;
                 if (mode == Mode.Repair || random.Next(8) == 0)
                 {
                     int best = Floor(data).TryGetValue("bestScore", out int b) ? b : 0;
-                    injected = Encoding.UTF8.GetBytes(Damage[random.Next(Damage.Length)].Replace("%BEST%", best.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-                    File.WriteAllBytes(store, injected);
+                    byte[] damage = Encoding.UTF8.GetBytes(Damage[random.Next(Damage.Length)].Replace("%BEST%", best.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                    File.WriteAllBytes(store, damage);
+                    injectedInto[data] = damage;
                 }
                 Dictionary<string, int> floor = Floor(data);
                 var reported = new List<int>();
@@ -97,7 +99,8 @@ public static class StoreSoak
                 if (File.Exists(store))
                 {
                     byte[] now = File.ReadAllBytes(store);
-                    if (!(injected is not null && now.AsSpan().SequenceEqual(injected)) && ParseProblem(now) is { } problem)
+                    bool untouched = injectedInto.TryGetValue(data, out byte[]? injected) && now.AsSpan().SequenceEqual(injected);
+                    if (!untouched && ParseProblem(now) is { } problem)
                     {
                         unparsed++;
                         faults.Add($"try {t} ({mode}): the store does not parse: {problem}");

@@ -96,7 +96,7 @@ public sealed class StoreNotes
         if (prefs.WasLeftUnread)
             return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
         if (prefs.IsBlocked)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) is damaged and could not be repaired ({prefs.UnreadBecause}); it is left as it is, and this game's progress is not saved.";
+            return $"Your saved progress ({Name(prefs.FilePath!)}) is damaged and could not be repaired ({prefs.UnreadBecause}): what still reads of it is used, the file is left as it is, and this game's progress is not saved.";
         return null;
     }
 }

@@ -74,7 +74,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>True when the file could not be read at start for a reason other than its content; it was left as it is.</summary>
     public bool WasLeftUnread { get; private set; }
 
-    /// <summary>Why the file was left unread at start, when it was.</summary>
+    /// <summary>Why the file was left unread, or could not be repaired, at start.</summary>
     public string? UnreadBecause { get; private set; }
 
     /// <summary>Saves that did not reach the disk.</summary>
@@ -284,7 +284,6 @@ public sealed class PreferenceStore : IDisposable
             {
                 _log.Error($"Preference store {path} could not be read cleanly and its lock could not be taken ({lockTrouble}); " +
                     "this game keeps its progress in memory and leaves the file as it is.");
-                WasLeftUnread = true;
                 UnreadBecause = lockTrouble;
                 _blocked = true;
             }
