@@ -43,6 +43,8 @@ public static class StoreSoak
         var random = new Random(seed);
         var faults = new List<string>();
         int kills = 0, unparsed = 0, lowered = 0;
+        var killsIn = Enum.GetValues<Mode>().ToDictionary(m => m, _ => 0);
+        var lifetime = Enum.GetValues<Mode>().ToDictionary(m => m, _ => 500.0);
         string[] folders = Enumerable.Range(0, 4).Select(_ => Directory.CreateTempSubdirectory("skyhop-soak-").FullName).ToArray();
         // The damage last put in each folder: a folder whose games were all killed before they read it still holds it.
         var injectedInto = new Dictionary<string, byte[]>();
@@ -70,21 +72,34 @@ public static class StoreSoak
                     string scene = mode == Mode.Repair ? "0" : "1";
                     games.Add(Start(program, "--headless", "--scene", scene, "--bot", "--seed", Seeds[random.Next(Seeds.Length)].ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", frames, "--data-dir", data));
                 }
-                // Kill some at a random moment: the start and its repair take a few hundred milliseconds, a run a second or two.
-                var killers = games.Select(game => random.Next(3) == 0 && mode == Mode.Race ? null : (int?)random.Next(mode == Mode.Repair ? 400 : 1500)).ToList();
+                // Kill most at a random moment of the life such a game has when left alone (learnt as the
+                // soak goes), so the kills fall in the start, the repair, the run and the exit save alike.
+                var killers = games.Select(_ => mode == Mode.Race && random.Next(3) == 0 ? null : (double?)(random.NextDouble() * lifetime[mode] * 1.1)).ToList();
                 var watch = Stopwatch.StartNew();
+                var ended = new double?[games.Count];
+                var killed = new bool[games.Count];
                 while (games.Any(g => !g.HasExited))
                 {
                     for (int g = 0; g < games.Count; g++)
                     {
-                        if (killers[g] is { } at && watch.ElapsedMilliseconds >= at && !games[g].HasExited)
+                        if (killers[g] is { } at && watch.Elapsed.TotalMilliseconds >= at && !games[g].HasExited)
                         {
-                            try { games[g].Kill(); kills++; } catch (InvalidOperationException) { }
+                            try
+                            {
+                                games[g].Kill();
+                                killed[g] = true;
+                                kills++;
+                                killsIn[mode]++;
+                            }
+                            catch (InvalidOperationException) { } // it had just ended
                             killers[g] = null;
                         }
+                        if (games[g].HasExited && ended[g] is null) ended[g] = watch.Elapsed.TotalMilliseconds;
                     }
                     Thread.Sleep(1);
                 }
+                for (int g = 0; g < games.Count; g++)
+                    if (!killed[g] && ended[g] is { } life) lifetime[mode] = 0.8 * lifetime[mode] + 0.2 * life;
                 foreach (Process game in games)
                 {
                     game.WaitForExit();
@@ -134,6 +149,7 @@ public static class StoreSoak
                 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
             }
         }
+        progress.WriteLine("  kills by mode: " + string.Join(", ", killsIn.Select(p => $"{p.Key} {p.Value}")));
         return new Result(tries, kills, unparsed, lowered, faults);
     }
 
