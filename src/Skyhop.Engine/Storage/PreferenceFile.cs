@@ -304,15 +304,7 @@ internal static class PreferenceFile
         return removed;
     }
 
-    /// <summary>Moves a bad store file out of the way under a new name, never over another file.</summary>
-    public static string SetAside(string path)
-    {
-        string aside = NewDamagedName(path);
-        File.Move(path, aside);
-        FlushFolder(Path.GetDirectoryName(path)!);
-        return aside;
-    }
-
+    /// <summary>A new name for a damaged file beside the store, never that of another file.</summary>
     private static string NewDamagedName(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

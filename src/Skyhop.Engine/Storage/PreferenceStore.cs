@@ -97,7 +97,10 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>On the main thread, when a save reaches the disk after failed ones.</summary>
     public event Action? SavedAgain;
 
-    /// <summary>True when a damaged file could not be moved aside, so saving would destroy it.</summary>
+    /// <summary>
+    /// True when this game must not save over the file: a damaged store whose repair could not be
+    /// written, or something that is not a store at all (a FIFO, a device, a huge file).
+    /// </summary>
     public bool IsBlocked => _blocked;
 
     public static PreferenceStore InMemory(Log log) => new(null, log, null);
