@@ -42,7 +42,7 @@ public static class StoreSoak
     {
         var random = new Random(seed);
         var faults = new List<string>();
-        int kills = 0, unparsed = 0, lowered = 0;
+        int kills = 0, unparsed = 0, lowered = 0, damagedWhilePlaying = 0;
         var killsIn = Enum.GetValues<Mode>().ToDictionary(m => m, _ => 0);
         var lifetime = Enum.GetValues<Mode>().ToDictionary(m => m, _ => 500.0);
         string[] folders = Enumerable.Range(0, 4).Select(_ => Directory.CreateTempSubdirectory("skyhop-soak-").FullName).ToArray();
@@ -78,8 +78,20 @@ public static class StoreSoak
                 var watch = Stopwatch.StartNew();
                 var ended = new double?[games.Count];
                 var killed = new bool[games.Count];
+                // Now and then another program damages the store while the games play (under the lock, as a
+                // careful program would, and keeping every value readable): their next save must repair it.
+                double? damageAt = mode is Mode.KilledRun or Mode.Race && random.Next(3) == 0 ? random.NextDouble() * lifetime[mode] : null;
                 while (games.Any(g => !g.HasExited))
                 {
+                    if (damageAt is { } when && watch.Elapsed.TotalMilliseconds >= when)
+                    {
+                        if (DamageInPlace(store) is { } damage)
+                        {
+                            injectedInto[data] = damage;
+                            damagedWhilePlaying++;
+                        }
+                        damageAt = null;
+                    }
                     for (int g = 0; g < games.Count; g++)
                     {
                         if (killers[g] is { } at && watch.Elapsed.TotalMilliseconds >= at && !games[g].HasExited)
@@ -149,8 +161,32 @@ public static class StoreSoak
                 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
             }
         }
-        progress.WriteLine("  kills by mode: " + string.Join(", ", killsIn.Select(p => $"{p.Key} {p.Value}")));
+        progress.WriteLine("  kills by mode: " + string.Join(", ", killsIn.Select(p => $"{p.Key} {p.Value}")) + $"; stores damaged while games played: {damagedWhilePlaying}");
         return new Result(tries, kills, unparsed, lowered, faults);
+    }
+
+    /// <summary>Adds a value of the wrong type to the store where it stands; returns the bytes written, or null.</summary>
+    private static byte[]? DamageInPlace(string store)
+    {
+        DateTime giveUp = DateTime.UtcNow.AddSeconds(5);
+        while (true)
+        {
+            try
+            {
+                using var held = new FileStream(store + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                if (!File.Exists(store)) return null;
+                string text = File.ReadAllText(store);
+                int at = text.IndexOf("\"ints\": {", StringComparison.Ordinal);
+                if (at < 0) return null;
+                byte[] damaged = Encoding.UTF8.GetBytes(text.Insert(at + "\"ints\": {".Length, "\"broken\": true, "));
+                File.WriteAllBytes(store, damaged);
+                return damaged;
+            }
+            catch (IOException) when (DateTime.UtcNow < giveUp)
+            {
+                Thread.Sleep(5);
+            }
+        }
     }
 
     private static Process Start(string program, params string[] args)
