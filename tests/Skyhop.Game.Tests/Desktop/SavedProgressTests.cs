@@ -83,7 +83,8 @@ public sealed class SavedProgressTests
     /// Several real games play a run each on one folder. Their saves are made to coincide: the test
     /// holds the store's lock until every game has ended its run (its save then waits for the lock),
     /// so every game decides its best score before it can see another's, and the saves land in
-    /// whatever order the lock hands them out.
+    /// whatever order the lock hands them out. The games play on long after their runs, so on a slow
+    /// machine a run's save that gave up waiting still has the exit save to try again.
     /// </summary>
     [Theory]
     [InlineData(2)]
@@ -102,7 +103,7 @@ public sealed class SavedProgressTests
                     for (int g = 0; g < games; g++)
                     {
                         string seed = seeds[(trial + g) % seeds.Length].ToString(System.Globalization.CultureInfo.InvariantCulture);
-                        running.Add(new RunningGame(Game("--headless", "--scene", "1", "--bot", "--seed", seed, "--frames", "4000", "--log", "--data-dir", data), GameOverLine));
+                        running.Add(new RunningGame(Game("--headless", "--scene", "1", "--bot", "--seed", seed, "--frames", "20000", "--log", "--data-dir", data), GameOverLine));
                     }
                     await Task.WhenAll(running.Select(r => r.Seen)).WaitAsync(TimeSpan.FromMinutes(2));
                 }
