@@ -598,15 +598,19 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, store.SaveCount);
     }
 
-    [Fact]
-    public void A_lock_held_by_another_program_is_told_as_such_and_the_save_goes_through_once_it_is_free()
+    // The store's own lock file, or the store file itself, held by another program.
+    [Theory]
+    [InlineData(".lock")]
+    [InlineData("")]
+    public void A_lock_held_by_another_program_is_told_as_such_and_the_save_goes_through_once_it_is_free(string heldFile)
     {
         var log = new Log();
+        File.WriteAllText(StorePath, "{\"ints\": {\"bestScore\": 100}}");
         PreferenceStore store = OpenTracked(_opened, _folder, log);
         var told = new List<string>();
         store.SaveFailed += told.Add;
 
-        using (new FileStream(PreferenceFileLock, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        using (new FileStream(StorePath + heldFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
         {
             store.SetInt("bestScore", 900);
             store.Save();
@@ -615,10 +619,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(["another program holds the lock"], told);
         Assert.Equal(1, store.SaveFailures);
-        Assert.False(File.Exists(StorePath));
+        Assert.Equal(100, Open(new Log()).GetInt("bestScore"));
         store.SetInt("my_score", 3);
         store.Save();
         store.Flush();
-        Assert.Equal((900, 3), (Open(log).GetInt("bestScore"), Open(log).GetInt("my_score")));
+        PreferenceStore reopened = Open(log);
+        Assert.Equal((900, 3), (reopened.GetInt("bestScore"), reopened.GetInt("my_score")));
     }
 }

@@ -20,6 +20,7 @@ internal static class SaveTrouble
     public static string CauseOf(Exception e) => e switch
     {
         LockHeldException => HeldLock,
+        IOException held when IsHeldLock(held) => HeldLock, // the store file itself, locked by another program
         IOException { HResult: ENOSPC or EDQUOT or WindowsDiskFull } => DiskFull,
         IOException { HResult: MacEDQUOT } when OperatingSystem.IsMacOS() => DiskFull,
         IOException { HResult: EROFS } => ReadOnly,
