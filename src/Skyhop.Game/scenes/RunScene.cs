@@ -262,12 +262,22 @@ internal static class RunScene
         return line;
     }
 
-    /// <summary>Next leads to the character's grid; back returns to the start panel with the run resumed.</summary>
+    /// <summary>
+    /// Next leads to the character's grid. Back closes the win panel for the start panel; the resumed
+    /// character would wake on the line and win again at once under it, so the level starts afresh
+    /// instead: its start panel alone, the character on the launch pad until Play.
+    /// </summary>
     private static void WinButtons(FinishSetup finish, WinPanelParts win, Panel startPanel, RunManager manager)
     {
         win.Next!.AddClickHandler(finish.NextButton(win.Next.Entity));
         var back = win.Back!.Entity.Add(new back_button_game_over { game_won = win.Panel, start_panel = startPanel, gamemanager = manager });
         win.Back.AddClickHandler(back.gamewonback);
+        World world = manager.World;
+        win.Back.AddClickHandler(() =>
+        {
+            manager.player.Entity.SetActive(false);
+            world.Scenes.Load(world.Scenes.CurrentName);
+        });
         win.Panel.Entity.Add(new my_score_gamewon_scene { my_score_text = win.Score });
     }
 
