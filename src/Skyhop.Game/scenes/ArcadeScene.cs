@@ -131,12 +131,12 @@ internal static class ArcadeScene
             onColor = Palette.Button,
             offColor = Palette.ButtonOff,
         });
-        Text(world, "steerCaption", "Steer with", new RectF(40, 462, 460, 32), 22, Palette.TextLight, start, art.UiFont, shadow: true);
+        Text(world, "steerCaption", "Steer with", new RectF(40, 474, 460, 30), 22, Palette.TextLight, start, art.UiFont, shadow: true);
         var buttons = new Button[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
             int index = i;
-            buttons[i] = Button(world, "steer" + i, SteeringNames[i], new RectF(32 + i * 162, 498, 152, 52), start, () => choice.choose(index), fontSize: 22);
+            buttons[i] = Button(world, "steer" + i, SteeringNames[i], new RectF(32 + i * 162, 506, 152, 46), start, () => choice.choose(index), fontSize: 22);
         }
         choice.buttons = buttons;
         choice.choose(0);

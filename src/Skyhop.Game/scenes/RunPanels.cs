@@ -53,13 +53,22 @@ internal static class RunPanels
         Panel start = FullScreenPanel(world, "startcanvas", Color.Clear, shown: false);
         // The start card's shadow; playing by the menu button hides it with the card.
         Entity shadow = world.CreateEntity("black", start.Entity);
-        Panel black = shadow.Add(new Panel { Rect = new RectF(46, 160, 460, 300), Background = Palette.Veil, CornerRadius = 26f });
-        Panel card = Card(world, "startCard", new RectF(40, 150, 460, 300), start.Entity);
+        Panel black = shadow.Add(new Panel { Rect = new RectF(46, 160, 460, 320), Background = Palette.Veil, CornerRadius = 26f });
+        Panel card = Card(world, "startCard", new RectF(40, 150, 460, 320), start.Entity);
         card.BlocksPointer = false;
-        Text(world, "startTitle", title, new RectF(40, 170, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
-        Text(world, "startHint", hint, new RectF(60, 235, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
-        Label controlsHint = Text(world, "controlsHint", controls, new RectF(60, 300, 420, 70), 20, Palette.TextMuted, start.Entity, art.UiFont);
-        Text(world, "playHint", "Press Play or Return", new RectF(60, 385, 420, 40), 24, Palette.Accent, start.Entity, art.UiFont);
+        Text(world, "startTitle", title, new RectF(40, 162, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
+        Text(world, "startHint", hint, new RectF(60, 222, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
+        Label controlsHint = Text(world, "controlsHint", controls, new RectF(60, 282, 420, 64), 20, Palette.TextMuted, start.Entity, art.UiFont);
+        Text(world, "playHint", "Press Play or Return", new RectF(60, 346, 420, 36), 22, Palette.Accent, start.Entity, art.UiFont);
+
+        // The way back to the menus (Escape too), and a Play that Tab reaches; Return with nothing
+        // chosen presses the pulsing play button below.
+        // Play comes first in the Tab order.
+        Button(world, "playButton", "Play", new RectF(280, 394, 200, 58), start.Entity, control.onplay_, art.Icons.Play, 28);
+        var home = new titleback();
+        Button toTitle = Button(world, "startTitleButton", "Title", new RectF(60, 394, 200, 58), start.Entity, home.ttititleback, art.Icons.Home, 28);
+        toTitle.Entity.Add(home);
+        toTitle.IsCancel = true;
 
         // Who is about to climb, waiting on the launch pad; the real character takes its place on play.
         WorldSprite(world, "characterPreview", waiting, RunScene.StartPlatformPosition + new Vector3(0f, (art.StartPlatform.Size.Y + waiting.Size.Y) / 2f, 0f), 10, start.Entity);
@@ -70,6 +79,24 @@ internal static class RunPanels
         play.Add(new PressWithKey { button = listener });
         play.Add(new Animator().AddState("Pulse", AnimationMotion.Pulse)).Play("Pulse");
         return new StartPanelParts(start, black, play, controlsHint);
+    }
+
+    /// <summary>
+    /// While the start panel shows, every HUD button sits under a cover of its own: neither a click
+    /// nor Tab reaches them, so Return on the start panel always plays. Made once the HUD is complete.
+    /// </summary>
+    public static void CoverHud(World world, Panel start, Entity hud)
+    {
+        var buttons = new List<Button>();
+        CollectButtons(hud, buttons);
+        foreach (Button button in buttons)
+            world.CreateEntity("hudCover", start.Entity).Add(new Panel { Rect = button.Rect, BlocksPointer = true });
+    }
+
+    private static void CollectButtons(Entity entity, List<Button> found)
+    {
+        if (entity.Get<Button>() is { } button) found.Add(button);
+        foreach (Entity child in entity.Children) CollectButtons(child, found);
     }
 
     /// <summary>The classic climb's win panel; nothing in an endless run shows it.</summary>
@@ -104,7 +131,7 @@ internal static class RunPanels
         return new WinPanelParts(won, score, hearts, next, back);
     }
 
-    public static GameOverPanelParts GameOverPanel(World world, GUIControl control, GameAssets art)
+    public static GameOverPanelParts GameOverPanel(World world, GUIControl control, GameAssets art, Panel startPanel, Entity character)
     {
         Panel over = FullScreenPanel(world, "GameOverPanel", Color.Clear, shown: false);
         over.BlocksPointer = false;
@@ -112,13 +139,22 @@ internal static class RunPanels
         world.CreateEntity("gameOverShadow", panel).Add(new Panel { Rect = new RectF(56, 140, 440, 400), Background = Palette.Veil, CornerRadius = 26f });
         Card(world, "gameOverCard", new RectF(50, 130, 440, 400), panel).BlocksPointer = false;
         Text(world, "gameOverTitle", "Game Over", new RectF(50, 150, 440, 70), 52, Palette.Bad, panel, art.TitleFont);
+        // The run manager keeps this label's number; the panel shows the score once, on "lblScore".
         Label score = Text(world, "Gameover_scoretext", "0", new RectF(50, 225, 440, 90), 72, Palette.TextDark, panel, art.TitleFont);
-        Text(world, "lblScore", "Score : 0", new RectF(50, 320, 440, 44), 30, Palette.TextDark, panel, art.UiFont);
-        Text(world, "lblBest", "Best : 0", new RectF(50, 366, 440, 44), 30, Palette.Accent, panel, art.UiFont);
+        score.Entity.SetActive(false);
+        Text(world, "lblScore", "Score : 0", new RectF(50, 226, 440, 60), 44, Palette.TextDark, panel, art.TitleFont);
+        Text(world, "lblBest", "Best : 0", new RectF(50, 288, 440, 44), 30, Palette.Accent, panel, art.UiFont);
         Entity counter = world.CreateEntity("gameOverHearts", panel);
-        Picture(world, "gameOverHeart", art.Heart, new RectF(222, 420, 36, 36), counter);
-        Label hearts = Text(world, "gameover_heartcount", "0", new RectF(262, 420, 80, 36), 28, Palette.TextDark, counter, art.UiFont, TextAlign.Left);
-        Text(world, "restartHint", "Restart: click the button or press Return", new RectF(50, 470, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        Picture(world, "gameOverHeart", art.Heart, new RectF(222, 338, 36, 36), counter);
+        Label hearts = Text(world, "gameover_heartcount", "0", new RectF(262, 338, 80, 36), 28, Palette.TextDark, counter, art.UiFont, TextAlign.Left);
+
+        var home = new titleback();
+        Button title = Button(world, "gameOverTitleButton", "Title", new RectF(80, 392, 180, 60), panel, home.ttititleback, art.Icons.Home, 28);
+        title.Entity.Add(home);
+        title.IsCancel = true;
+        var retry = new restart_game_over { startcanavas = startPanel, player = character };
+        Button(world, "retryButton", "Retry", new RectF(280, 392, 180, 60), panel, retry.restart_button, art.Icons.Restart, 28).Entity.Add(retry);
+        Text(world, "restartHint", "Return: play again    Escape: title", new RectF(50, 466, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);
         PressArea(restart, art.RestartButton);

@@ -178,7 +178,7 @@ internal static class RunScene
         WinPanelParts win = setup.Finish is { } finish
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);
-        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art);
+        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art, start.Panel, characterEntity);
         ShareButtons.Score(world, art, over.Panel, new RectF(190, 548, 160, 56), manager);
         control.startcanvas = start.Panel;
         control.black = start.Shadow;
@@ -206,6 +206,7 @@ internal static class RunScene
         var parts = new RunParts(world, art, camera, floor, characterEntity, player, steering, manager, control, sounds, hud, start, win, over, finishLine);
         RunPause.Build(parts, setup.Level);
         setup.Extras?.Invoke(parts);
+        RunPanels.CoverHud(world, start.Panel, hud);
         return parts;
     }
 

@@ -99,9 +99,6 @@ public class ArcadeRunTests
     {
         var game = Arcade();
         var platform = (RecordingPlatform)game.World.Platform;
-        game.PressKey("escape");
-        Assert.False(game.Run.isGameOver);
-
         game.PressPlay();
         game.Frames(30);
         game.PressKey("escape");
@@ -111,10 +108,6 @@ public class ArcadeRunTests
         Assert.Equal(1, platform.CursorShows);
         Assert.NotNull(game.World.Find("GameOverPanel"));
         Assert.Equal("Score : " + game.Run.score, game.World.Find("lblScore")!.Require<Label>().Text);
-
-        // Over is over: a second Escape does nothing more.
-        game.PressKey("escape");
-        Assert.Equal(1, platform.CursorUnlocks);
 
         RunManager oldRun = game.Run;
         game.PressKey("return");
