@@ -11,7 +11,7 @@ using static Skyhop.Game.Scenes.SceneKit;
 
 namespace Skyhop.Game.Scenes;
 
-internal sealed record StartPanelParts(Panel Panel, Panel Shadow, Entity PlayButton, Label Controls);
+internal sealed record StartPanelParts(Panel Panel, Panel Shadow, Entity PlayButton, Label Controls, Entity Preview);
 
 /// <summary>The win panel; a level's panel also has its next and back buttons.</summary>
 internal sealed record WinPanelParts(Panel Panel, Label Score, Label Hearts, Button? Next = null, Button? Back = null);
@@ -71,14 +71,14 @@ internal static class RunPanels
         toTitle.IsCancel = true;
 
         // Who is about to climb, waiting on the launch pad; the real character takes its place on play.
-        WorldSprite(world, "characterPreview", waiting, RunScene.StartPlatformPosition + new Vector3(0f, (art.StartPlatform.Size.Y + waiting.Size.Y) / 2f, 0f), 10, start.Entity);
+        Entity preview = WorldSprite(world, "characterPreview", waiting, RunScene.StartPlatformPosition + new Vector3(0f, (art.StartPlatform.Size.Y + waiting.Size.Y) / 2f, 0f), 10, start.Entity);
 
         Entity play = WorldSprite(world, "playBtn", art.PlayButton, new Vector3(0f, -3.2f, 0f), 30, start.Entity);
         PressArea(play, art.PlayButton);
         var listener = play.Add(new ButtonListener { SGUI = control });
         play.Add(new PressWithKey { button = listener });
         play.Add(new Animator().AddState("Pulse", AnimationMotion.Pulse)).Play("Pulse");
-        return new StartPanelParts(start, black, play, controlsHint);
+        return new StartPanelParts(start, black, play, controlsHint, preview);
     }
 
     /// <summary>

@@ -137,7 +137,7 @@ internal static class RunScene
         Entity launchPad = WorldSprite(world, "launch_platform", art.StartPlatform, StartPlatformPosition, 5);
         launchPad.Add(new Body { GravityScale = 0f });
         launchPad.Add(new BoxCollider { Size = art.StartPlatform.Size });
-        launchPad.Add(new LaunchPad());
+        var pad = launchPad.Add(new LaunchPad());
 
         SoundManager sounds = SoundPlayer(world, art);
         Music(world, look.Music, 0.45f);
@@ -171,10 +171,19 @@ internal static class RunScene
         if (setup.CountsHearts) Hearts(world, manager, art);
 
         // Screens: the HUD, the start panel with its play button, the win and game-over panels.
+        Vector2 collider = characterEntity.Require<BoxCollider>().Size;
+        pad.game = manager;
+        pad.character = characterEntity;
+        pad.characterHalfWidth = collider.X / 2f;
+        pad.floor = floor;
+        pad.reach = StartPlatformPosition.Y + art.StartPlatform.Size.Y / 2f + collider.Y / 2f + JumpHeight(1f) + character.Right.Size.Y / 2f;
+        pad.border = OrthographicSize * Engine.Rendering.Screen.ReferenceWidth / Engine.Rendering.Screen.ReferenceHeight - character.Right.Size.X / 2f;
+
         var control = managerEntity.Add(new GUIControl { Game = manager, player = characterEntity });
         manager.SGUI = control;
         Entity hud = RunPanels.Hud(world, art, out Label hudHearts);
         StartPanelParts start = RunPanels.StartPanel(world, control, art, setup.Title, setup.Hint, setup.Controls, character.Right);
+        pad.preview = start.Preview;
         WinPanelParts win = setup.Finish is { } finish
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);

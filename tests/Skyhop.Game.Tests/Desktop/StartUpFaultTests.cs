@@ -153,8 +153,8 @@ public sealed class StartUpFaultTests
         string[] common = ["--headless", "--scene", "1", "--data-dir", data];
         // The slow game starts first and reads the empty store; it waits at the start panel while the
         // bot's game climbs to a best score of 1100 (this seed) and ends; then it plays a short run
-        // of its own (30 points, no steering), ends it and saves last.
-        Task<ProgramRun> slow = Task.Run(() => DesktopProcess.Run([.. common, "--keys", "60000:return", "--frames", "61000"]));
+        // of its own (steered left onto the first tiles and off them: 30 points), ends it and saves last.
+        Task<ProgramRun> slow = Task.Run(() => DesktopProcess.Run([.. common, "--keys", "60000:return 60010-60030:left 60090-61000:left", "--frames", "61000"]));
         await Task.Delay(300);
         ProgramRun bot = DesktopProcess.Run([.. common, "--bot", "--seed", "4", "--frames", "4000"]);
         ProgramRun later = await slow;
