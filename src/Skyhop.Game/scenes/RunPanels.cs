@@ -46,6 +46,7 @@ internal static class RunPanels
         Button button = Button(world, "soundButton", "", new RectF(476, 12, 56, 56), hud, sound.SoundControl, art.Icons.SoundOn);
         sound.soundControlButton = button.Entity;
         button.Entity.Add(sound);
+        button.Entity.Add(new SoundButtonLook { button = button, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
     }
 
     public static StartPanelParts StartPanel(World world, GUIControl control, GameAssets art, string title, string hint, string controls, Sprite waiting)

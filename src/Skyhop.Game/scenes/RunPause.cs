@@ -57,6 +57,7 @@ internal static class RunPause
         var sound = host.Add(new soundon_off { pausenew = panel, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
         Button soundButton = Button(world, "pauseSoundButton", "Sound on / off", new RectF(110, y, 320, 62), panel.Entity, sound.SoundControl, art.Icons.SoundOn);
         sound.soundControlButton = soundButton.Entity;
+        soundButton.Entity.Add(new SoundButtonLook { button = soundButton, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
         y += 74;
 
         Panel? selector = null;

@@ -45,6 +45,7 @@ internal static class TitleMenus
         Button toggle = Button(world, "soundSwitch", "Sound on / off", new RectF(90, 332, 360, 64), content, soundSwitch.SoundControl, art.Icons.SoundOn, 28);
         soundSwitch.soundControlButton = toggle.Entity;
         toggle.Entity.Add(soundSwitch);
+        toggle.Entity.Add(new SoundButtonLook { button = toggle, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
 
         Entity controls = ControlPanel(world, art, options.Entity, content, black);
         var popup = new control_pop_up_button { controlerpanel = controls, startpanel = content, blackcanvas = black };

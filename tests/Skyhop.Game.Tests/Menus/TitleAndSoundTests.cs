@@ -164,3 +164,44 @@ public class SoundOffTests
         session.RunFrame();
     }
 }
+
+public class SoundButtonsAgreeTests
+{
+    private static Button ButtonNamed(TestGame game, string name) => game.World.Find(name)!.Require<Button>();
+
+    // Muted from one button, every other sound button of the run and the title's switch show it.
+    [Theory]
+    [InlineData("pauseSoundButton")]
+    [InlineData("soundButton")]
+    public void Every_sound_button_shows_the_sound_as_it_is_whichever_button_switched_it(string switcher)
+    {
+        var game = new TestGame(SceneNumbers.Classic, seed: 2);
+        game.Frames(2);
+        game.PressPlay();
+        game.Frames(5);
+        var icons = TestAssets.Shared.Icons;
+        if (switcher == "pauseSoundButton") game.PressKey("p");
+        game.Click(ButtonNamed(game, switcher));
+        Assert.True(game.World.Audio.Paused);
+        if (switcher == "soundButton") game.PressKey("p");
+        game.Frames(1);
+        Assert.Same(icons.SoundOff, ButtonNamed(game, "pauseSoundButton").Icon);
+        game.PressKey("p");
+        Assert.Same(icons.SoundOff, ButtonNamed(game, "soundButton").Icon);
+
+        // Back on: both show it again.
+        game.Click(ButtonNamed(game, "soundButton"));
+        Assert.False(game.World.Audio.Paused);
+        game.PressKey("p");
+        Assert.Same(icons.SoundOn, ButtonNamed(game, "pauseSoundButton").Icon);
+
+        // Off from the pause panel, then on to the title: its options switch shows sound off.
+        game.Click(ButtonNamed(game, "pauseSoundButton"));
+        game.Click(ButtonNamed(game, "titleButton"));
+        game.Frames(2);
+        Assert.Equal(SceneNumbers.Title, game.World.Scenes.CurrentIndex);
+        game.Click(ButtonNamed(game, "optionsButton"));
+        Assert.Same(icons.SoundOff, ButtonNamed(game, "soundSwitch").Icon);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+}
