@@ -6,7 +6,7 @@ namespace Skyhop.Game.Services;
 /// <summary>
 /// The buttons that reach outside the game. Sharing puts the text on the clipboard and says so on
 /// screen (the desktop's way of handing text to another program); rating, the maker's other games
-/// and the privacy policy open their pages in the browser.
+/// and the privacy policy open their pages in the browser, or say so and copy the address when none can.
 /// </summary>
 public sealed class share : Behaviour
 {
@@ -22,13 +22,25 @@ public sealed class share : Behaviour
 
     public void OnAndroidTextSharingClick() => StartRoutine(ShareAndroidText());
 
-    public void RateUs() => World.Platform.OpenUrl(ServiceSettings.StorePage);
+    public void RateUs() => Open(ServiceSettings.StorePage);
 
-    public void Rate() => World.Platform.OpenUrl(ServiceSettings.StorePage);
+    public void Rate() => Open(ServiceSettings.StorePage);
 
-    public void MoreApps() => World.Platform.OpenUrl(ServiceSettings.DeveloperPage);
+    public void MoreApps() => Open(ServiceSettings.DeveloperPage);
 
-    public void privacypolicy() => World.Platform.OpenUrl(ServiceSettings.PrivacyPolicyPage);
+    public void privacypolicy() => Open(ServiceSettings.PrivacyPolicyPage);
+
+    private void Open(string address) => StartRoutine(OpenOrSay(address));
+
+    /// <summary>A page that no browser opened is said on screen, with its address on the clipboard to paste.</summary>
+    private IEnumerator<RoutineWait?> OpenOrSay(string address)
+    {
+        Task<bool> opening = World.Platform.OpenUrl(address);
+        while (!opening.IsCompleted) yield return null;
+        if (opening.IsCompletedSuccessfully && opening.Result) yield break;
+        if (World.Platform.SetClipboard(address)) World.Notes.Show("No browser opened " + address + " - the address is on the clipboard.", 6f);
+        else World.Notes.Show("No browser opened " + address, 6f);
+    }
 
     private IEnumerator<RoutineWait?> ShareAndroidText()
     {

@@ -66,6 +66,37 @@ public sealed class ShareAndLinkTests
         Assert.Matches(@"^https://[^/]+/store/apps/dev\?id=\d+$", ServiceSettings.DeveloperPage);
     }
 
+    [Theory]
+    [InlineData("rateButton", ServiceSettings.StorePage)]
+    [InlineData("moreGamesButton", ServiceSettings.DeveloperPage)]
+    [InlineData("privacyButton", ServiceSettings.PrivacyPolicyPage)]
+    public void A_link_that_no_browser_opens_is_said_on_screen_with_its_address_and_copied(string button, string address)
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        Platform(game).HasBrowser = false;
+        game.Frames(2);
+        game.Click(ButtonNamed(game, "optionsButton"));
+        game.Click(ButtonNamed(game, button));
+        game.Frames(1);
+
+        Assert.Equal(address, Platform(game).Clipboard);
+        Assert.Contains(address, game.World.Notes.Current);
+        Assert.Contains("clipboard", game.World.Notes.Current);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_link_a_browser_opens_says_nothing_and_leaves_the_clipboard_alone()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        game.Frames(2);
+        game.Click(ButtonNamed(game, "optionsButton"));
+        game.Click(ButtonNamed(game, "rateButton"));
+        game.Frames(2);
+        Assert.Null(game.World.Notes.Current);
+        Assert.Equal(0, Platform(game).ClipboardWrites);
+    }
+
     [Fact]
     public void RateUs_and_Rate_open_the_same_page_and_an_unset_body_is_the_store_address_without_an_id()
     {
