@@ -112,6 +112,29 @@ public class OptionsMenuTests
         Assert.Equal(1f, session.World.Audio.Mixer.GroupLevel(GameMixer.MusicGroup), 4);
     }
 
+    [Theory]
+    [InlineData("sfxSlider", "left")]
+    [InlineData("musicSlider", "left")]
+    public void A_slider_keeps_moving_while_its_key_is_held_and_stops_when_it_is_let_go(string name, string key)
+    {
+        GameSession session = Title();
+        OpenOptions(session);
+        Slider slider = Named<Slider>(session.World, name);
+        while (session.World.Ui.KeyboardFocus != slider) { session.World.Input.SetKey("tab", true); session.RunFrame(); session.World.Input.SetKey("tab", false); session.RunFrame(); }
+        float start = slider.Value;
+        float step = (slider.MaxValue - slider.MinValue) / 20f;
+
+        session.World.Input.SetKey(key, true);
+        session.RunFrames(15); // a quarter of a second: the press alone
+        Assert.Equal(start - step, slider.Value, 3);
+        session.RunFrames(45); // held on: it goes on by itself
+        float held = slider.Value;
+        Assert.True(held <= start - 6 * step, $"one second held moved {start} to {held}");
+        session.World.Input.SetKey(key, false);
+        session.RunFrames(30);
+        Assert.Equal(held, slider.Value);
+    }
+
     [Fact]
     public void The_control_choice_of_the_options_is_the_steering_of_the_next_run_and_of_the_next_start()
     {
