@@ -136,7 +136,7 @@ internal static class ArcadeScene
         for (int i = 0; i < choices.Length; i++)
         {
             int index = i;
-            buttons[i] = Button(world, "steer" + i, SteeringNames[i], new RectF(32 + i * 162, 506, 152, 46), start, () => choice.choose(index), fontSize: 22);
+            buttons[i] = Button(world, "steer" + i, SteeringNames[i], new RectF(20 + i * 170, 506, 160, 46), start, () => choice.choose(index), fontSize: 19);
         }
         choice.buttons = buttons;
         choice.choose(0);

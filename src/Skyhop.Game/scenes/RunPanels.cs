@@ -26,8 +26,9 @@ internal static class RunPanels
     {
         Panel hud = FullScreenPanel(world, "HUD", Color.Clear, shown: true);
         Entity counter = world.CreateEntity("heartCounter", hud.Entity);
-        Picture(world, "heartIcon", art.Heart, new RectF(20, 70, 40, 40), counter);
-        hearts = Text(world, "hearttext", "0", new RectF(64, 72, 60, 36), 28, Palette.TextLight, counter, art.UiFont, TextAlign.Left, shadow: true);
+        // Under the HUD's buttons, clear of the score's corner at every window size.
+        Picture(world, "heartIcon", art.Heart, new RectF(420, 76, 40, 40), counter);
+        hearts = Text(world, "hearttext", "0", new RectF(464, 78, 60, 36), 28, Palette.TextLight, counter, art.UiFont, TextAlign.Left, shadow: true);
         SoundButton(world, hud.Entity, art);
         return hud.Entity;
     }

@@ -164,6 +164,7 @@ internal static class RunScene
         manager.Advanced = setup.Tuning();
         manager.myfont = art.TitleFont;
         manager.scoreLabel = new GuiStyle { FontSize = 40, TextColor = Palette.TextLight, Alignment = TextAlign.Left, FontStyle = FontStyle.Bold, Padding = 12f };
+        managerEntity.Add(new ScoreLabelFit { style = manager.scoreLabel });
         player.Game = manager;
         manager.defaultTile = RunTemplates.TileTemplate(manager, sounds, art);
         manager.defaultEnemy = RunTemplates.EnemyTemplate(manager, sounds, art);

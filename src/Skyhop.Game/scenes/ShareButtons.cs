@@ -25,9 +25,9 @@ internal static class ShareButtons
     {
         Entity row = world.CreateEntity("optionsLinkRow", parent);
         var links = row.Add(new share());
-        Button(world, "rateButton", "Rate", new RectF(50, top, 140, 58), row, links.Rate, art.Icons.Star, 22);
-        Button(world, "moreGamesButton", "More games", new RectF(200, top, 140, 58), row, links.MoreApps, null, 22);
-        Button(world, "privacyButton", "Privacy", new RectF(350, top, 140, 58), row, links.privacypolicy, art.Icons.Info, 22);
+        Button(world, "rateButton", "Rate", new RectF(44, top, 136, 58), row, links.Rate, art.Icons.Star, 20);
+        Button(world, "moreGamesButton", "More games", new RectF(188, top, 164, 58), row, links.MoreApps, null, 20);
+        Button(world, "privacyButton", "Privacy", new RectF(360, top, 136, 58), row, links.privacypolicy, art.Icons.Info, 20);
         return row;
     }
 }

@@ -18,7 +18,7 @@ internal static class TitleMenus
     public static readonly RectF LinkRow = new(60, 748, 420, 56);
 
     public const string ControlKeysText =
-        "Keys / stick: Left / Right, A / D or a gamepad stick\n" +
+        "Keys / stick: Left / Right, A / D or a stick\n" +
         "Mouse halves: click the left or right half\n" +
         "P or Escape: pause and resume a run\n" +
         "Tab or Up / Down: move; Return / Space: press\n" +
@@ -97,9 +97,9 @@ internal static class TitleMenus
         Text(world, "controlChoose", "Steer the next run by", new RectF(50, 176, 440, 36), 24, Palette.TextMuted, panel, art.UiFont);
 
         var menu = panel.Add(new tilt_main_menu());
-        Button keys = Button(world, "keysChoice", "Keys / stick", new RectF(50, 220, 214, 72), panel, menu.my_tilt, art.Icons.Tilt, 22);
+        Button keys = Button(world, "keysChoice", "Keys / stick", new RectF(50, 220, 214, 72), panel, menu.my_tilt, art.Icons.Tilt, 20);
         keys.Entity.Add(new ControlChoiceLook { showsTouch = false, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
-        Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 22);
+        Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 20);
         mouse.Entity.Add(new ControlChoiceLook { showsTouch = true, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
 
         Text(world, "controlKeys", ControlKeysText, new RectF(50, 314, 440, 230), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);

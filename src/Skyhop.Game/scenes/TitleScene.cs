@@ -40,7 +40,7 @@ internal static class TitleScene
         CharacterLook look = art.Characters[0];
         Entity hopper = WorldSprite(world, "titleCharacter", look.Right, left, 10);
         float lift = (look.Right.Size.Y + art.Tiles[0].Size.Y) / 2f;
-        hopper.Add(new TitleBounce { from = left + new Vector3(0f, lift, 0f), to = right + new Vector3(0f, lift, 0f), height = 1.0f, leftSprite = look.Left, rightSprite = look.Right });
+        hopper.Add(new TitleBounce { from = left + new Vector3(0f, lift, 0f), to = right + new Vector3(0f, lift, 0f), height = 0.55f, leftSprite = look.Left, rightSprite = look.Right });
 
         Panel start = FullScreenPanel(world, "startcanvas", Color.Clear, shown: true);
         Entity heading = world.CreateEntity("titleHeading", start.Entity);
