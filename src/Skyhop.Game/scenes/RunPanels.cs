@@ -84,6 +84,33 @@ internal static class RunPanels
     }
 
     /// <summary>
+    /// The sound panel of the start panel: a speaker on the start card opens it in place of the
+    /// start screen and the HUD; its switch turns the sound on and off, Back (Escape) returns.
+    /// </summary>
+    public static void SoundPanel(World world, GameAssets art, Entity host, Panel start, Entity hud)
+    {
+        Panel sound = FullScreenPanel(world, "soundcanvas", Palette.Veil, shown: true);
+        sound.BlocksPointer = true;
+        Card(world, "soundCard", new RectF(70, 300, 400, 300), sound.Entity);
+        Text(world, "soundTitle", "Sound", new RectF(70, 318, 400, 64), 46, Palette.TextDark, sound.Entity, art.TitleFont);
+        var soundSwitch = new sound_setting_button { audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff };
+        Button toggle = Button(world, "startSoundSwitch", "Sound on / off", new RectF(110, 400, 320, 64), sound.Entity, soundSwitch.SoundControl, art.Icons.SoundOn, 28);
+        soundSwitch.soundControlButton = toggle.Entity;
+        toggle.Entity.Add(soundSwitch);
+        toggle.Entity.Add(new SoundButtonLook { button = toggle, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
+        Button back = Button(world, "soundBack", "Back", new RectF(110, 494, 320, 64), sound.Entity, () =>
+        {
+            sound.Hide();
+            hud.SetActive(true);
+            start.Show();
+        }, art.Icons.Back, 28);
+        back.IsCancel = true;
+
+        var popup = host.Add(new soundpopuper { soundcanvas = sound, startpanel = hud, startcanvas = start });
+        Button(world, "startSoundButton", "", new RectF(438, 160, 52, 52), start.Entity, popup.Popup, art.Icons.SoundOn);
+    }
+
+    /// <summary>
     /// While the start panel shows, every HUD button sits under a cover of its own: neither a click
     /// nor Tab reaches them, so Return on the start panel always plays. Made once the HUD is complete.
     /// </summary>

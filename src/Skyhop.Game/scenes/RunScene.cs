@@ -188,6 +188,7 @@ internal static class RunScene
         WinPanelParts win = setup.Finish is { } finish
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);
+        RunPanels.SoundPanel(world, art, managerEntity, start.Panel, hud);
         GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art, start.Panel, characterEntity);
         ShareButtons.Score(world, art, over.Panel, new RectF(190, 548, 160, 56), manager);
         control.startcanvas = start.Panel;

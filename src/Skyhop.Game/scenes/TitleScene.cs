@@ -32,6 +32,17 @@ internal static class TitleScene
             cloud.Add(new ParallaxDrift { depth = 1f, drift = 0.1f + 0.04f * i });
         }
 
+        // Far behind the menu, pale tiles drift up out of the hills now and then.
+        Entity spawner = world.CreateEntity("titleSpawner");
+        spawner.Position = new Vector3(0f, -5.6f, 0f);
+        spawner.Add(new Spawner
+        {
+            platforms = [DriftingTile(art.Tiles[0]), DriftingTile(art.Tiles[3]), DriftingTile(art.Tiles[1])],
+            spawnrate = 2.5f,
+            xRange = 2.2f,
+            yRange = 0.3f,
+        });
+
         // A little scene of the game itself: the first character hopping between two tiles.
         var left = new Vector3(-1.35f, 0.25f, 0f);
         var right = new Vector3(1.35f, 0.25f, 0f);
@@ -88,12 +99,25 @@ internal static class TitleScene
         var opener = new options_button_popup { options_menu = options, start_canvas = start };
         Button(world, "optionsButton", "Options", new RectF(110, 828, 320, 64), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
             .Entity.Add(opener);
+        // The character selection has its own way to the options; their Back leads to the start panel.
+        var fromCharacters = new option_menu_opener { optionmenu = options, mainmenu = characters };
+        Button(world, "charactersOptions", "", new RectF(460, 12, 64, 64), characters.Entity, fromCharacters.onclick, art.Icons.Music)
+            .Entity.Add(fromCharacters);
         TitleMenus.Vote(world, art, panels);
         // The fade covers everything, so it is made last.
         Panel veil = FullScreenPanel(world, "fadeVeil", Color.Clear, shown: true);
         startOptions.animColorFade = veil.Entity.Add(FadeVeil.Animator());
         veil.Entity.Add(new FadeVeil { clip = fade, color = Palette.TitleSkyTop });
     }
+
+    private static EntityTemplate DriftingTile(Sprite sprite) => new("driftingTile", world =>
+    {
+        Entity tile = world.CreateEntity("driftingTile");
+        tile.Add(new SpriteRenderer { Sprite = sprite, SortOrder = -80, Color = Color.White.WithAlpha(70) });
+        tile.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        tile.Add(new FloatAway { speed = 0.6f, top = OrthographicSize + 1f });
+        return tile;
+    });
 
     /// <summary>The menu's services that outlive the title: made once, then kept through every load.</summary>
     private static void Services(World world)

@@ -205,3 +205,44 @@ public class SoundButtonsAgreeTests
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
 }
+
+public class TitleWaysTests
+{
+    private static Button ButtonNamed(TestGame game, string name) => game.World.Find(name)!.Require<Button>();
+
+    [Fact]
+    public void The_character_selection_opens_the_options_and_their_back_leads_to_the_start_panel()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        game.Frames(2);
+        game.Click(ButtonNamed(game, "levelsButton"));
+        game.Click(ButtonNamed(game, "charactersOptions"));
+        Assert.NotNull(game.World.Find("optionsmenu"));
+        Assert.Null(game.World.Find("levelselectorcanvas"));
+        game.Click(ButtonNamed(game, "optionsBack"));
+        Assert.Null(game.World.Find("optionsmenu"));
+        Assert.NotNull(game.World.Find("classicButton"));
+    }
+
+    [Fact]
+    public void Pale_tiles_drift_up_behind_the_title_and_are_gone_once_past_the_top()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        int most = 0;
+        bool rose = false;
+        float? firstY = null;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            game.Frames(1);
+            var drifting = game.World.Entities.Where(e => e.Name == "driftingTile" && !e.IsDestroyed).ToList();
+            most = Math.Max(most, drifting.Count);
+            if (drifting.Count > 0)
+            {
+                firstY ??= drifting[0].Position.Y;
+                if (drifting[0].Position.Y > firstY + 1f) rose = true;
+            }
+        }
+        Assert.True(rose, "no tile drifted up");
+        Assert.InRange(most, 2, 10); // they come and go: the title never fills up with them
+    }
+}

@@ -76,6 +76,32 @@ public class RunPanelWaysTests
     }
 
     [Theory]
+    [InlineData("Classic", "click")]
+    [InlineData("level02", "escape")]
+    [InlineData("Arcade", "click")]
+    public void The_start_panels_speaker_opens_a_sound_panel_that_switches_the_sound_and_leads_back(string scene, string back)
+    {
+        TestGame game = Run(scene);
+        game.Click(ButtonNamed(game, "startSoundButton"));
+        Assert.NotNull(game.World.Find("soundcanvas"));
+        Assert.Null(game.World.Find("startcanvas"));
+        Assert.Null(game.World.Find("HUD"));
+
+        game.Click(ButtonNamed(game, "startSoundSwitch"));
+        Assert.True(game.World.Audio.Paused);
+        Assert.Same(TestAssets.Shared.Icons.SoundOff, ButtonNamed(game, "startSoundSwitch").Icon);
+        if (back == "escape") game.PressKey("escape");
+        else game.Click(ButtonNamed(game, "soundBack"));
+
+        Assert.Null(game.World.Find("soundcanvas"));
+        Assert.NotNull(game.World.Find("startcanvas"));
+        Assert.Same(TestAssets.Shared.Icons.SoundOff, ButtonNamed(game, "soundButton").Icon);
+        Assert.Equal(game.World.Scenes.Find(scene)!.Number, game.World.Scenes.CurrentIndex);
+        game.PressKey("return");
+        Assert.False(game.Run.isGamePaused);
+    }
+
+    [Theory]
     [InlineData("Classic")]
     [InlineData("level04")]
     [InlineData("Arcade")]
