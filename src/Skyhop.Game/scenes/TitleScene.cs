@@ -88,6 +88,11 @@ internal static class TitleScene
         Button play = Button(world, "classicButton", "Play Classic", new RectF(110, 500, 320, 80), start.Entity, startOptions.StartButtonClicked, art.Icons.Play, 34);
         play.IsDefault = true;
         Panel characters = CharacterSelectPanel.Build(world, art, start);
+        // The character selection has its own way to the options (after its cards in the Tab order);
+        // their Back leads to the start panel.
+        var fromCharacters = new option_menu_opener { mainmenu = characters };
+        Button(world, "charactersOptions", "", new RectF(460, 12, 64, 64), characters.Entity, fromCharacters.onclick, art.Icons.Music)
+            .Entity.Add(fromCharacters);
         var levelSelector = new level_selector_pop_up { levelselectorcanvas = characters, startcanvas = start };
         Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 594, 320, 64), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
         levels.Entity.Add(levelSelector);
@@ -99,10 +104,7 @@ internal static class TitleScene
         var opener = new options_button_popup { options_menu = options, start_canvas = start };
         Button(world, "optionsButton", "Options", new RectF(110, 828, 320, 64), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
             .Entity.Add(opener);
-        // The character selection has its own way to the options; their Back leads to the start panel.
-        var fromCharacters = new option_menu_opener { optionmenu = options, mainmenu = characters };
-        Button(world, "charactersOptions", "", new RectF(460, 12, 64, 64), characters.Entity, fromCharacters.onclick, art.Icons.Music)
-            .Entity.Add(fromCharacters);
+        fromCharacters.optionmenu = options;
         TitleMenus.Vote(world, art, panels);
         // The fade covers everything, so it is made last.
         Panel veil = FullScreenPanel(world, "fadeVeil", Color.Clear, shown: true);
