@@ -80,7 +80,7 @@ public sealed class LeaderboardPlayTests
         RunInStep(session, show - panel);
         Assert.Equal("42", session.World.Find("scoreInputField")!.Require<TextInput>().Text);
         Assert.True(session.World.Log.Contains("Posted new score to leaderboard"));
-        Assert.Equal("", LabelText(session, "errorText"));
+        Assert.Equal("Posted 42", LabelText(session, "errorText"));
 
         RunInStep(session, 10);
         LeaderboardScreen screen = Client(session).Screen;
