@@ -25,6 +25,8 @@ internal static class RunPanels
     public static Entity Hud(World world, GameAssets art, out Label hearts)
     {
         Panel hud = FullScreenPanel(world, "HUD", Color.Clear, shown: true);
+        // A dim band behind the HUD's row, so the score, the finish bar and their words read on every sky.
+        world.CreateEntity("hudBacking", hud.Entity).Add(new Panel { Rect = new RectF(0, 0, Engine.Rendering.Screen.ReferenceWidth, 122), Background = Palette.HudBand });
         Entity counter = world.CreateEntity("heartCounter", hud.Entity);
         // Under the HUD's buttons, clear of the score's corner at every window size.
         Picture(world, "heartIcon", art.Heart, new RectF(420, 76, 40, 40), counter);
@@ -198,7 +200,8 @@ internal static class RunPanels
     {
         Entity mark = world.CreateEntity("finishProgress", hud);
         // Between the score and the pause button.
-        mark.Add(new Panel { Rect = new RectF(118, 24, 128, 18), Background = Palette.Veil, CornerRadius = 9f });
+        // Its track is near opaque, so a tile passing behind it does not show through.
+        mark.Add(new Panel { Rect = new RectF(118, 24, 128, 18), Background = Palette.Veil.WithAlpha(235), CornerRadius = 9f });
         Panel fill = world.CreateEntity("finishProgressFill", mark).Add(new Panel { Rect = new RectF(118, 24, 0, 18), Background = Palette.Gold, CornerRadius = 9f });
         Picture(world, "finishTrophy", art.Icons.Trophy, new RectF(248, 16, 34, 34), mark);
         Label left = Text(world, "finishLeft", "", new RectF(118, 44, 170, 28), 20, Palette.TextLight, mark, art.UiFont, TextAlign.Left, shadow: true);
