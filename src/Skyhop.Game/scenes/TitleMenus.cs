@@ -54,7 +54,8 @@ internal static class TitleMenus
         Button(world, "voteButton", "Vote", new RectF(90, 492, 360, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
 
         var quit = content.Add(new QuitApplication());
-        Button(world, "quitButton", "Quit game", new RectF(90, 572, 360, 64), content, quit.Quit, art.Icons.Back, 28);
+        Panel? ask = null; // made last, so it covers the whole menu and its Stay takes Escape first
+        Button(world, "quitButton", "Quit game", new RectF(90, 572, 360, 64), content, () => ask!.Show(), art.Icons.Power, 28);
 
         var backToStart = content.Add(new back { startcanvas = start, optionsmenu = options });
         Button done = Button(world, "optionsBack", "Back", new RectF(90, 656, 360, 70), content, backToStart.Back, art.Icons.Back);
@@ -63,7 +64,23 @@ internal static class TitleMenus
         done.IsCancel = true;
         ShareButtons.LinkRow(world, art, content, 744);
         Text(world, "optionsHint", "Tab moves between items; Left / Right move a slider", new RectF(40, 820, 460, 40), 20, Palette.TextMuted, content, art.UiFont);
+        ask = QuitQuestion(world, art, options.Entity, quit);
         return options;
+    }
+
+    /// <summary>"Quit Skyhop?", asked once before the game ends; "Stay" (Escape) closes the question.</summary>
+    private static Panel QuitQuestion(World world, GameAssets art, Entity options, QuitApplication quit)
+    {
+        Panel ask = FullScreenPanel(world, "quitQuestion", Palette.Veil, shown: true, options);
+        ask.BlocksPointer = true;
+        Card(world, "quitCard", new RectF(70, 330, 400, 260), ask.Entity);
+        Text(world, "quitTitle", "Quit Skyhop?", new RectF(70, 354, 400, 64), 44, Palette.TextDark, ask.Entity, art.TitleFont);
+        Button(world, "quitYes", "Quit", new RectF(100, 462, 160, 64), ask.Entity, quit.Quit, art.Icons.Power, 28);
+        Button stay = Button(world, "quitStay", "Stay", new RectF(280, 462, 160, 64), ask.Entity, ask.Hide, art.Icons.Back, 28);
+        stay.IsCancel = true;
+        stay.IsDefault = true;
+        ask.Hide();
+        return ask;
     }
 
     private static Slider VolumeSlider(World world, string name, string caption, RectF rect, Entity parent, Action<float> onChange)

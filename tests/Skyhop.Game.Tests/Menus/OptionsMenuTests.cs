@@ -184,14 +184,35 @@ public class OptionsMenuTests
     }
 
     [Fact]
-    public void Quit_saves_the_store_and_asks_the_desktop_to_close_the_game()
+    public void Quit_asks_once_then_saves_the_store_and_asks_the_desktop_to_close_the_game()
     {
         string data = TempFolder.Create();
         var platform = new RecordingPlatform();
         GameSession session = Title(data, platform);
         OpenOptions(session);
         session.World.Prefs.SetString("Vote", "Zubo");
-        Click(session, Named<Button>(session.World, "quitButton"));
+        Button quit = Named<Button>(session.World, "quitButton");
+        Assert.NotSame(Named<Button>(session.World, "optionsBack").Icon, quit.Icon);
+
+        // "Stay", Return and Escape all keep the game; the options stay open behind the question.
+        Click(session, quit);
+        Assert.Equal("Quit Skyhop?", Named<Label>(session.World, "quitTitle").Text);
+        Click(session, Named<Button>(session.World, "quitStay"));
+        Assert.Null(session.World.Find("quitQuestion"));
+        foreach (string key in new[] { "return", "escape" })
+        {
+            Click(session, quit);
+            session.World.Input.SetKey(key, true);
+            session.RunFrame();
+            session.World.Input.SetKey(key, false);
+            session.RunFrame();
+            Assert.Null(session.World.Find("quitQuestion"));
+            Assert.NotNull(session.World.Find("optionsmenu"));
+        }
+        Assert.False(platform.QuitRequested);
+
+        Click(session, quit);
+        Click(session, Named<Button>(session.World, "quitYes"));
         Assert.True(platform.QuitRequested);
         session.World.Prefs.Flush();
         Assert.Contains("Zubo", File.ReadAllText(Path.Combine(data, Engine.Storage.PreferenceStore.FileName)));
