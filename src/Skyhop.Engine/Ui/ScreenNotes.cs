@@ -15,7 +15,10 @@ public sealed class ScreenNotes
     private const int MaxWaiting = 4;
     private const int HistoryKept = 32;
 
-    private readonly Queue<(string Text, float Seconds)> _waiting = new(MaxWaiting);
+    /// <summary>Where a note's box ends at the bottom, in reference units, unless the caller places it.</summary>
+    public const float DefaultBottom = Rendering.Screen.ReferenceHeight - 24f;
+
+    private readonly Queue<(string Text, float Seconds, float Bottom)> _waiting = new(MaxWaiting);
     private readonly List<string> _history = new(HistoryKept);
 
     /// <summary>The note on screen now, or null.</summary>
@@ -24,15 +27,22 @@ public sealed class ScreenNotes
     /// <summary>Seconds left for the note on screen.</summary>
     public float Remaining { get; private set; }
 
+    /// <summary>Where the note on screen ends at the bottom, in reference units (y from the top).</summary>
+    public float CurrentBottom { get; private set; } = DefaultBottom;
+
     /// <summary>How long the note on screen shows in all.</summary>
     public float Duration { get; private set; }
 
     /// <summary>The most recent notes shown, oldest first (what a test or a log reader looks at).</summary>
     public IReadOnlyList<string> History => _history;
 
-    /// <summary>Shows a note; the same text already on screen only starts its time again.</summary>
-    public void Show(string text, float seconds = DefaultSeconds)
+    /// <summary>
+    /// Shows a note; the same text already on screen only starts its time again. <paramref name="bottom"/>
+    /// places the note's box above that height, where the screen that asks has no button.
+    /// </summary>
+    public void Show(string text, float seconds = DefaultSeconds, float bottom = DefaultBottom)
     {
+        if (!float.IsFinite(bottom)) bottom = DefaultBottom;
         if (string.IsNullOrWhiteSpace(text)) return;
         if (text.Length > MaxLength) text = string.Concat(text.AsSpan(0, MaxLength - 1), "…");
         if (seconds <= 0f || !float.IsFinite(seconds)) seconds = DefaultSeconds;
@@ -43,13 +53,13 @@ public sealed class ScreenNotes
         }
         if (Current is null)
         {
-            Begin(text, seconds);
+            Begin(text, seconds, bottom);
             return;
         }
         foreach (var waiting in _waiting)
             if (waiting.Text == text) return;
         if (_waiting.Count == MaxWaiting) _waiting.Dequeue();
-        _waiting.Enqueue((text, seconds));
+        _waiting.Enqueue((text, seconds, bottom));
     }
 
     /// <summary>Takes the note off the screen now; the next waiting one follows.</summary>
@@ -57,7 +67,7 @@ public sealed class ScreenNotes
     {
         Current = null;
         Remaining = 0f;
-        if (_waiting.TryDequeue(out var next)) Begin(next.Text, next.Seconds);
+        if (_waiting.TryDequeue(out var next)) Begin(next.Text, next.Seconds, next.Bottom);
     }
 
     internal void Advance(float realSeconds)
@@ -67,9 +77,10 @@ public sealed class ScreenNotes
         if (Remaining <= 0f) Dismiss();
     }
 
-    private void Begin(string text, float seconds)
+    private void Begin(string text, float seconds, float bottom)
     {
         Current = text;
+        CurrentBottom = bottom;
         Remaining = Duration = seconds;
         if (_history.Count == HistoryKept) _history.RemoveAt(0);
         _history.Add(text);

@@ -180,11 +180,11 @@ internal static class RunPanels
         Label hearts = Text(world, "gameover_heartcount", "0", new RectF(262, 338, 80, 36), 28, Palette.TextDark, counter, art.UiFont, TextAlign.Left);
 
         var home = new titleback();
-        Button title = Button(world, "gameOverTitleButton", "Title", new RectF(80, 392, 180, 60), panel, home.ttititleback, art.Icons.Home, 28);
+        Button title = Button(world, "gameOverTitleButton", "Title", new RectF(80, 382, 180, 58), panel, home.ttititleback, art.Icons.Home, 28);
         title.Entity.Add(home);
         title.IsCancel = true;
         var retry = new restart_game_over { startcanavas = startPanel, player = character };
-        Button(world, "retryButton", "Retry", new RectF(280, 392, 180, 60), panel, retry.restart_button, art.Icons.Restart, 28).Entity.Add(retry);
+        Button(world, "retryButton", "Retry", new RectF(280, 382, 180, 58), panel, retry.restart_button, art.Icons.Restart, 28).Entity.Add(retry);
         Text(world, "restartHint", "Return: play again    Escape: title", new RectF(50, 466, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);

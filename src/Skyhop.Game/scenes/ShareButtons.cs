@@ -13,7 +13,8 @@ internal static class ShareButtons
     /// <summary>A Share button for a score: the run's when <paramref name="run"/> is given, else the best score.</summary>
     public static Button Score(World world, GameAssets art, Entity parent, RectF rect, RunManager? run)
     {
-        var sharing = new share();
+        // Its note goes just above it: over the title's heading, or the game-over card's hint, never a button.
+        var sharing = new share { noteBottom = rect.Y - 4f };
         Button button = Button(world, run is null ? "shareBest" : "shareScore", "Share", rect, parent, sharing.OnAndroidTextSharingClick, art.Icons.Share, 24);
         button.Entity.Add(sharing);
         button.Entity.Add(new ShareScoreText { share = sharing, run = run });

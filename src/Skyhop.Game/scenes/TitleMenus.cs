@@ -73,7 +73,7 @@ internal static class TitleMenus
     {
         Panel ask = FullScreenPanel(world, "quitQuestion", Palette.Veil, shown: true, options);
         ask.BlocksPointer = true;
-        Card(world, "quitCard", new RectF(70, 330, 400, 260), ask.Entity);
+        Card(world, "quitCard", new RectF(70, 330, 400, 260), ask.Entity).Background = Palette.Panel.WithAlpha(255);
         Text(world, "quitTitle", "Quit Skyhop?", new RectF(70, 354, 400, 64), 44, Palette.TextDark, ask.Entity, art.TitleFont);
         Button(world, "quitYes", "Quit", new RectF(100, 462, 160, 64), ask.Entity, quit.Quit, art.Icons.Power, 28);
         Button stay = Button(world, "quitStay", "Stay", new RectF(280, 462, 160, 64), ask.Entity, ask.Hide, art.Icons.Back, 28);

@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Timing;
+using Skyhop.Engine.Ui;
 
 namespace Skyhop.Game.Services;
 
@@ -16,6 +17,9 @@ public sealed class share : Behaviour
 
     /// <summary>The shared text; a scene sets a sentence of its own, with the score.</summary>
     public string body = ServiceSettings.StorePageWithoutId;
+
+    /// <summary>Where the share's note ends at the bottom (reference units): above the button, clear of the screen's other buttons.</summary>
+    public float noteBottom = ScreenNotes.DefaultBottom;
 
     /// <summary>The title a share sheet gives the text; the clipboard takes the text alone.</summary>
     public string Subject => subject;
@@ -46,8 +50,8 @@ public sealed class share : Behaviour
     {
         yield return World.Routines.EndOfFrame;
         string text = body;
-        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + Readable(text));
-        else World.Notes.Show("There is no clipboard to copy to: " + Readable(text));
+        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + Readable(text), bottom: noteBottom);
+        else World.Notes.Show("There is no clipboard to copy to: " + Readable(text), bottom: noteBottom);
     }
 
     /// <summary>The text as the note shows it: a word too long for a line (an address) becomes "…".</summary>

@@ -50,6 +50,33 @@ public sealed class ShareAndLinkTests
         Assert.StartsWith("Copied: My best in Skyhop is 480 points.", played.World.Notes.Current);
     }
 
+    [Theory]
+    [InlineData(SceneNumbers.Title)]
+    [InlineData(SceneNumbers.Classic)]
+    public void The_share_note_sits_where_it_hides_no_button(int scene)
+    {
+        var game = new TestGame(scene);
+        game.World.Prefs.SetInt("bestScore", 480);
+        game.World.Scenes.Load(scene);
+        game.Frames(2);
+        string button = "shareBest";
+        if (scene != SceneNumbers.Title)
+        {
+            game.PressPlay();
+            game.Frames(5);
+            game.Manager.endGame();
+            game.Frames(2);
+            button = "shareScore";
+        }
+        game.Click(ButtonNamed(game, button));
+        Assert.StartsWith("Copied:", game.World.Notes.Current);
+
+        // A note of two lines at most: about 100 units tall above its bottom.
+        float bottom = game.World.Notes.CurrentBottom;
+        foreach (Button other in game.World.Ui.Elements.OfType<Button>().Where(b => b.Visible))
+            Assert.False(other.Rect.Y < bottom && other.Rect.Bottom > bottom - 100f, $"the note covers {other.Entity.Name}");
+    }
+
     [Fact]
     public void The_options_open_the_store_page_the_makers_games_and_the_privacy_policy()
     {
