@@ -59,6 +59,9 @@ internal sealed record RunSetup
     /// </summary>
     public Action<RunParts>? Extras { get; init; }
 
+    /// <summary>How often a boost item comes, per tile step; none by default (the arcade's items are its own).</summary>
+    public float BoostChance { get; init; }
+
     /// <summary>The level this run is, for the pause panel's level selector; none in an endless run.</summary>
     public LevelRow? Level { get; init; }
 }
@@ -213,6 +216,15 @@ internal static class RunScene
             RunPanels.FinishProgress(world, art, hud, characterEntity, finishLine.Require<FinishLine>(), line.Height);
             WinButtons(line, win, start.Panel, manager);
         }
+
+        if (setup.BoostChance > 0f)
+            managerEntity.Add(new BoostPlacer
+            {
+                game = manager,
+                chance = setup.BoostChance,
+                // A boost ends well below the finish: the last stretch is climbed.
+                highest = setup.Finish is { } end ? end.Height - 4f - JumpPowerup.BoostSpeed * RunTemplates.BoostSeconds : float.PositiveInfinity,
+            });
 
         var parts = new RunParts(world, art, camera, floor, characterEntity, player, steering, manager, control, sounds, hud, start, win, over, finishLine);
         RunPause.Build(parts, setup.Level);

@@ -129,7 +129,7 @@ public class SoundOffTests
     [Fact]
     public void Effects_asked_for_while_sound_is_off_are_dropped_and_the_music_goes_on_where_it_stood()
     {
-        var session = Skyhop.Desktop.GameSession.Create(new Skyhop.Desktop.SessionOptions { Scene = "1", Seed = 14, Bot = true, Assets = TestAssets.Shared });
+        var session = Skyhop.Desktop.GameSession.Create(new Skyhop.Desktop.SessionOptions { Scene = "1", Seed = 2, Bot = true, Assets = TestAssets.Shared });
         var world = session.World;
         var sound = (Engine.Audio.RecordingAudioDevice)world.Audio.Device;
         session.RunFrames(120);

@@ -14,7 +14,7 @@ public class PlayedRunTests
     [Fact]
     public void The_bot_climbs_for_a_minute_and_every_recycled_tile_is_worth_five_points()
     {
-        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 14, Bot = true, Assets = TestAssets.Shared });
+        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 2, Bot = true, Assets = TestAssets.Shared });
         World world = session.World;
         session.RunFrames(2);
         GameManager manager = world.Find("GameManager")!.Require<GameManager>();
