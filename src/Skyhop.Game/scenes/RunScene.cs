@@ -156,6 +156,7 @@ internal static class RunScene
         jumpOrange.SetActive(false);
         var player = characterEntity.Add(new Players.Player { jumpBlue = jumpBlue, jumpOrange = jumpOrange, SFXManager = sounds });
         characterEntity.Add(new ClimbRecord());
+        characterEntity.Add(new FirstMeetHints());
         characterEntity.SetActive(false);
         camera.Add(new PlayerCamera { target = characterEntity });
 
