@@ -27,6 +27,8 @@ public sealed class ScreenNotes
     /// <summary>Seconds left for the note on screen.</summary>
     public float Remaining { get; private set; }
 
+    private bool _currentMinor;
+
     /// <summary>Where the note on screen ends at the bottom, in reference units (y from the top).</summary>
     public float CurrentBottom { get; private set; } = DefaultBottom;
 
@@ -40,7 +42,20 @@ public sealed class ScreenNotes
     /// Shows a note; the same text already on screen only starts its time again. <paramref name="bottom"/>
     /// places the note's box above that height, where the screen that asks has no button.
     /// </summary>
-    public void Show(string text, float seconds = DefaultSeconds, float bottom = DefaultBottom)
+    public void Show(string text, float seconds = DefaultSeconds, float bottom = DefaultBottom) => Show(text, seconds, bottom, minor: false);
+
+    /// <summary>
+    /// A note that matters little (a hint): shown only when no note is on screen, never queued, and
+    /// it gives way at once to any other note. True when it is on screen now.
+    /// </summary>
+    public bool ShowMinor(string text, float seconds = DefaultSeconds, float bottom = DefaultBottom)
+    {
+        if (Current is not null || _waiting.Count > 0) return false;
+        Show(text, seconds, bottom, minor: true);
+        return Current == text;
+    }
+
+    private void Show(string text, float seconds, float bottom, bool minor)
     {
         if (!float.IsFinite(bottom)) bottom = DefaultBottom;
         if (string.IsNullOrWhiteSpace(text)) return;
@@ -51,9 +66,10 @@ public sealed class ScreenNotes
             Remaining = Duration = seconds;
             return;
         }
-        if (Current is null)
+        if (Current is null || _currentMinor)
         {
             Begin(text, seconds, bottom);
+            _currentMinor = minor;
             return;
         }
         foreach (var waiting in _waiting)
@@ -67,6 +83,7 @@ public sealed class ScreenNotes
     {
         Current = null;
         Remaining = 0f;
+        _currentMinor = false;
         if (_waiting.TryDequeue(out var next)) Begin(next.Text, next.Seconds, next.Bottom);
     }
 

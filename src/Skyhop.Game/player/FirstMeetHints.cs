@@ -32,6 +32,9 @@ public sealed class FirstMeetHints : Behaviour
         ("my_power_up", "metHeart", "Heart: collect them for the stars"),
     ];
 
+    /// <summary>The store's keys of the kinds told: each goes from 0 to 1 and never back.</summary>
+    public static IEnumerable<string> Keys => Kinds.Select(k => k.Key);
+
     protected override void OnTriggerContact(BoxCollider other)
     {
         string tag = other.Entity.Tag;
@@ -40,8 +43,8 @@ public sealed class FirstMeetHints : Behaviour
         {
             if (!string.Equals(Kinds[i].Tag, tag, StringComparison.Ordinal)) continue;
             if (World.Prefs.GetInt(Kinds[i].Key) == 1) return;
-            World.Prefs.SetInt(Kinds[i].Key, 1);
-            World.Notes.Show(Kinds[i].Hint, 2.5f, NoteBottom);
+            // A hint gives way to any other note; one that found the screen busy is told another time.
+            if (World.Notes.ShowMinor(Kinds[i].Hint, 2.5f, NoteBottom)) World.Prefs.SetInt(Kinds[i].Key, 1);
             return;
         }
     }
