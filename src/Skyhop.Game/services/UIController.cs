@@ -17,6 +17,7 @@ public sealed class UIController : Behaviour
     {
         World.Log.Write("Posting score to leaderboard");
         errorText.Text = "";
+        errorText.Color = Art.Palette.Bad;
         string? text = scoreInputField?.Text;
         if (string.IsNullOrEmpty(text))
         {
@@ -38,6 +39,7 @@ public sealed class UIController : Behaviour
         World.Log.Write("Posting distance to leaderboard");
         string? text = distanceField?.Text;
         if (string.IsNullOrEmpty(text)) return;
+        errorText.Color = Art.Palette.Bad;
         if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance, success => SayPosted(distance, success));
         else errorText.Text = "Error: Could not post distance to leaderboard. Please enter a valid distance value.";
     }
@@ -47,6 +49,7 @@ public sealed class UIController : Behaviour
     {
         string number = value.ToString(CultureInfo.InvariantCulture);
         errorText.Text = success ? "Posted " + number : "Could not post " + number + ": the leaderboard did not take it. Try again later.";
+        errorText.Color = success ? Art.Palette.Good : Art.Palette.Bad;
     }
 
     /// <summary>A signed 64-bit decimal: an optional sign, blanks around it allowed, nothing else.</summary>
