@@ -4,11 +4,14 @@ using Skyhop.Bench;
 
 // Times the headless frame loop and prints one table. `--quick` is a smoke run (fewer, shorter
 // rounds) for CI: its timings are only indicative there, so only allocation can fail it.
+// `--only <text>` times only the headless cases whose name holds the text (to compare two builds).
 bool quick = args.Contains("--quick");
-string[] unknown = args.Where(a => a != "--quick").ToArray();
-if (unknown.Length > 0)
+int onlyAt = Array.IndexOf(args, "--only");
+string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
+string[] unknown = args.Where((a, i) => a != "--quick" && !(onlyAt >= 0 && (i == onlyAt || i == onlyAt + 1))).ToArray();
+if (unknown.Length > 0 || (onlyAt >= 0 && only is null))
 {
-    Console.Error.WriteLine($"Unknown option {unknown[0]}. Usage: Skyhop.Bench [--quick]");
+    Console.Error.WriteLine($"Unknown option {(unknown.Length > 0 ? unknown[0] : "--only")}. Usage: Skyhop.Bench [--quick] [--only <case text>]");
     return 2;
 }
 
@@ -18,6 +21,21 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 Console.WriteLine($"Skyhop frame loop benchmark ({(quick ? "quick" : "full")}: {settings.Rounds} rounds of ~{settings.RoundSeconds:0.###} s after {settings.WarmUpSeconds:0.#} s warm-up, medians)");
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC{(IsDebugBuild() ? ", DEBUG BUILD: run with -c Release" : "")}");
 Console.WriteLine();
+
+if (only is not null)
+{
+    bool Wanted(string name) => name.Contains(only, StringComparison.OrdinalIgnoreCase);
+    var picked = FrameLoopCases.All.Where(c => Wanted(c.Name)).Select(c => FrameLoopHarness.Measure(c, settings)).ToList();
+    if (Wanted(ClassicRunBench.Case.Name)) picked.Add(ClassicRunBench.Measure(settings));
+    if (Wanted(ClassicRunBench.LevelCase.Name)) picked.Add(ClassicRunBench.MeasureLevel(settings));
+    if (Wanted(ClassicRunBench.ArcadeCase.Name)) picked.Add(ClassicRunBench.MeasureArcade(settings));
+    foreach (CaseResult r in picked)
+        Console.WriteLine($"{r.Case.Name}: {r.MedianMicroseconds:0.000} µs/frame (best {r.BestMicroseconds:0.000}), {r.BytesPerFrame:0.###} B/frame");
+    if (Wanted("physics"))
+        foreach (string scene in new[] { "Classic", "level__2", "Arcade" })
+            Console.WriteLine(ClassicRunBench.PhysicsCounts(FrameLoopHarness.AllAssets(), scene));
+    return picked.Count == 0 ? 2 : 0;
+}
 
 var results = new List<CaseResult>();
 foreach (BenchCase benchCase in FrameLoopCases.All) results.Add(FrameLoopHarness.Measure(benchCase, settings));

@@ -54,6 +54,9 @@ public sealed class World
     private long _nextSerial;
     private bool _hasDestroyed;
 
+    /// <summary>Counts moves and scalings of entities; see <see cref="Entity.MovedSince"/>.</summary>
+    internal long TransformStamp;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
