@@ -150,6 +150,7 @@ public sealed class Entity : IActiveListed
         _parent?._children.Remove(this);
         _parent = null;
         IsDestroyed = true;
+        for (int i = 0; i < _components.Count; i++) _components[i].OnDestroyed();
         World.MarkDestroyed(this);
     }
 

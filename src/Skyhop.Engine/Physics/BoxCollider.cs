@@ -77,6 +77,8 @@ public sealed class BoxCollider : Component
 
     internal override void OnAttached() => World.Physics.Register(this);
 
+    internal override void OnDestroyed() => World.Physics.Unregister(this);
+
     internal override void OnActiveChanged(bool active)
     {
         World.Physics.SetActive(this, active);

@@ -44,6 +44,9 @@ public sealed class PhysicsWorld
     /// <summary>Collider pairs compared for overlap in the last step.</summary>
     public long PairsCompared => _grid.PairsCompared + _still.PairsCompared;
 
+    /// <summary>Colliders the step keeps room for: the ones attached and not destroyed.</summary>
+    public int ReservedColliders => _registered;
+
     /// <summary>Colliders that stood still through the last step and so were not compared with each other.</summary>
     public int StillColliders => _still.Count;
 
@@ -58,12 +61,20 @@ public sealed class PhysicsWorld
     {
         collider.Id = _nextColliderId++;
         // Pools register every collider they will ever use at the start: room for all of them now
-        // means that play never grows the step's arrays.
+        // means that play never grows the step's arrays. Only colliders not destroyed count, so a
+        // scene loaded again and again keeps the room it needed the first time.
         _registered++;
         _grid.Reserve(_registered);
         _still.Reserve(_registered);
         if (_boxes.Length < _registered) Array.Resize(ref _boxes, Math.Max(_boxes.Length * 2, _registered));
         if (_settling.Length < _registered) Array.Resize(ref _settling, _boxes.Length);
+    }
+
+    /// <summary>A destroyed collider no longer counts toward the room the step keeps: restarts do not grow it.</summary>
+    internal void Unregister(BoxCollider collider)
+    {
+        ForgetOverlaps(collider);
+        _registered--;
     }
 
     /// <summary>
