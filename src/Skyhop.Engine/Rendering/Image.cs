@@ -10,6 +10,7 @@ public sealed class Image
     private readonly Func<byte[]>? _remake;
     private readonly Lock _gate = new();
     private byte[]? _pixels;
+    private bool _edited;
 
     public Image(string name, int width, int height)
     {
@@ -56,13 +57,13 @@ public sealed class Image
     /// <summary>Whether the pixels are in memory now.</summary>
     public bool HasPixels => _pixels is not null;
 
-    /// <summary>Whether the pixels can be let go of, because they can be made again.</summary>
-    public bool CanRemakePixels => _remake is not null;
+    /// <summary>Whether the pixels can be let go of, because they can be made again: never once they were changed.</summary>
+    public bool CanRemakePixels => _remake is not null && !_edited;
 
     /// <summary>Lets go of the pixels when they can be made again (the opacity found so far is kept).</summary>
     public void ReleasePixels()
     {
-        if (_remake is null) return;
+        if (!CanRemakePixels) return;
         if (_opaqueVersion != Version) _ = IsOpaque;
         lock (_gate) _pixels = null;
     }
@@ -75,7 +76,11 @@ public sealed class Image
     /// <summary>Bumped by writers after a change, so a host knows to upload the picture again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        _edited = true;
+        Version++;
+    }
 
     private int _opaqueVersion = -1;
     private bool _opaque;
@@ -106,6 +111,7 @@ public sealed class Image
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
         byte[] pixels = Pixels;
+        _edited = true;
         pixels[i] = c.R; pixels[i + 1] = c.G; pixels[i + 2] = c.B; pixels[i + 3] = c.A;
     }
 }
