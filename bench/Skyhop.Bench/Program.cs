@@ -26,11 +26,12 @@ if (only is not null)
 {
     bool Wanted(string name) => name.Contains(only, StringComparison.OrdinalIgnoreCase);
     var picked = FrameLoopCases.All.Where(c => Wanted(c.Name)).Select(c => FrameLoopHarness.Measure(c, settings)).ToList();
-    if (Wanted(ClassicRunBench.Case.Name)) picked.Add(ClassicRunBench.Measure(settings));
+    if (Wanted(ClassicRunBench.Case.Name) || Wanted("reference")) picked.Add(ClassicRunBench.Measure(settings));
     if (Wanted(ClassicRunBench.LevelCase.Name)) picked.Add(ClassicRunBench.MeasureLevel(settings));
     if (Wanted(ClassicRunBench.ArcadeCase.Name)) picked.Add(ClassicRunBench.MeasureArcade(settings));
     foreach (CaseResult r in picked)
         Console.WriteLine($"{r.Case.Name}: {r.MedianMicroseconds:0.000} µs/frame (best {r.BestMicroseconds:0.000}), {r.BytesPerFrame:0.###} B/frame");
+    if (Wanted("reference") && picked.FirstOrDefault(r => r.Case == ClassicRunBench.Case) is { } classicRun) PrintGoals(classicRun, quick);
     if (Wanted("physics"))
         foreach (string scene in new[] { "Classic", "level__2", "Arcade" })
             Console.WriteLine(ClassicRunBench.PhysicsCounts(FrameLoopHarness.AllAssets(), scene));
@@ -79,10 +80,32 @@ Console.WriteLine(coldStart.Text);
 StartBench.Result launcher = StartBench.LauncherSecondRun(quick);
 Console.WriteLine(launcher.Text);
 
+PrintGoals(classic, quick);
+
 bool failed = !poolsScale || !window.Met || !coldStart.Met || !launcher.Met
     || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;
+
+// The figures against the bare reference program and a hello-world, each a ratio measured in turns.
+// They are reported, not enforced: several depend on the machine's renderer more than on the game.
+static void PrintGoals(CaseResult classic, bool quick)
+{
+    Console.WriteLine();
+    Console.WriteLine("Against the bare reference program (a window drawing a sky, 100 sprites and six lines of text) and a hello-world, in turns:");
+    var notes = new List<string>();
+    var goals = new List<ReferenceBench.Row>();
+    goals.AddRange(ReferenceBench.WindowFrames(quick, notes));
+    goals.AddRange(ReferenceBench.Processes("development build", Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll"), quick, notes));
+    string? launcherBuild = StartBench.LauncherBuild();
+    if (launcherBuild is not null) goals.AddRange(ReferenceBench.Processes("release build", launcherBuild, quick, notes));
+    else notes.Add("release build: not measured, the launcher's build (.skyhop-build) is not there");
+    goals.Add(ReferenceBench.Restarts(quick));
+    goals.Add(ReferenceBench.HeadlessFrame(classic, quick));
+    PrintTable(["figure", "now", "goal", "met"], goals.Select(g => new[] { g.Figure, g.Now, g.Goal, g.Met ? "yes" : "NO" }).ToList());
+    foreach (string note in notes) Console.WriteLine("  " + note);
+
+}
 
 static string Target(BenchCase c)
 {
@@ -96,7 +119,8 @@ static string Target(BenchCase c)
 static void PrintTable(string[] header, List<string[]> rows)
 {
     int[] widths = header.Select((h, i) => Math.Max(h.Length, rows.Max(r => r[i].Length))).ToArray();
-    string Line(string[] cells) => "| " + string.Join(" | ", cells.Select((c, i) => i is 0 or 5 or 6 ? c.PadRight(widths[i]) : c.PadLeft(widths[i]))) + " |";
+    bool leftAligned(int i) => header.Length == 7 ? i is 0 or 5 or 6 : true;
+    string Line(string[] cells) => "| " + string.Join(" | ", cells.Select((c, i) => leftAligned(i) ? c.PadRight(widths[i]) : c.PadLeft(widths[i]))) + " |";
     Console.WriteLine(Line(header));
     Console.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
     foreach (string[] row in rows) Console.WriteLine(Line(row));
