@@ -323,4 +323,36 @@ public class BehaviourHookTests
         yield return null;
         if (shouldThrow) throw new InvalidOperationException("boom in routine");
     }
+
+    private sealed class FrameOnly : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void The_GUI_pass_asks_a_behaviour_without_one_once_and_then_only_the_ones_that_draw()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var quiet = new List<FrameOnly>();
+        for (int i = 0; i < 100; i++) quiet.Add(world.CreateEntity("quiet " + i).Add(new FrameOnly()));
+        Probe drawing = world.AddProbe("drawing", journal);
+        world.Run(2);
+
+        long visitsBefore = world.BehaviourVisits;
+        world.Run(10);
+
+        Assert.Equal(10 * (101 + 1), world.BehaviourVisits - visitsBefore);
+        Assert.All(quiet, q => Assert.Equal(12, q.Frames));
+        Assert.Equal(12, drawing.Guis);
+        // Switched off and on again, the one that draws is back in the pass, in its place.
+        drawing.Entity.SetActive(false);
+        world.Run();
+        drawing.Entity.SetActive(true);
+        world.Run(3);
+        Assert.Equal(15, drawing.Guis);
+        world.AssertNoErrors();
+    }
 }
