@@ -15,7 +15,10 @@ namespace Skyhop.Desktop.Window;
 /// </summary>
 internal sealed class UiPainter
 {
-    private const int CornerSegments = 10;
+    // Zero lets the graphics library give each corner as many segments as its radius needs to stay
+    // within half a pixel of the true curve: a small button corner takes three or four instead of ten,
+    // which the software renderers rasterise noticeably faster, and looks the same.
+    private const int CornerSegments = 0;
     private static readonly EngineColor FocusOutline = new(255, 255, 255);
     private static readonly EngineColor FieldFocus = EngineColor.FromRgb(0x3D8BFF);
     private static readonly EngineColor DisabledInk = EngineColor.FromRgb(0x4E535C, 230);
