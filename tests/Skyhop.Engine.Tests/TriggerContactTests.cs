@@ -399,3 +399,56 @@ public class StillColliderTests
         world.AssertNoErrors();
     }
 }
+
+public class StillGridClimbTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Contacts;
+
+        protected internal override void OnTriggerContact(BoxCollider other) => Contacts++;
+    }
+
+    /// <summary>Tiles put back above the climber as it passes them, as a run does: the grid meets new cells for ever.</summary>
+    private sealed class Recycler : Behaviour
+    {
+        public Entity[] Tiles = [];
+        public Entity? Climber;
+
+        protected internal override void OnFrame()
+        {
+            float below = Climber!.Position.Y - 5f;
+            foreach (Entity tile in Tiles)
+                if (tile.Position.Y < below) tile.Position += new Vector3(0f, Tiles.Length, 0f);
+        }
+    }
+
+    [Fact]
+    public void A_climb_through_ever_new_cells_allocates_nothing_once_the_grid_has_its_size()
+    {
+        var world = new World();
+        var tiles = new Entity[40];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            tiles[i] = world.CreateEntity("tile " + i);
+            tiles[i].Position = new Vector3(i % 3 - 1f, i, 0f);
+            tiles[i].Add(new BoxCollider { Size = new Vector2(1.2f, 0.3f) });
+        }
+        Entity climber = world.CreateEntity("climber");
+        climber.Add(new BoxCollider { Size = new Vector2(3.5f, 0.8f) });
+        climber.Add(new Body { IsKinematic = true, Velocity = new Vector2(0f, 12f) });
+        Counter counter = climber.Add(new Counter());
+        world.CreateEntity("recycler").Add(new Recycler { Tiles = tiles, Climber = climber });
+        world.Run(600);
+
+        int contactsBefore = counter.Contacts;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(6000); // 1,200 units of climb, through cells the grid never saw
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(counter.Contacts - contactsBefore, 1150, 1250); // a tile a unit, each met once
+        Assert.True(world.Physics.StillColliders >= 30, $"{world.Physics.StillColliders} tiles rest in the grid");
+        world.AssertNoErrors();
+    }
+}

@@ -251,40 +251,15 @@ internal sealed class StillBoxGrid
     private void Rebuild()
     {
         int size = _slotCell.Length;
-        if ((_cellsHeld + 1) * 4 > size) size *= 2;
-        if (_spareCell.Length != size)
-        {
-            _spareCell = NewCells(size);
-            _spareHead = NewHeads(size);
-        }
-        long[] oldCells = _slotCell;
-        int[] oldHeads = _slotHead;
-        (_slotCell, _slotHead) = (_spareCell, _spareHead);
-        int mask = size - 1;
-        _slotsTaken = 0;
-        for (int s = 0; s < oldCells.Length; s++)
-        {
-            if (oldCells[s] == Unused || oldHeads[s] == Empty) continue;
-            int slot = Hash(oldCells[s], mask);
-            while (_slotCell[slot] != Unused) slot = (slot + 1) & mask;
-            _slotCell[slot] = oldCells[s];
-            _slotHead[slot] = oldHeads[s];
-            _slotsTaken++;
-        }
-        Array.Fill(oldCells, Unused);
-        Array.Fill(oldHeads, Empty);
-        if (oldCells.Length == size) (_spareCell, _spareHead) = (oldCells, oldHeads);
-        else { _spareCell = NewCells(size); _spareHead = NewHeads(size); }
+        ResizeTable((_cellsHeld + 1) * 4 > size ? size * 2 : size);
     }
 
+    /// <summary>Moves the cells that hold entries into a table of the given size; the spare table of that size is reused.</summary>
     private void ResizeTable(int size)
     {
         long[] oldCells = _slotCell;
         int[] oldHeads = _slotHead;
-        _slotCell = NewCells(size);
-        _slotHead = NewHeads(size);
-        _spareCell = NewCells(size);
-        _spareHead = NewHeads(size);
+        (_slotCell, _slotHead) = _spareCell.Length == size ? (_spareCell, _spareHead) : (NewCells(size), NewHeads(size));
         int mask = size - 1;
         _slotsTaken = 0;
         for (int s = 0; s < oldCells.Length; s++)
@@ -296,6 +271,13 @@ internal sealed class StillBoxGrid
             _slotHead[slot] = oldHeads[s];
             _slotsTaken++;
         }
+        if (oldCells.Length == size)
+        {
+            Array.Fill(oldCells, Unused);
+            Array.Fill(oldHeads, Empty);
+            (_spareCell, _spareHead) = (oldCells, oldHeads);
+        }
+        else (_spareCell, _spareHead) = (NewCells(size), NewHeads(size));
     }
 
     private static int Grow(int size, int wanted)
