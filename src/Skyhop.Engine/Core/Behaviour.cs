@@ -19,8 +19,11 @@ public abstract class Behaviour : Component
 
     // The GUI pass walks only behaviours that have one: this one's place in that list, and whether
     // its GUI hook turned out to be the empty one of this class.
-    internal GuiListing? Gui;
+    // Made with the behaviour, so that a pooled one first switched on in play allocates nothing.
+    internal readonly GuiListing Gui;
     internal bool HasNoGui;
+
+    protected Behaviour() => Gui = new GuiListing(this);
 
     /// <summary>A switched-off behaviour gets no hooks, though its entity stays active.</summary>
     public bool Enabled

@@ -281,7 +281,7 @@ public sealed class World
         {
             behaviour.IsNotifiedActive = true;
             _active.Add(behaviour);
-            if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui ??= new GuiListing(behaviour));
+            if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui);
             if (!behaviour.WasStarted && !behaviour.IsPendingStart)
             {
                 behaviour.IsPendingStart = true;
@@ -293,7 +293,7 @@ public sealed class World
         {
             behaviour.IsNotifiedActive = false;
             _active.Remove(behaviour);
-            if (behaviour.Gui is { } listing) _withGui.Remove(listing);
+            _withGui.Remove(behaviour.Gui);
             Call(behaviour, "deactivated", static b => b.OnDeactivated());
         }
     }
