@@ -47,7 +47,8 @@ public static class ReferenceBench
         {
             int warm = quick ? 60 : 240, blocks = quick ? 3 : 10, blockFrames = quick ? 20 : 60;
             var ratios = new List<string>();
-            bool allMet = true;
+            var slowFrames = new List<string>();
+            bool allMet = true, smoothMet = true;
             for (int f = 0; f < 30; f++) ReferenceFrame(reference);
             notes.Add(string.Create(CultureInfo.InvariantCulture,
                 $"reference picture: {ReferencePicture.SpriteCount + 1 + ReferencePicture.TextLines} draw calls, 3 texture switches (sky, sprites, two faces) a frame"));
@@ -76,6 +77,17 @@ public static class ReferenceBench
                         bare.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                     }
                 }
+                // At 60 frames a second, the frames a player would see late: the time from one frame to the next.
+                Raylib.SetTargetFPS(60);
+                int late = 0, lateBare = 0;
+                for (int b = 0; b < (quick ? 1 : 4); b++)
+                {
+                    late += LateFrames(() => WindowFrameBench.GameFrame(session, drawer), 60);
+                    lateBare += LateFrames(() => ReferenceFrame(reference), 60);
+                }
+                Raylib.SetTargetFPS(0);
+                smoothMet &= late <= lateBare;
+                slowFrames.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {late} (bare {lateBare})"));
                 session.Shutdown();
                 double ratio = Median(game) / Median(bare);
                 bool met = ratio <= 1.1;
@@ -88,6 +100,7 @@ public static class ReferenceBench
                     + $"{pixels / (double)n / area:0.00} window areas of pixels filled a frame"));
             }
             rows.Add(new Row("window frame, uncapped, per mode", string.Join(", ", ratios), "every mode <= 1.1x", allMet || quick));
+            rows.Add(new Row($"frames over 17.5 ms at 60 frames/s, of {(quick ? 60 : 240)} per mode", string.Join(", ", slowFrames), "no more than the bare loop", smoothMet || quick));
         }
         finally
         {
@@ -166,6 +179,22 @@ public static class ReferenceBench
     public static Row HeadlessFrame(CaseResult classic, bool quick) =>
         new("headless frame, classic played by the bot, warm", string.Create(CultureInfo.InvariantCulture, $"{classic.MedianMicroseconds:0.00} µs"),
             "<= 3.5 µs", quick || classic.MedianMicroseconds <= 3.5);
+
+    /// <summary>Frames whose time from the one before is over 17.5 ms, of <paramref name="frames"/> frames drawn one after another.</summary>
+    private static int LateFrames(Action frame, int frames)
+    {
+        int late = 0;
+        frame();
+        long previous = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            frame();
+            long now = Stopwatch.GetTimestamp();
+            if (Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds > 17.5) late++;
+            previous = now;
+        }
+        return late;
+    }
 
     private static void ReferenceFrame(ReferencePicture reference)
     {
