@@ -134,9 +134,12 @@ public sealed class ClassicBot : IInputSource
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            if (e.Tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
-            else if (e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
-            else if (e.Tag == WorldObjects.BoostPlacer.BoostTag && e.Get<SpriteRenderer>() is { Visible: true }) _boost = e;
+            string tag = e.Tag;
+            // Most entities are none of these: their first letter says so before any comparison of the whole prefix.
+            if (tag.Length == 0 || (tag[0] != 'T' && tag[0] != 'E' && tag[0] != 'I')) continue;
+            if (tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
+            else if (tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
+            else if (tag == WorldObjects.BoostPlacer.BoostTag && e.Get<SpriteRenderer>() is { Visible: true }) _boost = e;
         }
     }
 
