@@ -91,6 +91,15 @@ public static class StartBench
         return line is null ? null : double.Parse(line[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The program the launcher built (after <see cref="ColdStart"/> or <see cref="LauncherSecondRun"/> made it), or null.</summary>
+    public static string? LauncherBuild()
+    {
+        string? root = RepositoryRoot();
+        if (root is null) return null;
+        string program = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
+        return File.Exists(program) ? program : null;
+    }
+
     /// <summary>Runs the launcher once, headless, so that it builds if the sources changed; the failure, or null.</summary>
     internal static string? BuildWithLauncher(string root)
     {
