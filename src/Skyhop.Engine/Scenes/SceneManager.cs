@@ -72,11 +72,11 @@ public sealed class SceneManager
         CurrentIndex = scene.Number;
         CurrentName = scene.Name;
         LoadCount++;
-        _world.BeginBuild();
+        _world.Lifecycle.BeginBuild();
         try { scene.Build(_world); }
         catch (Exception e) { _world.Log.Exception(e, $"building scene \"{scene.Name}\""); }
-        finally { _world.EndBuild(); }
-        _world.NotifySceneLoaded();
+        finally { _world.Lifecycle.EndBuild(); }
+        _world.Lifecycle.NotifySceneLoaded();
     }
 
     internal void ApplyPendingLoad()
