@@ -53,6 +53,7 @@ public sealed class World
         Hooks = new HookGuard(Log);
         Lifecycle = new BehaviourLifecycle(Hooks);
         Drawn = new RenderLists();
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         Prefs = options.Preferences ?? PreferenceStore.InMemory(Log);
         Audio = new AudioSystem(options.AudioDevice ?? new RecordingAudioDevice(), this);
@@ -73,6 +74,9 @@ public sealed class World
 
     public Log Log { get; }
     public GameRandom Random { get; }
+
+    /// <summary>The seed the world started with: for a generator of a behaviour's own that must leave <see cref="Random"/>'s sequence alone.</summary>
+    public ulong Seed { get; }
     public PreferenceStore Prefs { get; }
     public AudioSystem Audio { get; }
     public IPlatformServices Platform { get; }
