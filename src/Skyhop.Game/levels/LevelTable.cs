@@ -57,13 +57,15 @@ public sealed record LevelRow(
     /// and the enemy chance; the other kinds' steps follow from the gap, so every row stays fair.
     /// </summary>
     public GameSettings Tuning() => GameSettings.Of(itemChance: 0.15f, enemyChance: EnemyChance,
-        //  kind              weight    step from    to                     speed                distance
-        new(TileKind.Normal,   Normal,   Gap * 0.45f, Gap),
-        new(TileKind.Broken,   Broken,   0.3f,        LevelTable.BrokenStep),
-        new(TileKind.OneTime,  OneTime,  Gap * 0.45f, Gap * 0.95f),
-        new(TileKind.Spring,   Spring,   1.5f,        Gap + 1.0f),
-        new(TileKind.Sideways, Sideways, Gap * 0.5f,  Gap * 0.9f,            0.8f + Gap * 0.3f,   0.9f),
-        new(TileKind.UpDown,   UpDown,   Gap * 0.5f,  Gap * 0.75f,           0.6f + Gap * 0.15f,  0.3f));
+        [
+            //  kind              weight    step from    to                     speed                distance
+            new(TileKind.Normal,   Normal,   Gap * 0.45f, Gap),
+            new(TileKind.Broken,   Broken,   0.3f,        LevelTable.BrokenStep),
+            new(TileKind.OneTime,  OneTime,  Gap * 0.45f, Gap * 0.95f),
+            new(TileKind.Spring,   Spring,   1.5f,        Gap + 1.0f),
+            new(TileKind.Sideways, Sideways, Gap * 0.5f,  Gap * 0.9f,            0.8f + Gap * 0.3f,   0.9f),
+            new(TileKind.UpDown,   UpDown,   Gap * 0.5f,  Gap * 0.75f,           0.6f + Gap * 0.15f,  0.3f),
+        ]);
 }
 
 /// <summary>Every level of the game, a row each; the scene list and the grids read it.</summary>

@@ -34,13 +34,15 @@ internal static class ArcadeScene
 
     /// <summary>The arcade's tuning: livelier tiles, more to collect, a few more enemies.</summary>
     public static GameSettings Tuning() => GameSettings.Of(itemChance: 0.3f, enemyChance: 0.05f,
-        //  kind              weight  step from  to   speed  distance
-        new(TileKind.Normal,     4f,  0.9f,  2.1f),
-        new(TileKind.Broken,     1f,  0.5f,  1.0f),
-        new(TileKind.OneTime,    1f,  0.9f,  2.0f),
-        new(TileKind.Spring,     1f,  1.5f,  3.0f),
-        new(TileKind.Sideways,   2f,  1.0f,  2.0f,  1.4f,  1.0f),
-        new(TileKind.UpDown,     1f,  1.0f,  1.7f,  0.9f,  0.45f));
+        [
+            //  kind              weight  step from  to   speed  distance
+            new(TileKind.Normal,     4f,  0.9f,  2.1f),
+            new(TileKind.Broken,     1f,  0.5f,  1.0f),
+            new(TileKind.OneTime,    1f,  0.9f,  2.0f),
+            new(TileKind.Spring,     1f,  1.5f,  3.0f),
+            new(TileKind.Sideways,   2f,  1.0f,  2.0f,  1.4f,  1.0f),
+            new(TileKind.UpDown,     1f,  1.0f,  1.7f,  0.9f,  0.45f),
+        ]);
 
     public static void Build(World world, GameAssets art) => RunScene.Build(world, art, new RunSetup
     {

@@ -18,13 +18,15 @@ internal static class ClassicScene
     /// than its weight and the last kind one fewer, hence the weights 4 and 2.
     /// </summary>
     public static GameSettings Tuning() => GameSettings.Of(itemChance: 0.15f, enemyChance: 0.04f,
-        //  kind              weight  step from  to   speed  distance
-        new(TileKind.Normal,     4f,  0.9f,  2.2f),
-        new(TileKind.Broken,     1f,  0.5f,  1.0f),
-        new(TileKind.OneTime,    1f,  0.9f,  2.0f),
-        new(TileKind.Spring,     1f,  1.5f,  3.0f),
-        new(TileKind.Sideways,   1f,  1.0f,  2.0f,  1.2f,  0.9f),
-        new(TileKind.UpDown,     2f,  1.0f,  1.7f,  0.8f,  0.45f));
+        [
+            //  kind              weight  step from  to   speed  distance
+            new(TileKind.Normal,     4f,  0.9f,  2.2f),
+            new(TileKind.Broken,     1f,  0.5f,  1.0f),
+            new(TileKind.OneTime,    1f,  0.9f,  2.0f),
+            new(TileKind.Spring,     1f,  1.5f,  3.0f),
+            new(TileKind.Sideways,   1f,  1.0f,  2.0f,  1.2f,  0.9f),
+            new(TileKind.UpDown,     2f,  1.0f,  1.7f,  0.8f,  0.45f),
+        ]);
 
     /// <summary>How often the classic climb offers a boost item, per tile step: about one in forty.</summary>
     public const float BoostChance = 0.025f;

@@ -74,7 +74,7 @@ public sealed class GameSettings
     /// A tuning from the scene's numbers: a line per tile kind, and the item and enemy chances. A
     /// kind without a line has a weight and steps of 0.
     /// </summary>
-    public static GameSettings Of(float itemChance, float enemyChance, params ReadOnlySpan<KindTuning> kinds)
+    public static GameSettings Of(float itemChance, float enemyChance, ReadOnlySpan<KindTuning> kinds)
     {
         var settings = new GameSettings { itemAppearProbability = itemChance, enemyProbability = enemyChance };
         settings.springTiles.jumpForce = Tile.SpringFactor;

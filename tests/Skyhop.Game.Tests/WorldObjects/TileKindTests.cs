@@ -42,8 +42,10 @@ public class TileKindTests
     public void A_tuning_puts_each_line_in_its_kinds_record_and_leaves_a_kind_without_a_line_at_zero()
     {
         GameSettings tuning = GameSettings.Of(itemChance: 0.2f, enemyChance: 0.03f,
+        [
             new(TileKind.Sideways, 2f, 1.1f, 1.9f, Speed: 1.3f, Distance: 0.8f),
-            new(TileKind.Spring, 3f, 1.5f, 2.5f, Speed: 9f, Distance: 9f));
+            new(TileKind.Spring, 3f, 1.5f, 2.5f, Speed: 9f, Distance: 9f),
+        ]);
 
         Assert.Equal((2f, 1.1f, 1.9f, 1.3f, 0.8f), (tuning.movingTilesHorizontal.probabilityWeight, tuning.movingTilesHorizontal.minimumHeightBetweenTiles,
             tuning.movingTilesHorizontal.maximumHeightBetweenTiles, tuning.movingTilesHorizontal.speed, tuning.movingTilesHorizontal.distance));
