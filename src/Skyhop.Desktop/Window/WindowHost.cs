@@ -89,8 +89,8 @@ public static class WindowHost
         int frameRate = DefaultFrameRate;
         int exit = 0;
         bool shotTaken = false;
-        bool followFocus = !options.Bot && options.Keys is null;
-        while (session.Frames < limit && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
+        bool followFocus = !options.Bot && options.Keys is null && options.Replay is null;
+        while (session.Frames < limit && !session.ReplayEnded && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
         {
             float seconds = Raylib.GetFrameTime();
             GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
