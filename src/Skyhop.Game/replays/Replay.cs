@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Numerics;
 using Skyhop.Engine.Input;
 using Skyhop.Engine.Timing;
@@ -97,11 +98,13 @@ public sealed class Replay
         var checkpoints = new uint[checkpointCount];
         for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = (uint)reader.Int32();
         ulong stepLength = reader.VarUInt();
-        if (stepLength > LongestStepBytes) throw new ReplayFormatException(Damaged);
-        byte[] stepBytes = reader.Bytes((int)stepLength).ToArray();
+        ulong packedLength = reader.VarUInt();
+        if (stepLength > LongestStepBytes || packedLength > LongestStepBytes) throw new ReplayFormatException(Damaged);
+        ReadOnlySpan<byte> packed = reader.Bytes((int)packedLength);
         int checkedLength = Magic.Length + reader.Position;
         ulong checksum = reader.UInt64();
         if (!reader.AtEnd || checksum != Checksum(bytes[..checkedLength])) throw new ReplayFormatException(Damaged);
+        byte[] stepBytes = Unpack(packed, (int)stepLength);
 
         if (buildId != ReplayBuild.Current)
             throw new ReplayFormatException($"The replay was recorded by another build of the game (version {Quoted(gameVersion)}, build {Quoted(buildId)}); this is build {ReplayBuild.Current}, so it would not play the same.");
@@ -141,8 +144,10 @@ public sealed class Replay
         writer.Byte(Claimed.GameOver ? (byte)1 : (byte)0);
         writer.VarUInt((ulong)Checkpoints.Length);
         foreach (uint checkpoint in Checkpoints) writer.Int32((int)checkpoint);
+        byte[] packed = Pack(StepBytes);
         writer.VarUInt((ulong)StepBytes.Length);
-        writer.Bytes(StepBytes);
+        writer.VarUInt((ulong)packed.Length);
+        writer.Bytes(packed);
         writer.UInt64(Checksum(writer.Written));
         return writer.Written.ToArray();
     }
@@ -156,6 +161,31 @@ public sealed class Replay
         if (a.Score != b.Score) return a.Score > b.Score;
         if (a.Height != b.Height) return a.Height > b.Height;
         return a.Frames < b.Frames;
+    }
+
+    /// <summary>The steps squeezed once more: a player's steering repeats the same few patterns (a key held, the tilt's ramp).</summary>
+    private static byte[] Pack(byte[] steps)
+    {
+        using var packed = new MemoryStream(steps.Length / 2 + 64);
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(steps);
+        return packed.ToArray();
+    }
+
+    private static byte[] Unpack(ReadOnlySpan<byte> packed, int length)
+    {
+        var steps = new byte[length];
+        try
+        {
+            using var deflate = new DeflateStream(new MemoryStream(packed.ToArray()), CompressionMode.Decompress);
+            deflate.ReadExactly(steps);
+            // Anything beyond the length it claims means the file is not what it says.
+            if (deflate.ReadByte() != -1) throw new ReplayFormatException(Damaged);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            throw new ReplayFormatException(Damaged);
+        }
+        return steps;
     }
 
     private static void WriteCarry(ReplayWriter writer, InputCarry carry)

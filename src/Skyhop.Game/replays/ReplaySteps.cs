@@ -14,11 +14,16 @@ internal static class ReplaySteps
     public const byte HeldKeys = 1;
     public const byte KeyEdges = 2;
     public const byte Pointers = 4;
-    public const byte Tilt = 8;
+    public const byte TiltX = 8;
     public const byte Stick = 16;
     public const byte Typing = 32;
     public const byte FocusChange = 64;
-    public const byte AreaSize = 128;
+
+    /// <summary>A second byte of rarer parts follows.</summary>
+    public const byte More = 128;
+
+    public const byte AreaSize = 1;
+    public const byte TiltYZ = 2;
 
     public const byte PointerDown = 1;
     public const byte PointerPressed = 2;
@@ -94,14 +99,18 @@ internal sealed class ReplayStepWriter
         if (step.KeysHeld != last.KeysHeld) parts |= ReplaySteps.HeldKeys;
         if (step.KeysPressed != 0 || step.KeysReleased != 0) parts |= ReplaySteps.KeyEdges;
         if (changedPointers != 0) parts |= ReplaySteps.Pointers;
-        if (step.Acceleration != last.Acceleration) parts |= ReplaySteps.Tilt;
+        if (step.Acceleration.X != last.Acceleration.X) parts |= ReplaySteps.TiltX;
         if (step.Horizontal != last.Horizontal) parts |= ReplaySteps.Stick;
         if (step.TypedCount > 0) parts |= ReplaySteps.Typing;
         if (step.Focus != last.Focus) parts |= ReplaySteps.FocusChange;
-        if (step.ScreenWidth != last.ScreenWidth || step.ScreenHeight != last.ScreenHeight) parts |= ReplaySteps.AreaSize;
+        byte more = 0;
+        if (step.ScreenWidth != last.ScreenWidth || step.ScreenHeight != last.ScreenHeight) more |= ReplaySteps.AreaSize;
+        if (step.Acceleration.Y != last.Acceleration.Y || step.Acceleration.Z != last.Acceleration.Z) more |= ReplaySteps.TiltYZ;
+        if (more != 0) parts |= ReplaySteps.More;
 
         _out.VarUInt((ulong)count);
         _out.Byte(parts);
+        if (more != 0) _out.Byte(more);
         if ((parts & ReplaySteps.HeldKeys) != 0) _out.VarUInt(step.KeysHeld);
         if ((parts & ReplaySteps.KeyEdges) != 0)
         {
@@ -123,9 +132,9 @@ internal sealed class ReplayStepWriter
                 _out.VarInt(ReplaySteps.PixelUnits(now.Position.Y) - ReplaySteps.PixelUnits(before.Position.Y));
             }
         }
-        if ((parts & ReplaySteps.Tilt) != 0)
+        if ((parts & ReplaySteps.TiltX) != 0) _out.VarInt(ReplaySteps.TiltUnits(step.Acceleration.X) - ReplaySteps.TiltUnits(last.Acceleration.X));
+        if ((more & ReplaySteps.TiltYZ) != 0)
         {
-            _out.VarInt(ReplaySteps.TiltUnits(step.Acceleration.X) - ReplaySteps.TiltUnits(last.Acceleration.X));
             _out.VarInt(ReplaySteps.TiltUnits(step.Acceleration.Y) - ReplaySteps.TiltUnits(last.Acceleration.Y));
             _out.VarInt(ReplaySteps.TiltUnits(step.Acceleration.Z) - ReplaySteps.TiltUnits(last.Acceleration.Z));
         }
@@ -136,7 +145,7 @@ internal sealed class ReplayStepWriter
             for (int i = 0; i < step.TypedCount; i++) _out.VarUInt(step.Typed[i]);
         }
         if ((parts & ReplaySteps.FocusChange) != 0) _out.Byte(step.Focus ? (byte)1 : (byte)0);
-        if ((parts & ReplaySteps.AreaSize) != 0)
+        if ((more & ReplaySteps.AreaSize) != 0)
         {
             _out.VarUInt((ulong)step.ScreenWidth);
             _out.VarUInt((ulong)step.ScreenHeight);
@@ -190,6 +199,8 @@ internal sealed class ReplayStepReader
         ulong count = reader.VarUInt();
         if (count == 0 || count > int.MaxValue) throw new ReplayFormatException(Replay.Damaged);
         byte parts = reader.Byte();
+        byte more = (parts & ReplaySteps.More) != 0 ? reader.Byte() : (byte)0;
+        if ((parts & ReplaySteps.More) != 0 && (more == 0 || more > 3)) throw new ReplayFormatException(Replay.Damaged);
         InputFrame frame = Current;
         if ((parts & ReplaySteps.HeldKeys) != 0) frame.KeysHeld = reader.VarUInt();
         frame.KeysPressed = 0;
@@ -217,11 +228,14 @@ internal sealed class ReplayStepReader
                     new Vector2(_x[id] / InputFrame.PixelSteps, _y[id] / InputFrame.PixelSteps));
             }
         }
-        if ((parts & ReplaySteps.Tilt) != 0)
+        if ((parts & ReplaySteps.TiltX) != 0 || (more & ReplaySteps.TiltYZ) != 0)
         {
-            _tiltX = Bounded(_tiltX + reader.VarInt(), TiltLimit);
-            _tiltY = Bounded(_tiltY + reader.VarInt(), TiltLimit);
-            _tiltZ = Bounded(_tiltZ + reader.VarInt(), TiltLimit);
+            if ((parts & ReplaySteps.TiltX) != 0) _tiltX = Bounded(_tiltX + reader.VarInt(), TiltLimit);
+            if ((more & ReplaySteps.TiltYZ) != 0)
+            {
+                _tiltY = Bounded(_tiltY + reader.VarInt(), TiltLimit);
+                _tiltZ = Bounded(_tiltZ + reader.VarInt(), TiltLimit);
+            }
             frame.Acceleration = new Vector3(_tiltX / InputFrame.TiltSteps, _tiltY / InputFrame.TiltSteps, _tiltZ / InputFrame.TiltSteps);
         }
         if ((parts & ReplaySteps.Stick) != 0)
@@ -248,7 +262,7 @@ internal sealed class ReplayStepReader
             if (focus > 1) throw new ReplayFormatException(Replay.Damaged);
             frame.Focus = focus == 1;
         }
-        if ((parts & ReplaySteps.AreaSize) != 0)
+        if ((more & ReplaySteps.AreaSize) != 0)
         {
             ulong width = reader.VarUInt(), height = reader.VarUInt();
             if (width is 0 or > ReplaySteps.LargestArea || height is 0 or > ReplaySteps.LargestArea) throw new ReplayFormatException(Replay.Damaged);
