@@ -32,10 +32,12 @@ public sealed class GameSession
     private readonly IInputSource? _bot;
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayPlayback? _playback;
+    private readonly InputFrame _playerFeed = new();
+    private ReplayWatch? _watch;
     private bool _shutDown;
 
     private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, ReplayRecorder? recorder,
-        ReplayFolder replays, ReplayPlayback? playback)
+        ReplayFolder replays, ReplayLibrary library, ReplayPlayback? playback)
     {
         World = world;
         Assets = assets;
@@ -43,8 +45,18 @@ public sealed class GameSession
         _bot = bot;
         _recorder = recorder;
         Replays = replays;
+        Library = library;
         _playback = playback;
     }
+
+    /// <summary>The kept runs the scenes offer (Watch, Watch best, the ghost); the session plays the watch asked for.</summary>
+    public ReplayLibrary Library { get; }
+
+    /// <summary>The replay the player is watching, or null.</summary>
+    public ReplayWatch? Watching => _watch;
+
+    /// <summary>The world on screen: the replay being watched, else the player's.</summary>
+    public World Shown => _watch?.World ?? World;
 
     /// <summary>Where the finished runs of this session are kept (the data folder's "replays", the --record file).</summary>
     public ReplayFolder Replays { get; }
@@ -74,7 +86,8 @@ public sealed class GameSession
         {
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
             ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
-            return new GameSession(playback.World, assets, null, null, null, new ReplayFolder(null, null, log), playback);
+            var none = new ReplayFolder(null, null, log);
+            return new GameSession(playback.World, assets, null, null, null, none, new ReplayLibrary(none), playback);
         }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
@@ -89,10 +102,13 @@ public sealed class GameSession
             GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir),
                 prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit),
         });
-        SkyhopGame.RegisterScenes(world, assets);
-        var recorder = new ReplayRecorder(world, options.Seed);
         var replays = new ReplayFolder(options.DataDir, options.RecordFile, log);
+        var library = new ReplayLibrary(replays);
+        SkyhopGame.RegisterScenes(world, assets, library);
+        var recorder = new ReplayRecorder(world, options.Seed);
         recorder.Finished += replays.Keep;
+        // The first scene may show a ghost of its best run; the kept runs are small and read by now.
+        replays.WaitUntilLoaded();
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         recorder.AfterStep(); // a run scene loaded first is recorded from here
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
@@ -101,7 +117,7 @@ public sealed class GameSession
             world.Notes.Show(trouble, StartNoteSeconds);
             options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
         }
-        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, null);
+        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, library, null);
     }
 
     /// <summary>
@@ -148,6 +164,18 @@ public sealed class GameSession
             Frames++;
             return;
         }
+        if (_watch is { } watch)
+        {
+            // The player's input goes to the replay's strip alone; the player's world waits, untouched.
+            World.Input.CopyFeedTo(_playerFeed);
+            World.Input.ForgetFedEdges();
+            if (watch.Step(_playerFeed, World.Screen.UiScale, seconds, drawer))
+            {
+                Frames++;
+                return;
+            }
+            StopWatching();
+        }
         if (World.GameServices is not GameServicesClient { CallsOut: > 0 }) _keys?.Feed(World);
         _keyboardTilt.Feed(World.Input, seconds);
         _bot?.Feed(World);
@@ -155,6 +183,23 @@ public sealed class GameSession
         World.RunFrame(seconds, drawer);
         _recorder?.AfterStep();
         Frames++;
+        // A Watch pressed in this step: the replay is on screen from the next step.
+        if (Library.TakeRequest() is { } asked) StartWatching(asked);
+    }
+
+    private void StartWatching(Replay replay)
+    {
+        // Silent, and with a log of its own: the replay's lines are not this game's.
+        _watch = ReplayWatch.Start(replay, Assets);
+        Library.Watching = true;
+        World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
+    }
+
+    private void StopWatching()
+    {
+        _watch?.World.Prefs.Dispose();
+        _watch = null;
+        Library.Watching = false;
     }
 
     public void RunFrames(int count)

@@ -17,7 +17,7 @@ internal static class TitleScene
     /// <summary>How long the screen takes to fade out when a mode starts.</summary>
     public const float FadeSeconds = 0.6f;
 
-    public static void Build(World world, GameAssets art)
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null)
     {
         // The title runs in real time, even when it is reached from a paused run.
         world.Clock.TimeScale = 1f;
@@ -49,6 +49,7 @@ internal static class TitleScene
         Label best = Text(world, "lblBestTitle", "", new RectF(20, 250, 500, 44), 30, Palette.Gold, heading, art.UiFont, shadow: true);
         heading.Add(new BestScoreLabel { label = best });
         ShareButtons.Score(world, art, heading, new RectF(372, 252, 124, 42), null);
+        ReplayButtons.WatchBest(world, art, heading, new RectF(30, 252, 150, 42), replays);
 
         // The menu template: its music, its panels and its start button.
         Entity menu = world.CreateEntity("MenuTemplate");
