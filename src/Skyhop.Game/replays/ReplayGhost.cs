@@ -81,7 +81,7 @@ public sealed class ReplayGhost : Behaviour
         int score = run.score;
         float highest = _ghostClimb is { } climb && !float.IsNegativeInfinity(climb.Highest) ? climb.Highest : character.Position.Y;
         int height = (int)MathF.Floor(highest);
-        if (score != _shownScore) scoreText.SetNumber(_shownScore = score, "Best ");
+        if (score != _shownScore) scoreText.SetNumber(_shownScore = score, "Ghost ");
         if (height != _shownHeight) heightText.SetNumber(_shownHeight = height, "Height ");
     }
 

@@ -19,7 +19,7 @@ internal static class ReplayButtons
     public static Button WatchBest(World world, GameAssets art, Entity parent, RectF rect, ReplayLibrary? replays)
     {
         var watch = new WatchBestButton { replays = replays };
-        Button button = Button(world, "watchBestButton", "Watch best", rect, parent, watch.Watch, art.Icons.Play, 22);
+        Button button = Button(world, "watchBestButton", "Watch best", rect, parent, watch.Watch, null, 22);
         watch.button = button;
         // On an entity of its own that stays active, so it can show the button once a best run is known.
         world.CreateEntity("watchBest", parent).Add(watch);
@@ -29,7 +29,7 @@ internal static class ReplayButtons
     public static Button GhostSwitch(World world, GameAssets art, Entity parent, RectF rect)
     {
         var ghostSwitch = new GhostSwitch();
-        Button button = Button(world, "ghostSwitch", "Ghost: on", rect, parent, ghostSwitch.Toggle, art.Icons.Play, 28);
+        Button button = Button(world, "ghostSwitch", "Ghost: on", rect, parent, ghostSwitch.Toggle, null, 22);
         ghostSwitch.button = button;
         button.Entity.Add(ghostSwitch);
         return button;

@@ -49,7 +49,6 @@ internal static class TitleScene
         Label best = Text(world, "lblBestTitle", "", new RectF(20, 250, 500, 44), 30, Palette.Gold, heading, art.UiFont, shadow: true);
         heading.Add(new BestScoreLabel { label = best });
         ShareButtons.Score(world, art, heading, new RectF(372, 252, 124, 42), null);
-        ReplayButtons.WatchBest(world, art, heading, new RectF(30, 252, 150, 42), replays);
 
         // The menu template: its music, its panels and its start button.
         Entity menu = world.CreateEntity("MenuTemplate");
@@ -89,6 +88,8 @@ internal static class TitleScene
         var opener = new options_button_popup { options_menu = options, start_canvas = start };
         Button(world, "optionsButton", "Options", new RectF(110, 828, 320, 64), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
             .Entity.Add(opener);
+        // Beside the best score, but after the menu's buttons in the keyboard's order.
+        ReplayButtons.WatchBest(world, art, heading, new RectF(30, 252, 150, 42), replays);
         TitleMenus.Vote(world, art, panels);
         // The fade covers everything, so it is made last.
         Panel veil = FullScreenPanel(world, "fadeVeil", Color.Clear, shown: true);

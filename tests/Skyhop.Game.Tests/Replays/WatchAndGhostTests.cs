@@ -161,7 +161,7 @@ public sealed class WatchAndGhostTests
         Assert.Equal(alone, SkyhopGame.Summarize(second.World));
         // Same seed, same bot: the ghost ends where the player ends.
         Assert.Equal(character.Position.X, follower.GhostWorld!.Find("Player")!.Position.X, 3);
-        Assert.Contains("Best", second.World.Find("ghostScore")!.Require<Label>().ShowsNumber(out string? prefix, out _) ? prefix : "");
+        Assert.Contains("Ghost", second.World.Find("ghostScore")!.Require<Label>().ShowsNumber(out string? prefix, out _) ? prefix : "");
         check.PlayToEnd(long.MaxValue, ReplayCheck.StepSeconds);
         Assert.Equal(bestCharacter.Position.Y, follower.GhostWorld!.Find("Player")!.Position.Y, 3);
         second.Shutdown();
