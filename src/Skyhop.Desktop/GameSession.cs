@@ -102,7 +102,7 @@ public sealed class GameSession
             GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir),
                 prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit),
         });
-        var replays = new ReplayFolder(options.DataDir, options.RecordFile, log);
+        var replays = new ReplayFolder(options.DataDir, options.RecordFile, log, world.MainThread);
         var library = new ReplayLibrary(replays);
         SkyhopGame.RegisterScenes(world, assets, library);
         var recorder = new ReplayRecorder(world, options.Seed);

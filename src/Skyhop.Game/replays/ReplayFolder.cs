@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Storage;
 
@@ -19,6 +20,7 @@ public sealed class ReplayFolder : IDisposable
     private readonly string? _folder;
     private readonly string? _recordFile;
     private readonly Log _log;
+    private readonly MainThreadQueue? _handOff;
     private readonly ConcurrentDictionary<string, Replay> _best = new(StringComparer.Ordinal);
     private readonly BlockingCollection<Replay> _queue = new();
     private readonly Thread? _writer;
@@ -27,10 +29,13 @@ public sealed class ReplayFolder : IDisposable
 
     /// <param name="dataFolder">The data folder; null keeps nothing there (a store in memory).</param>
     /// <param name="recordFile">The file of --record, which every run of the launch is written to as it ends.</param>
-    public ReplayFolder(string? dataFolder, string? recordFile, Log log)
+    /// <param name="handOff">Where what the writer has to say is handed to the main thread, which owns the log.</param>
+    public ReplayFolder(string? dataFolder, string? recordFile, Log log, MainThreadQueue? handOff = null)
     {
+        _handOff = handOff;
         _folder = dataFolder is null ? null : Path.Combine(dataFolder, FolderName);
-        _recordFile = recordFile;
+        // A bare file name is in the folder the game was started from.
+        _recordFile = recordFile is null ? null : Path.GetFullPath(recordFile);
         _log = log;
         _loading = _folder is null ? Task.CompletedTask : Task.Run(LoadBest);
         if (_folder is null && _recordFile is null) return;
@@ -80,13 +85,14 @@ public sealed class ReplayFolder : IDisposable
     {
         // A run is written as the best only once the kept bests are known, so a poorer run never lands over a better one.
         try { _loading.Wait(); }
-        catch (AggregateException e) { _log.Error($"The kept replays could not be read: {e.InnerException?.Message}"); }
+        catch (AggregateException e) { Report($"The kept replays could not be read: {e.InnerException?.Message}", error: true); }
         foreach (Replay item in _queue.GetConsumingEnumerable())
         {
+            // Whatever goes wrong with the disk, the game plays on; the reason goes to the log.
             try { Write(item); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                _log.Error($"The replay of a {item.SceneName} run could not be kept: {e.Message}");
+                Report($"The replay of a {item.SceneName} run could not be kept: {e.Message}", error: true);
             }
             finally { Interlocked.Decrement(ref _pending); }
         }
@@ -100,6 +106,17 @@ public sealed class ReplayFolder : IDisposable
         AtomicFile.Write(Path.Combine(_folder, LastName), bytes);
         if (_best.TryGetValue(replay.SceneName, out Replay? best) && ReferenceEquals(best, replay))
             AtomicFile.Write(Path.Combine(_folder, BestName(replay.SceneName)), bytes);
+    }
+
+    private void Report(string line, bool error)
+    {
+        void Write()
+        {
+            if (error) _log.Error(line);
+            else _log.Write(line);
+        }
+        if (_handOff is not null) _handOff.Post(Write);
+        else lock (_log) Write();
     }
 
     private void LoadBest()
@@ -117,11 +134,11 @@ public sealed class ReplayFolder : IDisposable
             catch (ReplayFormatException e)
             {
                 // Kept by another build of the game, or damaged: the next best run of the scene replaces it.
-                _log.Write($"The kept replay {Path.GetFileName(file)} is not used: {e.Message}");
+                Report($"The kept replay {Path.GetFileName(file)} is not used: {e.Message}", error: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Write($"The kept replay {Path.GetFileName(file)} could not be read: {e.Message}");
+                Report($"The kept replay {Path.GetFileName(file)} could not be read: {e.Message}", error: false);
             }
         }
     }

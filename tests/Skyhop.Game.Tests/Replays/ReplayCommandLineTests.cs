@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Skyhop.Desktop;
 using Skyhop.Game.Replays;
+using Skyhop.Game.Tests.Desktop;
 using Skyhop.Game.Tests.Support;
 
 namespace Skyhop.Game.Tests.Replays;
@@ -44,6 +45,31 @@ public sealed class ReplayCommandLineTests
         foreach (string field in new[] { "sceneName", "score", "height", "gameOver" })
             Assert.Equal(run.GetProperty(field).ToString(), replay.GetProperty(field).ToString());
         Assert.Equal(Replay.Read(File.ReadAllBytes(file)).Steps, replay.GetProperty("frames").GetInt64());
+    }
+
+    [Fact]
+    public void Record_takes_a_bare_file_name_in_the_folder_the_game_was_started_from_and_replay_finds_it_there()
+    {
+        string folder = TempFolder.Create();
+
+        ProgramRun recorded = DesktopProcess.Run(["--headless", "--frames", "300", "--scene", "level001", "--bot", "--record", "run.skyreplay"], workingDirectory: folder);
+        ProgramRun replayed = DesktopProcess.Run(["--headless", "--replay", "run.skyreplay"], workingDirectory: folder);
+
+        Assert.True(recorded.ExitCode == 0, recorded.Stderr);
+        Assert.True(File.Exists(Path.Combine(folder, "run.skyreplay")));
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+        Assert.Contains("\"replay\":\"match\"", replayed.StdoutLines.Last());
+    }
+
+    [Fact]
+    public void A_record_file_that_cannot_be_written_is_said_in_the_log_and_the_game_plays_on()
+    {
+        string folder = TempFolder.Create();
+        File.WriteAllText(Path.Combine(folder, "file"), "");
+        var (exit, stdout, _) = Launch("--headless", "--frames", "400", "--scene", "Classic", "--bot", "--seed", "3", "--record", Path.Combine(folder, "file", "run.skyreplay"));
+
+        Assert.Equal(0, exit);
+        Assert.True(Summary(stdout).GetProperty("errors").GetInt32() >= 1);
     }
 
     [Fact]
