@@ -25,7 +25,11 @@ public sealed class Replay
     private static ReadOnlySpan<byte> Magic => "SKYHOPRP"u8;
 
     private const int LongestText = 200;
-    private const int LongestStepBytes = 64 * 1024 * 1024;
+    /// <summary>
+    /// The most the steps may unpack to: an hour of every input changing every step is a few
+    /// megabytes. A file that claims more is refused before anything that size is made.
+    /// </summary>
+    private const int LongestStepBytes = 16 * 1024 * 1024;
 
     internal Replay(string gameVersion, string buildId, string sceneName, ulong seed, int controlMode, int steering,
         ClockReading start, InputCarry carry, long steps, ReplayResult claimed, uint[] checkpoints, byte[] stepBytes,
@@ -94,7 +98,7 @@ public sealed class Replay
         long steps = reader.Int64();
         var claimed = new ReplayResult(reader.Int32(), reader.Single(), reader.Int64(), reader.Byte() == 1, reader.Byte() == 1);
         ulong checkpointCount = reader.VarUInt();
-        if (checkpointCount > (ulong)(LongestStepBytes / 4)) throw new ReplayFormatException(Damaged);
+        if (checkpointCount > (ulong)reader.Remaining / 4) throw new ReplayFormatException(ReplayReader.CutShort);
         var checkpoints = new uint[checkpointCount];
         for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = (uint)reader.Int32();
         ulong stepLength = reader.VarUInt();
@@ -171,21 +175,27 @@ public sealed class Replay
         return packed.ToArray();
     }
 
+    /// <summary>Unpacks the steps as they come, so a file that only claims a great length never gets that much room.</summary>
     private static byte[] Unpack(ReadOnlySpan<byte> packed, int length)
     {
-        var steps = new byte[length];
+        using var steps = new MemoryStream(Math.Min(length, 64 * 1024));
         try
         {
             using var deflate = new DeflateStream(new MemoryStream(packed.ToArray()), CompressionMode.Decompress);
-            deflate.ReadExactly(steps);
-            // Anything beyond the length it claims means the file is not what it says.
-            if (deflate.ReadByte() != -1) throw new ReplayFormatException(Damaged);
+            Span<byte> chunk = stackalloc byte[4096];
+            for (int read; (read = deflate.Read(chunk)) > 0;)
+            {
+                // Anything beyond the length it claims means the file is not what it says.
+                if (steps.Length + read > length) throw new ReplayFormatException(Damaged);
+                steps.Write(chunk[..read]);
+            }
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        catch (InvalidDataException)
         {
             throw new ReplayFormatException(Damaged);
         }
-        return steps;
+        if (steps.Length != length) throw new ReplayFormatException(Damaged);
+        return steps.ToArray();
     }
 
     private static void WriteCarry(ReplayWriter writer, InputCarry carry)
