@@ -73,6 +73,46 @@ public sealed class ReplayCommandLineTests
     }
 
     [Fact]
+    public void A_replay_plays_in_the_window_to_its_end_and_stops_with_the_same_summary()
+    {
+        string folder = TempFolder.Create();
+        string file = Path.Combine(folder, "run.skyreplay");
+        File.WriteAllBytes(file, RecordedRun(folder, "level__1", 5));
+        Replay replay = Replay.Read(File.ReadAllBytes(file));
+
+        ProgramRun shown = DesktopProcess.Run(["--replay", file, "--screenshot", Path.Combine(folder, "end.png")]);
+
+        Assert.True(shown.ExitCode == 0, shown.Stderr);
+        using JsonDocument summary = JsonDocument.Parse(shown.StdoutLines.Last());
+        Assert.Equal("match", summary.RootElement.GetProperty("replay").GetString());
+        Assert.Equal(replay.Steps, summary.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(replay.Claimed.Score, summary.RootElement.GetProperty("score").GetInt32());
+        Assert.True(File.Exists(Path.Combine(folder, "end.png")));
+    }
+
+    [Fact]
+    public void A_write_killed_halfway_leaves_the_kept_best_whole_and_its_leftover_is_cleared_at_a_later_start()
+    {
+        string data = TempFolder.Create();
+        var (exit, _, stderr) = Launch("--headless", "--frames", "600", "--scene", "Classic", "--bot", "--seed", "3", "--data-dir", data);
+        Assert.True(exit == 0, stderr);
+        string best = Path.Combine(data, ReplayFolder.FolderName, ReplayFolder.BestName("Classic"));
+        byte[] kept = File.ReadAllBytes(best);
+        // What a kill in the middle of writing a new best leaves: half a file under the writer's temp name.
+        string leftover = best + ".4242-0123456789abcdef0123456789abcdef.saving";
+        File.WriteAllBytes(leftover, kept[..(kept.Length / 2)]);
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
+
+        GameSession title = GameSession.Create(new SessionOptions { Scene = "Title", DataDir = data, Assets = TestAssets.Shared });
+        title.RunFrames(2);
+
+        Assert.Equal(kept, title.Library.BestOf("Classic")!.ToBytes());
+        Assert.False(File.Exists(leftover));
+        title.Shutdown();
+        Assert.Equal(kept, File.ReadAllBytes(best));
+    }
+
+    [Fact]
     public void A_replay_whose_claimed_end_is_not_reached_says_diverged_and_where()
     {
         string folder = TempFolder.Create();
