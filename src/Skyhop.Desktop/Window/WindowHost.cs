@@ -145,7 +145,8 @@ public static class WindowHost
     /// <summary>Draws the game as the last step left it: a display quicker than 60 frames a second owes no step every frame.</summary>
     private static void DrawAgain(GameSession session, FrameDrawer drawer)
     {
-        try { drawer.Draw(session.World); }
+        // The replay being watched, if any, is what is on screen.
+        try { drawer.Draw(session.Shown); }
         catch (Exception e) { session.World.Log.Exception(e, "drawing the frame again"); }
     }
 
