@@ -189,15 +189,15 @@ public sealed class GameSession
 
     private void StartWatching(Replay replay)
     {
-        // Silent, and with a log of its own: the replay's lines are not this game's.
-        _watch = ReplayWatch.Start(replay, Assets);
+        // With a log of its own: the replay's lines are not this game's.
+        _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume));
         Library.Watching = true;
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 
     private void StopWatching()
     {
-        _watch?.World.Prefs.Dispose();
+        _watch?.Stop();
         _watch = null;
         Library.Watching = false;
     }

@@ -10,7 +10,8 @@ using Skyhop.Game.Art;
 namespace Skyhop.Game.Replays;
 
 /// <summary>
-/// A replay shown to the player: it plays in a world of its own (its store in memory), with a strip
+/// A replay shown to the player: it plays in a world of its own (its store in memory; its effects are
+/// heard, its music is not, as the player's goes on), with a strip
 /// along the bottom that says a replay is playing and offers "Pause" and "Back". The player's input
 /// never reaches the replay's world: the host hands it to <see cref="Step"/>, which reads only the
 /// strip's keys and clicks from it (P or Space pause, Escape goes back), while the replay's own input
@@ -42,10 +43,14 @@ public sealed class ReplayWatch
     /// <summary>Every step of the replay has played; it stays on screen until the player goes back.</summary>
     public bool Ended => _playback.Done;
 
-    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null)
+    /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
+    /// <param name="effectsDecibels">The player's effects volume.</param>
+    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full)
     {
         ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio);
         World world = playback.World;
+        world.Audio.Mixer.SetFloat(Menus.GameMixer.MusicVolume, Menus.GameMixer.Silent);
+        world.Audio.Mixer.SetFloat(Menus.GameMixer.SfxVolume, effectsDecibels);
         // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.
         Entity strip = world.CreateEntity("replayStrip");
         strip.Add(new Panel { Rect = Strip, Background = Palette.Veil });
@@ -82,6 +87,15 @@ public sealed class ReplayWatch
         _playback.AfterStep();
         if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay);
         return true;
+    }
+
+    /// <summary>Ends the watch: everything of the replay's world is switched off, so none of its sounds plays on.</summary>
+    public void Stop()
+    {
+        IReadOnlyList<Entity> entities = World.Entities;
+        for (int i = 0; i < entities.Count; i++)
+            if (entities[i].Parent is null) entities[i].SetActive(false);
+        World.Prefs.Dispose();
     }
 
     private static string Describe(Replay replay) =>

@@ -50,9 +50,12 @@ public sealed class WatchAndGhostTests
         Replay last = session.Library.Last!;
         RunSummary before = SkyhopGame.Summarize(session.World)!.Value;
 
+        var speaker = (Engine.Audio.RecordingAudioDevice)session.World.Audio.Device;
         Click(session, ButtonNamed(session.World, "watchButton"));
         Assert.NotNull(session.Watching);
         long playerFrames = session.World.Clock.FrameCount;
+        long soundsBefore = speaker.PlayCount;
+        var replayMusic = session.Shown.Find("Music")!.Require<Engine.Audio.AudioSource>();
         Assert.NotSame(session.World, session.Shown);
         Assert.Contains("Replay", session.Shown.Find("replayStatus")!.Require<Label>().Text);
         // The player leans on the keys meanwhile: the replay plays on its own input all the same.
@@ -67,8 +70,13 @@ public sealed class WatchAndGhostTests
         Assert.True(watched.GameOver);
         Assert.StartsWith("Replay ended", session.Shown.Find("replayStatus")!.Require<Label>().Text);
         Assert.Equal(playerFrames, session.World.Clock.FrameCount);
+        // The replay's jumps are heard on the player's speaker; its music, which would play over the player's, is not.
+        Assert.True(speaker.PlayCount > soundsBefore + 5, $"{speaker.PlayCount - soundsBefore} sounds");
+        Assert.DoesNotContain(speaker.History.Skip((int)Math.Min(soundsBefore, 1024)), s => s.Loop && s.Volume > 0f);
 
+        Assert.True(replayMusic.IsPlaying);
         Tap(session, "escape");
+        Assert.False(replayMusic.IsPlaying);
         Assert.Null(session.Watching);
         Assert.Same(session.World, session.Shown);
         Assert.Equal(before, SkyhopGame.Summarize(session.World));
