@@ -191,7 +191,6 @@ public sealed class GameSession
     {
         // With a log of its own: the replay's lines are not this game's.
         _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume));
-        Library.Watching = true;
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 
@@ -199,7 +198,6 @@ public sealed class GameSession
     {
         _watch?.Stop();
         _watch = null;
-        Library.Watching = false;
     }
 
     public void RunFrames(int count)

@@ -29,9 +29,6 @@ public sealed class ReplayLibrary(ReplayFolder folder)
         }
     }
 
-    /// <summary>A replay is being watched right now; its buttons wait.</summary>
-    public bool Watching { get; set; }
-
     /// <summary>Asks the host to play this replay to the player; nothing when there is none.</summary>
     public void Watch(Replay? replay)
     {
