@@ -10,6 +10,7 @@ using Skyhop.Engine.Storage;
 using Skyhop.Game;
 using Skyhop.Game.Art;
 using Skyhop.Game.Replays;
+using Skyhop.Game.State;
 
 namespace Skyhop.Desktop;
 
@@ -36,9 +37,12 @@ public sealed class GameSession
     private ReplayWatch? _watch;
     private bool _shutDown;
 
-    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, ReplayRecorder? recorder,
-        ReplayFolder replays, ReplayLibrary library, ReplayPlayback? playback)
+    private readonly StoreNotes _storeNotes;
+
+    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, TextWriter? errors,
+        ReplayRecorder? recorder, ReplayFolder replays, ReplayLibrary library, ReplayPlayback? playback)
     {
+        _storeNotes = new StoreNotes(world, errors, StartNoteSeconds);
         World = world;
         Assets = assets;
         _keys = keys;
@@ -87,11 +91,11 @@ public sealed class GameSession
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
             ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
             var none = new ReplayFolder(null, null, log);
-            return new GameSession(playback.World, assets, null, null, null, none, new ReplayLibrary(none), playback);
+            return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
         }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
-            : PreferenceStore.Open(options.DataDir, log);
+            : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -112,32 +116,15 @@ public sealed class GameSession
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         recorder.AfterStep(); // a run scene loaded first is recorded from here
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
-        if (StoreTrouble(prefs, onScreen: true) is { } trouble)
-        {
-            world.Notes.Show(trouble, StartNoteSeconds);
-            options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
-        }
-        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, library, null);
+        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter,
+            recorder, replays, library, null);
+        session._storeNotes.TellAtStart();
+        return session;
     }
 
-    /// <summary>
-    /// What the player must be told about the store they start with, or null when it read cleanly. The
-    /// screen names the kept file within the data folder; standard error gives its whole path.
-    /// </summary>
-    private static string? StoreTrouble(PreferenceStore prefs, bool onScreen)
-    {
-        string Name(string path) => onScreen ? Path.GetFileName(path) + " in the data folder" : path;
-        if (prefs.KeptAsideAs is { } aside && prefs.DroppedKeys.Count > 0)
-        {
-            string keys = TextLimit.Cut(string.Join(", ", prefs.DroppedKeys), onScreen ? 40 : 120);
-            return $"Some saved values could not be read and were dropped ({keys}); the rest of your progress was kept. The damaged file is kept as {Name(aside)}.";
-        }
-        if (prefs.KeptAsideAs is { } kept)
-            return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(kept)}.";
-        if (prefs.WasLeftUnread)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
-        return null;
-    }
+    /// <summary>True when the game ended with progress that a failed save kept from the disk.</summary>
+    public bool ProgressUnsaved { get; private set; }
+
 
     /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
     public static void CheckScene(string scene, GameAssets assets)
@@ -219,6 +206,7 @@ public sealed class GameSession
             json.WriteString("sceneName", World.Scenes.CurrentName);
             json.WriteNumber("frames", Frames);
             json.WriteNumber("errors", World.Log.ErrorCount);
+            json.WriteNumber("saveFailures", World.Prefs.SaveFailures);
             // 0 while the game is paused.
             json.WriteNumber("timeScale", World.Clock.TimeScale);
             if (SkyhopGame.Summarize(World) is { } run)
@@ -261,9 +249,15 @@ public sealed class GameSession
         _recorder?.FinishNow();
         Replays.Dispose();
         (World.GameServices as IDisposable)?.Dispose();
-        World.Prefs.Dispose();
+        _storeNotes.Ending = true;
+        PreferenceStore prefs = World.Prefs;
+        // A save still on its way is finished first, so that if it fails, its values go with the exit save.
+        prefs.Flush();
+        World.MainThread.RunPending();
+        prefs.Dispose();
         World.MainThread.RunPending();
         World.Log.FlushEcho();
+        ProgressUnsaved = _storeNotes.TellAtEnd();
     }
 
     private static SceneEntry FindScene(SceneManager scenes, string scene)
