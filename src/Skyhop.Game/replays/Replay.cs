@@ -22,6 +22,9 @@ public sealed class Replay
     public const string Empty = "The file is empty, so it is not a replay.";
     public const string NotAReplay = "The file is not a Skyhop replay.";
 
+    /// <summary>Hours of play take a megabyte or two; a file far bigger than this is not a replay, and is not read.</summary>
+    public const long LargestFileBytes = 64L * 1024 * 1024;
+
     private static ReadOnlySpan<byte> Magic => "SKYHOPRP"u8;
 
     private const int LongestText = 200;
