@@ -52,6 +52,9 @@ public sealed class ReplayPlayback
         SkyhopGame.RegisterScenes(world, assets);
         world.Clock.Resume(replay.Start);
         world.Input.ApplyCarry(replay.Carry);
+        // The scene is built as it was: in a window with or without focus, and at the game area's size then.
+        world.SetFocus(replay.Carry.Focus);
+        world.Screen.SetSize(replay.Carry.ScreenWidth, replay.Carry.ScreenHeight);
         var playback = new ReplayPlayback(replay, world);
         world.Scenes.LoadNow(world.Scenes.Find(replay.SceneName)!);
         if (!playback._probe.Attach(world)) playback.Stop(0);
