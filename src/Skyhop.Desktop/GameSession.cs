@@ -156,7 +156,7 @@ public sealed class GameSession
             // The player's input goes to the replay's strip alone; the player's world waits, untouched.
             World.Input.CopyFeedTo(_playerFeed);
             World.Input.ForgetFedEdges();
-            if (watch.Step(_playerFeed, World.Screen.UiScale, seconds, drawer))
+            if (watch.Step(_playerFeed, World.Screen, seconds, drawer))
             {
                 Frames++;
                 return;
