@@ -31,8 +31,10 @@ internal static class ClassicScene
     /// <summary>How often the classic climb offers a boost item, per tile step: about one in forty.</summary>
     public const float BoostChance = 0.025f;
 
-    public static void Build(World world, GameAssets art) => RunScene.Build(world, art, new RunSetup
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null) => RunScene.Build(world, art, new RunSetup
     {
+        Replays = replays,
+        HasGhost = true,
         Title = "Classic Climb",
         Tuning = Tuning,
         BoostChance = BoostChance,
