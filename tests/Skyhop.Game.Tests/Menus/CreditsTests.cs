@@ -56,6 +56,37 @@ public class CreditsTests
     }
 
     [Fact]
+    public void The_keyboard_alone_reaches_the_credits_and_Return_on_Back_leads_to_the_options()
+    {
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "0", Assets = TestAssets.Shared });
+        session.RunFrames(2);
+        void Press(string key)
+        {
+            session.World.Input.SetKey(key, true);
+            session.RunFrame();
+            session.World.Input.SetKey(key, false);
+            session.RunFrame();
+        }
+        void TabTo(string name)
+        {
+            for (int i = 0; i < 40 && session.World.Ui.KeyboardFocus?.Entity.Name != name; i++) Press("tab");
+            Assert.Equal(name, session.World.Ui.KeyboardFocus?.Entity.Name);
+        }
+
+        TabTo("optionsButton");
+        Press("return");
+        TabTo("creditsButton");
+        Press("return");
+        Assert.Contains("Skyhop " + Game.GameVersion.Text, VisibleText(session.World));
+
+        TabTo("creditsBack");
+        Press("return");
+        Assert.DoesNotContain("Raylib-cs", VisibleText(session.World));
+        Assert.True(session.World.Find("optionsContent")!.ActiveInHierarchy, "Back shows the options again");
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Every_library_the_game_is_built_from_has_its_credit()
     {
         string root = AppContext.BaseDirectory;
