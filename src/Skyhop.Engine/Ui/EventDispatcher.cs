@@ -8,9 +8,10 @@ namespace Skyhop.Engine.Ui;
 
 /// <summary>
 /// The one user-interface event dispatcher: hover, press and click for buttons, focus and typing
-/// for text fields, dragging sliders, keyboard navigation (Tab/Up/Down to move, Return/Space to
-/// press, Left/Right to move a focused slider), and presses on world colliders that no element
-/// covers. It runs on every frame, whatever the time scale.
+/// for text fields, dragging sliders, keyboard and gamepad navigation (Tab/Up/Down, the d-pad or
+/// the stick to move, "Submit" (Return/Space, the pad's A) to press, Left/Right to move a focused
+/// slider, "Cancel" for Back), and presses on world colliders that no element covers. It runs on
+/// every frame, whatever the time scale.
 /// </summary>
 public sealed class EventDispatcher
 {
@@ -149,8 +150,9 @@ public sealed class EventDispatcher
             field.Type(input.TypedText);
             if (input.GetKeyDown("backspace")) field.Backspace();
             // Tab and the arrows go on to the next field or button; Return and Escape only leave the field.
-            int move = input.GetKeyDown("tab") || input.GetKeyDown("down") ? +1 : input.GetKeyDown("up") ? -1 : 0;
-            if (move != 0 || input.GetKeyDown("return") || input.GetKeyDown("escape"))
+            int move = input.GetKeyDown("tab") || input.GetKeyDown("down") || input.GetButtonDown("NavDown") ? +1
+                : input.GetKeyDown("up") || input.GetButtonDown("NavUp") ? -1 : 0;
+            if (move != 0 || input.GetKeyDown("return") || input.GetKeyDown("pad-a") || input.GetButtonDown("Cancel"))
             {
                 field.Focused = false;
                 _textFocus = null;
@@ -161,15 +163,17 @@ public sealed class EventDispatcher
         }
         _textFocus = null;
 
-        if (input.GetKeyDown("tab") || input.GetKeyDown("down")) MoveFocus(+1);
-        else if (input.GetKeyDown("up")) MoveFocus(-1);
-
-        if (KeyboardFocus is Slider focused)
+        if (input.GetKeyDown("tab") || input.GetKeyDown("down") || input.GetButtonDown("NavDown")) MoveFocus(+1);
+        else if (input.GetKeyDown("up") || input.GetButtonDown("NavUp")) MoveFocus(-1);
+        // Sideways on the pad goes along a row of buttons once one has the focus; in play it steers.
+        else if (KeyboardFocus is Button && input.GetButtonDown("NavRight")) MoveFocus(+1);
+        else if (KeyboardFocus is Button && input.GetButtonDown("NavLeft")) MoveFocus(-1);
+        else if (KeyboardFocus is Slider focused)
         {
-            if (input.GetKeyDown("right")) focused.Step(+1);
-            else if (input.GetKeyDown("left")) focused.Step(-1);
+            if (input.GetKeyDown("right") || input.GetButtonDown("NavRight")) focused.Step(+1);
+            else if (input.GetKeyDown("left") || input.GetButtonDown("NavLeft")) focused.Step(-1);
         }
-        else if (input.GetKeyDown("return") || input.GetKeyDown("space"))
+        if (KeyboardFocus is not Slider && input.GetButtonDown("Submit"))
         {
             Button? target = KeyboardFocus as Button ?? DefaultButton();
             target?.Click();

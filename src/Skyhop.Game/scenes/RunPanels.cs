@@ -58,8 +58,8 @@ internal static class RunPanels
         card.BlocksPointer = false;
         Text(world, "startTitle", title, new RectF(40, 170, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
         Text(world, "startHint", hint, new RectF(60, 235, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
-        Label controlsHint = Text(world, "controlsHint", controls, new RectF(60, 300, 420, 70), 20, Palette.TextMuted, start.Entity, art.UiFont);
-        Text(world, "playHint", "Press Play or Return", new RectF(60, 385, 420, 40), 24, Palette.Accent, start.Entity, art.UiFont);
+        Label controlsHint = Hint(world, "controlsHint", controls, new RectF(60, 300, 420, 70), 20, Palette.TextMuted, start.Entity, art.UiFont);
+        Hint(world, "playHint", "Press Play or {confirm}", new RectF(60, 385, 420, 40), 24, Palette.Accent, start.Entity, art.UiFont);
 
         // Who is about to climb, waiting on the launch pad; the real character takes its place on play.
         WorldSprite(world, "characterPreview", waiting, RunScene.StartPlatformPosition + new Vector3(0f, (art.StartPlatform.Size.Y + waiting.Size.Y) / 2f, 0f), 10, start.Entity);
@@ -100,7 +100,7 @@ internal static class RunPanels
         next.IsDefault = true;
         Button back = Button(world, "backButton", "Back", new RectF(80, 530, 170, 72), panel, () => { }, art.Icons.Back, 32);
         back.IsCancel = true;
-        Text(world, "wonHint", "Next: Return    Back: Escape", new RectF(50, 614, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        Hint(world, "wonHint", "Next: {confirm}    Back: {cancel}", new RectF(50, 614, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
         return new WinPanelParts(won, score, hearts, next, back);
     }
 
@@ -118,7 +118,7 @@ internal static class RunPanels
         Entity counter = world.CreateEntity("gameOverHearts", panel);
         Picture(world, "gameOverHeart", art.Heart, new RectF(222, 420, 36, 36), counter);
         Label hearts = Text(world, "gameover_heartcount", "0", new RectF(262, 420, 80, 36), 28, Palette.TextDark, counter, art.UiFont, TextAlign.Left);
-        Text(world, "restartHint", "Restart: click the button or press Return", new RectF(50, 470, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        Hint(world, "restartHint", "Restart: click the button or press {confirm}", new RectF(50, 470, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);
         PressArea(restart, art.RestartButton);

@@ -30,7 +30,7 @@ internal sealed record RunSetup
     public string Hint { get; init; } = "Bounce from tile to tile and never touch the bottom.";
 
     /// <summary>How to steer, under the hint.</summary>
-    public string Controls { get; init; } = "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half";
+    public string Controls { get; init; } = "Steer: {steer}\nTouch mode: click the left or right half";
 
     /// <summary>Whether the run has hearts to collect and counts them; the arcade's steerings count none.</summary>
     public bool CountsHearts { get; init; } = true;
