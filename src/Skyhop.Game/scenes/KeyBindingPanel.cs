@@ -1,4 +1,5 @@
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Players;
@@ -13,12 +14,15 @@ namespace Skyhop.Game.Scenes;
 /// </summary>
 internal static class KeyBindingPanel
 {
-    /// <summary>Builds the panel, hidden, over <paramref name="parent"/>, and the Controls panel's button that opens it.</summary>
-    public static Panel Build(World world, GameAssets art, Entity parent, RectF opener)
+    /// <summary>
+    /// Builds the Controls panel's button that opens the keys panel in its place, and the panel,
+    /// hidden, beside the Controls panel under <paramref name="parent"/>; Back brings the Controls panel back.
+    /// </summary>
+    public static Panel Build(World world, GameAssets art, Entity controls, Entity parent, RectF opener)
     {
-        Button open = Button(world, "keysButton", "Keys and buttons", opener, parent, () => { }, art.Icons.Tilt, 24);
+        Button open = Button(world, "keysButton", "Keys and buttons", opener, controls, () => { }, art.Icons.Tilt, 24);
 
-        Panel panel = FullScreenPanel(world, "keyspanel", Palette.Veil, shown: true, parent);
+        Panel panel = FullScreenPanel(world, "keyspanel", Color.Clear, shown: true, parent);
         panel.BlocksPointer = true;
         Entity host = panel.Entity;
         Card(world, "keysCard", new RectF(30, 90, 480, 800), host);
@@ -41,11 +45,19 @@ internal static class KeyBindingPanel
         }
         Hint(world, "keysHint", "Choose one, then press the new key or button.\n{cancel} or a click keeps the old one.", new RectF(44, 560, 452, 60), 20, Palette.TextMuted, host, art.UiFont);
         Button(world, "keysReset", "Reset to defaults", new RectF(90, 632, 360, 64), host, rebinding.reset_to_defaults, art.Icons.Restart, 26);
-        Button back = Button(world, "keysBack", "Back", new RectF(90, 712, 360, 70), host, panel.Hide, art.Icons.Back);
+        Button back = Button(world, "keysBack", "Back", new RectF(90, 712, 360, 70), host, () =>
+        {
+            panel.Hide();
+            controls.SetActive(true);
+        }, art.Icons.Back);
         back.IsCancel = true;
         panel.Hide();
 
-        open.AddClickHandler(panel.Show);
+        open.AddClickHandler(() =>
+        {
+            controls.SetActive(false);
+            panel.Show();
+        });
         return panel;
     }
 }

@@ -103,6 +103,7 @@ internal static class TitleMenus
         mouse.Entity.Add(new ControlChoiceLook { showsTouch = true, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
 
         Hint(world, "controlKeys", ControlKeysText, new RectF(50, 306, 440, 176), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
+        KeyBindingPanel.Build(world, art, panel, options, new RectF(90, 494, 360, 66));
 
         // The climber looks left; hold Left or Right and click it to turn it round.
         CharacterLook look = art.Characters[0];
@@ -113,8 +114,6 @@ internal static class TitleMenus
         var backToOptions = panel.Add(new controller_back { startpanel = optionsContent, controlpanel = panel });
         Button done = Button(world, "controlBack", "Back", new RectF(90, 700, 360, 70), panel, backToOptions.Back, art.Icons.Back);
         done.IsCancel = true;
-        // Last, so that it opens over everything else of the panel.
-        KeyBindingPanel.Build(world, art, panel, new RectF(90, 494, 360, 66));
         panel.SetActive(false);
         return panel;
     }

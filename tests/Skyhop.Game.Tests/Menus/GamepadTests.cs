@@ -43,7 +43,7 @@ public class GamepadTests
     private static bool Shows(World world, string name) => world.Find(name) is { ActiveInHierarchy: true };
 
     [Fact]
-    public void A_pad_works_the_title_and_its_options_a_slider_and_b_closes_each_panel()
+    public void A_pad_works_the_title_its_options_a_slider_and_the_keys_panel_and_b_closes_each_panel()
     {
         GameSession session = Start();
         World world = session.World;
@@ -62,9 +62,22 @@ public class GamepadTests
         Pad(session, "pad-a");
         Assert.True(Shows(world, "controlpanel"));
         Assert.False(Shows(world, "optionsContent"));
+
+        // The keys panel with the pad alone: A on the pad's confirm waits, X is the new confirm.
+        MoveTo(session, "keysButton");
+        Pad(session, "pad-a");
+        Assert.True(Shows(world, "keyspanel"));
+        MoveTo(session, "padForSubmit");
+        Pad(session, "pad-a");
+        Pad(session, "pad-x");
+        Assert.Equal("(X)", world.Find("padForSubmit")!.Require<Button>().Text);
+        Pad(session, "pad-b");
+        Assert.False(Shows(world, "keyspanel"));
+        Assert.True(Shows(world, "controlpanel"));
         Pad(session, "pad-b");
         Assert.False(Shows(world, "controlpanel"));
         Assert.True(Shows(world, "optionsContent"));
+        // B is Cancel whatever confirm is.
         Pad(session, "pad-b");
         Assert.False(Shows(world, "optionsmenu"));
         Assert.True(world.Log.ErrorCount == 0, string.Join("\n", world.Log.Errors));
