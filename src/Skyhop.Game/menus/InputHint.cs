@@ -5,13 +5,15 @@ using Skyhop.Engine.Ui;
 namespace Skyhop.Game.Menus;
 
 /// <summary>
-/// A label that names keys: it shows its <see cref="template"/> with the keys of the device used
+/// A label (or a button's caption) that names keys: it shows its <see cref="template"/> with the keys of the device used
 /// last, and writes itself again when the player turns from the keyboard to a pad (or back) or
 /// rebinds a key. Nothing is written while nothing changes.
 /// </summary>
 public sealed class InputHint : Behaviour
 {
-    public Label label = null!;
+    /// <summary>The text that shows the hint: a label, or else a button's caption.</summary>
+    public Label? label;
+    public Button? button;
     public string template = "";
 
     private InputDevice shownDevice;
@@ -39,6 +41,8 @@ public sealed class InputHint : Behaviour
         shownDevice = input.LastDevice;
         shownVersion = input.Bindings.Version;
         shownTemplate = template;
-        label.Text = InputHints.Format(template, input);
+        string text = InputHints.Format(template, input);
+        if (label is not null) label.Text = text;
+        else if (button is not null) button.Text = text;
     }
 }

@@ -108,8 +108,10 @@ internal static class TitleMenus
         // The climber looks left; hold Left or Right and click it to turn it round.
         CharacterLook look = art.Characters[0];
         var turn = new right_side_button { rightSprite = look.Right };
-        Button face = Button(world, "faceButton", "Hold Left / Right, click", new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
+        const string faceHint = "Hold {left} / {right}, click";
+        Button face = Button(world, "faceButton", InputHints.Format(faceHint, world.Input), new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
         face.Entity.Add(turn);
+        face.Entity.Add(new InputHint { button = face, template = faceHint });
 
         var backToOptions = panel.Add(new controller_back { startpanel = optionsContent, controlpanel = panel });
         Button done = Button(world, "controlBack", "Back", new RectF(90, 700, 360, 70), panel, backToOptions.Back, art.Icons.Back);
