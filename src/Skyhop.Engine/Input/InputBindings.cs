@@ -36,7 +36,7 @@ public sealed class InputBindings
     public void ResetToDefaults()
     {
         _keys.Clear();
-        foreach ((string button, string[] keys) in Defaults) _keys[button] = keys;
+        foreach ((string button, string[] keys) in Defaults) _keys[button] = (string[])keys.Clone();
         Version++;
     }
 }
