@@ -74,7 +74,7 @@ public sealed class KeyRebinding : Behaviour
             return;
         }
         InputState input = World.Input;
-        if (input.GetButtonDown("Cancel") || input.GetKeyDown("escape") || input.GetKeyDown("pad-b") || ClickedSomewhere(input))
+        if (input.GetButtonDown("Cancel") || ClickedSomewhere(input))
         {
             Stop();
             return;
