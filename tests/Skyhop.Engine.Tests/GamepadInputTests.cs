@@ -117,6 +117,13 @@ public class GamepadInputTests
         }
         Assert.Equal([4, 8], changes);
         Assert.True(world.Input.GamepadConnected);
+
+        // The pad in use is pulled out: the keyboard's keys are the ones to show.
+        world.PressKey("pad-a");
+        Assert.Equal(InputDevice.Gamepad, world.Input.LastDevice);
+        world.Input.SetGamepadConnected(false);
+        world.Run();
+        Assert.Equal(InputDevice.Keyboard, world.Input.LastDevice);
     }
 
     [Fact]

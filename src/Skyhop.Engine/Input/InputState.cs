@@ -148,11 +148,15 @@ public sealed class InputState
         SetHorizontalAxis(_stick.X);
     }
 
-    /// <summary>Whether a gamepad is plugged in. The first report sets how things stand; a later change is an event.</summary>
+    /// <summary>
+    /// Whether a gamepad is plugged in. The first report sets how things stand; a later change is an
+    /// event. With the pad gone, the hints go back to the keyboard's keys.
+    /// </summary>
     public void SetGamepadConnected(bool connected)
     {
         if (_padConnected is { } was && was != connected) _padConnectionPending = true;
         _padConnected = connected;
+        if (!connected) LastDevice = InputDevice.Keyboard;
     }
 
     public void TypeCharacter(char c)
