@@ -118,12 +118,17 @@ public class GamepadInputTests
         Assert.Equal([4, 8], changes);
         Assert.True(world.Input.GamepadConnected);
 
-        // The pad in use is pulled out: the keyboard's keys are the ones to show.
+        // The pad in use is pulled out: the keyboard's keys are the ones to show. A script's pad
+        // buttons, with no pad there at all, still count as the pad's.
         world.PressKey("pad-a");
         Assert.Equal(InputDevice.Gamepad, world.Input.LastDevice);
         world.Input.SetGamepadConnected(false);
         world.Run();
         Assert.Equal(InputDevice.Keyboard, world.Input.LastDevice);
+        world.PressKey("pad-a");
+        world.Input.SetGamepadConnected(false);
+        world.Run();
+        Assert.Equal(InputDevice.Gamepad, world.Input.LastDevice);
     }
 
     [Fact]

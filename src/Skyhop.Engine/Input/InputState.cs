@@ -154,9 +154,12 @@ public sealed class InputState
     /// </summary>
     public void SetGamepadConnected(bool connected)
     {
-        if (_padConnected is { } was && was != connected) _padConnectionPending = true;
+        if (_padConnected is { } was && was != connected)
+        {
+            _padConnectionPending = true;
+            if (!connected) LastDevice = InputDevice.Keyboard;
+        }
         _padConnected = connected;
-        if (!connected) LastDevice = InputDevice.Keyboard;
     }
 
     public void TypeCharacter(char c)
