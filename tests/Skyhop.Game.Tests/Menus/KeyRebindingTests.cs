@@ -152,6 +152,26 @@ public class KeyRebindingTests
         Assert.Equal([otherKeeps], ControlBindings.KeysOn(world.Input.Bindings, other, device));
     }
 
+    [Theory]
+    [InlineData("return", "keyForPause", "k", "K")]
+    [InlineData("pad-a", "padForPause", "pad-a", "(A)")]
+    public void The_key_that_starts_the_wait_is_not_taken_for_the_new_one_but_a_second_press_is(string confirm, string button, string next, string shown)
+    {
+        GameSession session = Session("0");
+        OpenKeysPanel(session);
+        for (int tabs = 0; tabs < 40 && session.World.Ui.KeyboardFocus?.Entity.Name != button; tabs++) Press(session, "tab");
+        Assert.Equal(button, session.World.Ui.KeyboardFocus?.Entity.Name);
+        string before = Shown(session, button);
+        session.World.Input.SetKey(confirm, true);
+        session.RunFrames(10); // held on: still one press
+        session.World.Input.SetKey(confirm, false);
+        session.RunFrames(2);
+        Assert.NotEqual(before, Shown(session, button));
+        Assert.EndsWith("...", Shown(session, button));
+        Press(session, next);
+        Assert.Equal(shown, Shown(session, button));
+    }
+
     [Fact]
     public void Keys_that_move_between_buttons_are_not_taken_and_reset_brings_back_every_default()
     {
