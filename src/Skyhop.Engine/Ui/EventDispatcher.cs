@@ -22,6 +22,14 @@ public sealed class EventDispatcher
     private UiElement? _keyboardFocus;
     private TextInput? _textFocus;
     private TextInput? _leftField;
+    private float _sliderHeld;
+    private float _sliderNextRepeat;
+
+    /// <summary>How long Left or Right is held on a slider before it starts to repeat.</summary>
+    public const float SliderRepeatDelay = 0.35f;
+
+    /// <summary>Time between two repeated slider steps while the key stays down.</summary>
+    public const float SliderRepeatSeconds = 0.06f;
 
     internal EventDispatcher(World world) => _world = world;
 
@@ -170,8 +178,10 @@ public sealed class EventDispatcher
         else if (KeyboardFocus is Button && input.GetButtonDown("NavLeft")) MoveFocus(-1);
         else if (KeyboardFocus is Slider focused)
         {
-            if (input.GetKeyDown("right") || input.GetButtonDown("NavRight")) focused.Step(+1);
-            else if (input.GetKeyDown("left") || input.GetButtonDown("NavLeft")) focused.Step(-1);
+            // The keyboard's Left / Right repeat while held; the pad's d-pad and stick repeat on their own.
+            int step = SliderStep(input);
+            if (step == 0) step = input.GetButtonDown("NavRight") ? +1 : input.GetButtonDown("NavLeft") ? -1 : 0;
+            if (step != 0) focused.Step(step);
         }
         if (KeyboardFocus is not Slider && input.GetButtonDown("Submit"))
         {
@@ -183,6 +193,31 @@ public sealed class EventDispatcher
             back.Click();
             CancelTaken = true;
         }
+    }
+
+    /// <summary>
+    /// Left or Right on a focused slider: one step on the press, then, while the key stays down, a
+    /// step every <see cref="SliderRepeatSeconds"/> after <see cref="SliderRepeatDelay"/> (real time).
+    /// </summary>
+    private int SliderStep(InputState input)
+    {
+        int direction = input.GetKey("right") ? +1 : input.GetKey("left") ? -1 : 0;
+        bool pressed = input.GetKeyDown("right") || input.GetKeyDown("left");
+        if (direction == 0)
+        {
+            _sliderHeld = 0f;
+            return 0;
+        }
+        if (pressed)
+        {
+            _sliderHeld = 0f;
+            _sliderNextRepeat = SliderRepeatDelay;
+            return input.GetKeyDown("right") ? +1 : -1;
+        }
+        _sliderHeld += _world.Clock.UnscaledFrameTime;
+        if (_sliderHeld < _sliderNextRepeat) return 0;
+        _sliderNextRepeat += SliderRepeatSeconds;
+        return direction;
     }
 
     /// <summary>Moves the keyboard to the next visible button or text field, from where it was last.</summary>

@@ -46,7 +46,7 @@ public static class InputHints
         string keys = left.Length == right.Length
             ? string.Join(", ", left.Zip(right, (l, r) => KeyNames.Display(l) + " / " + KeyNames.Display(r)))
             : Names(left, " or ") + " / " + Names(right, " or ");
-        return keys + " or a gamepad stick";
+        return keys + " or a stick";
     }
 
     private static string Names(string[] keys, string between) => string.Join(between, keys.Select(KeyNames.Display));

@@ -25,13 +25,14 @@ public sealed class ScriptedKeysPlayTests
     }
 
     [Theory]
-    [InlineData("5:return 20-35:right 36-70:left")]
-    [InlineData("5:pad-a 20-35:pad-right 36-70:pad-left")]
+    [InlineData("5:return 20-35:left 36-70:right")]
+    [InlineData("5:pad-a 20-35:pad-left 36-70:pad-right")]
     public void Held_steering_keys_tilt_the_character_as_the_keyboard_does(string keys)
     {
         GameSession session = GameSession.Create(new SessionOptions
         {
             Scene = "Classic",
+            // The launch pad of this seed stands right of the middle: first left, then back right.
             Keys = ScriptedKeys.Parse(keys),
             Assets = TestAssets.Shared,
         });
@@ -41,12 +42,12 @@ public sealed class ScriptedKeysPlayTests
         float start = manager.player.Entity.Position.X;
 
         session.RunFrames(16);
-        float right = manager.player.Entity.Position.X;
-        session.RunFrames(35);
         float left = manager.player.Entity.Position.X;
+        session.RunFrames(35);
+        float right = manager.player.Entity.Position.X;
 
-        Assert.True(right > start + 0.8f, $"right arrow: {start} -> {right}");
-        Assert.True(left < right - 0.8f, $"left arrow: {right} -> {left}");
+        Assert.True(left < start - 0.8f, $"left arrow: {start} -> {left}");
+        Assert.True(right > left + 0.8f, $"right arrow: {left} -> {right}");
         Assert.False(manager.isGameOver);
         Assert.Equal(0, session.World.Log.ErrorCount);
     }

@@ -224,7 +224,7 @@ public class KeyRebindingTests
         Press(session, "m");
         Assert.Equal("Press Play or Return", play.Text);
         Label controls = Named<Label>(world, "controlsHint");
-        Assert.StartsWith("Steer: Left / Right, A / D or a gamepad stick", controls.Text);
+        Assert.StartsWith("Steer: Left / Right, A / D or a stick", controls.Text);
 
         // The stick alone makes it the pad's turn too, and the rebound pad button plays.
         world.Input.SetStick(new Vector2(0.9f, 0f));
