@@ -21,6 +21,9 @@ public sealed class InputBindings
         ["Cancel"] = ["escape", "pad-b"],
     };
 
+    /// <summary>The virtual buttons that have keys, in a fixed order (a replay keeps their keys in it).</summary>
+    public static IReadOnlyList<string> ButtonNames { get; } = ["Left", "Right", "Pause", "Submit", "Cancel"];
+
     public int Version { get; private set; }
 
     /// <summary>The keys of a virtual button, keyboard and gamepad together; empty for a name without keys.</summary>
@@ -31,6 +34,20 @@ public sealed class InputBindings
     {
         _keys[button] = keys.Where(KeyNames.IsKnown).Distinct(StringComparer.Ordinal).ToArray();
         Version++;
+    }
+
+    /// <summary>The keys of each of <see cref="ButtonNames"/>, in that order.</summary>
+    public string[][] Copy()
+    {
+        var keys = new string[ButtonNames.Count][];
+        for (int i = 0; i < keys.Length; i++) keys[i] = [.. KeysOf(ButtonNames[i])];
+        return keys;
+    }
+
+    /// <summary>Binds every button as a <see cref="Copy"/> had them.</summary>
+    public void SetAll(string[][] keys)
+    {
+        for (int i = 0; i < ButtonNames.Count && i < keys.Length; i++) Set(ButtonNames[i], keys[i]);
     }
 
     public void ResetToDefaults()

@@ -40,11 +40,13 @@ public sealed class InputState
     private int _typedCount;
     private int _touchCount;
     private int _gameTouchCount;
-    private float _horizontalAnalog;
     private Vector2 _stick;
     private bool? _padConnected;
     private bool _padConnectionPending;
-    private readonly NavRepeat[] _nav = new NavRepeat[4];
+    private readonly NavRepeat[] _nav = new NavRepeat[NavDirections];
+
+    /// <summary>The ways a d-pad or a stick moves between buttons: up, down, left, right.</summary>
+    public const int NavDirections = 4;
 
     /// <summary>How far the stick must lean to count as a push towards a direction (or as using the pad).</summary>
     public const float StickPush = 0.5f;
@@ -85,10 +87,20 @@ public sealed class InputState
         public bool Up;
     }
 
+    private readonly KeyState[] _recordedKeys;
+    private readonly KeyState[] _navKeys;
+
     public InputState()
     {
         foreach (string name in KnownKeys) _keys[name] = new KeyState();
-        foreach (string name in KeyNames.PadButtons) _keys[name] = new KeyState();
+        _recordedKeys = new KeyState[RecordedKeys.Count];
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            if (!_keys.TryGetValue(RecordedKeys[i], out KeyState? key)) _keys[RecordedKeys[i]] = key = new KeyState();
+            _recordedKeys[i] = key;
+        }
+        _navKeys = new KeyState[NavPadKeys.Length];
+        for (int d = 0; d < _navKeys.Length; d++) _navKeys[d] = _keys[NavPadKeys[d]];
     }
 
     /// <summary>Which keys and pad buttons drive the virtual buttons; the game may rebind them.</summary>
@@ -102,6 +114,24 @@ public sealed class InputState
     [
         "escape", "left", "right", "up", "down", "a", "d", "w", "s", "space", "return", "backspace", "tab", "p", "m",
     ];
+
+    /// <summary>
+    /// Every key a device or a script can press, in a fixed order: a replay keeps each as one bit of a
+    /// 64-bit mask, so the order never changes and new keys go at the end.
+    /// </summary>
+    public static IReadOnlyList<string> RecordedKeys { get; } = BuildRecordedKeys();
+
+    /// <summary>Where the gamepad's buttons start in <see cref="RecordedKeys"/>: everything before is the keyboard.</summary>
+    private static readonly int FirstPadKey = RecordedKeys.Count - KeyNames.PadButtons.Count;
+
+    private static string[] BuildRecordedKeys()
+    {
+        var names = new List<string>(KnownKeys) { "minus" };
+        for (char c = 'a'; c <= 'z'; c++) if (!names.Contains(c.ToString())) names.Add(c.ToString());
+        for (char c = '0'; c <= '9'; c++) names.Add(c.ToString());
+        names.AddRange(KeyNames.PadButtons);
+        return names.ToArray();
+    }
 
     // ----- the host's side -----
 
@@ -122,11 +152,7 @@ public sealed class InputState
             key = new KeyState();
             _keys[name] = key;
         }
-        if (held && !key.Held)
-        {
-            key.PressedSinceFrame = true;
-            LastDevice = KeyNames.IsPadButton(name) ? InputDevice.Gamepad : InputDevice.Keyboard;
-        }
+        if (held && !key.Held) key.PressedSinceFrame = true;
         if (!held && key.Held) key.ReleasedSinceFrame = true;
         key.Held = held;
     }
@@ -135,7 +161,7 @@ public sealed class InputState
     public void SetAcceleration(Vector3 acceleration) => Acceleration = acceleration;
 
     /// <summary>An analog contribution to "Horizontal" (a gamepad stick), from -1 to 1.</summary>
-    public void SetHorizontalAxis(float value) => _horizontalAnalog = Math.Clamp(value, -1f, 1f);
+    public void SetHorizontalAxis(float value) => _stick.X = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
 
     /// <summary>
     /// A gamepad's left stick, each axis -1 to 1 with its dead zone already taken out, y pointing
@@ -145,7 +171,6 @@ public sealed class InputState
     {
         _stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
         if (float.IsNaN(_stick.X) || float.IsNaN(_stick.Y)) _stick = Vector2.Zero;
-        SetHorizontalAxis(_stick.X);
     }
 
     /// <summary>
@@ -154,17 +179,161 @@ public sealed class InputState
     /// </summary>
     public void SetGamepadConnected(bool connected)
     {
-        if (_padConnected is { } was && was != connected)
-        {
-            _padConnectionPending = true;
-            if (!connected) LastDevice = InputDevice.Keyboard;
-        }
+        if (_padConnected is { } was && was != connected) _padConnectionPending = true;
         _padConnected = connected;
     }
 
     public void TypeCharacter(char c)
     {
         if (_typedPendingCount < MaxTyped && !char.IsControl(c)) _typedPending[_typedPendingCount++] = c;
+    }
+
+    // ----- replays: what the sources fed, copied out and written back -----
+
+    /// <summary>Copies what the sources fed for the coming step (nothing of the game's side).</summary>
+    public void CopyFeedTo(InputFrame frame)
+    {
+        ulong held = 0, pressed = 0, released = 0;
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            KeyState key = _recordedKeys[i];
+            ulong bit = 1UL << i;
+            if (key.Held) held |= bit;
+            if (key.PressedSinceFrame) pressed |= bit;
+            if (key.ReleasedSinceFrame) released |= bit;
+        }
+        frame.KeysHeld = held;
+        frame.KeysPressed = pressed;
+        frame.KeysReleased = released;
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            frame.Pointers[id] = new PointerFeed(p.Down, p.PressedSinceFrame, p.Position);
+        }
+        frame.Acceleration = Acceleration;
+        frame.Horizontal = _stick.X;
+        frame.StickY = _stick.Y;
+        frame.PadConnected = _padConnected == true;
+        frame.PadConnectionChanged = _padConnectionPending;
+        Array.Copy(_typedPending, frame.Typed, _typedPendingCount);
+        frame.TypedCount = _typedPendingCount;
+    }
+
+    /// <summary>Replaces whatever the sources fed with a recorded step's feed.</summary>
+    public void ApplyFeed(InputFrame frame)
+    {
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            KeyState key = _recordedKeys[i];
+            ulong bit = 1UL << i;
+            key.Held = (frame.KeysHeld & bit) != 0;
+            key.PressedSinceFrame = (frame.KeysPressed & bit) != 0;
+            key.ReleasedSinceFrame = (frame.KeysReleased & bit) != 0;
+        }
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            PointerFeed feed = frame.Pointers[id];
+            p.Down = feed.Down;
+            p.PressedSinceFrame = feed.Pressed;
+            p.Position = feed.Position;
+        }
+        Acceleration = frame.Acceleration;
+        _stick = new Vector2(frame.Horizontal, frame.StickY);
+        _padConnected = frame.PadConnected;
+        _padConnectionPending = frame.PadConnectionChanged;
+        _typedPendingCount = Math.Min(frame.TypedCount, MaxTyped);
+        Array.Copy(frame.Typed, _typedPending, _typedPendingCount);
+    }
+
+    /// <summary>
+    /// Rounds what the sources fed to the grain a replay keeps (tilt and stick to 1/4096, positions to
+    /// 1/16 pixel), so the step plays on exactly what a recording of it holds.
+    /// </summary>
+    public void RoundFeed()
+    {
+        Acceleration = new Vector3(InputFrame.RoundTilt(Acceleration.X), InputFrame.RoundTilt(Acceleration.Y), InputFrame.RoundTilt(Acceleration.Z));
+        _stick = new Vector2(InputFrame.RoundTilt(_stick.X), InputFrame.RoundTilt(_stick.Y));
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            p.Position = new Vector2(InputFrame.RoundPixel(p.Position.X), InputFrame.RoundPixel(p.Position.Y));
+        }
+    }
+
+    /// <summary>Drops the presses, releases and typing fed since the last step, so no step sees them (held keys stay held).</summary>
+    public void ForgetFedEdges()
+    {
+        for (int id = 0; id < MaxPointers; id++) _pointers[id].PressedSinceFrame = false;
+        foreach (KeyState key in _keys.Values)
+        {
+            key.PressedSinceFrame = false;
+            key.ReleasedSinceFrame = false;
+        }
+        _typedPendingCount = 0;
+        _padConnectionPending = false;
+    }
+
+    /// <summary>Whether the pointer was held in the last step: its position then matters to this one.</summary>
+    public bool WasDown(int id) => (uint)id < MaxPointers && _pointers[id].WasDown;
+
+    /// <summary>Copies what one step leaves for the next.</summary>
+    public void CopyCarryTo(InputCarry carry)
+    {
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            carry.WasDown[id] = p.WasDown;
+            carry.LastPosition[id] = p.LastPosition;
+            carry.TakenByUi[id] = p.TakenByUi;
+            carry.Position[id] = p.Position;
+            carry.Down[id] = p.Down;
+        }
+        ulong held = 0;
+        for (int i = 0; i < _recordedKeys.Length; i++) if (_recordedKeys[i].Held) held |= 1UL << i;
+        carry.KeysHeld = held;
+        carry.Horizontal = _stick.X;
+        carry.StickY = _stick.Y;
+        carry.Acceleration = Acceleration;
+        carry.PadConnected = _padConnected == true;
+        carry.LastDevice = LastDevice;
+        for (int d = 0; d < _nav.Length; d++)
+        {
+            carry.NavHeld[d] = _nav[d].Held;
+            carry.NavUntilRepeat[d] = _nav[d].UntilRepeat;
+        }
+    }
+
+    /// <summary>Starts from what an earlier step left, as a recording that began mid-session did.</summary>
+    public void ApplyCarry(InputCarry carry)
+    {
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            p.WasDown = carry.WasDown[id];
+            p.LastPosition = carry.LastPosition[id];
+            p.TakenByUi = carry.TakenByUi[id];
+            p.Position = carry.Position[id];
+            p.Down = carry.Down[id];
+            p.PressedSinceFrame = false;
+        }
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            _recordedKeys[i].Held = (carry.KeysHeld & (1UL << i)) != 0;
+            _recordedKeys[i].PressedSinceFrame = false;
+            _recordedKeys[i].ReleasedSinceFrame = false;
+        }
+        _stick = new Vector2(carry.Horizontal, carry.StickY);
+        Acceleration = carry.Acceleration;
+        _padConnected = carry.PadConnected;
+        _padConnectionPending = false;
+        LastDevice = carry.LastDevice;
+        for (int d = 0; d < _nav.Length; d++)
+        {
+            _nav[d].Held = carry.NavHeld[d];
+            _nav[d].UntilRepeat = carry.NavUntilRepeat[d];
+            _nav[d].Down = false;
+        }
     }
 
     // ----- the game's side -----
@@ -234,7 +403,7 @@ public sealed class InputState
     {
         if (name != "Horizontal") return 0f;
         float keys = (GetButton("Right") ? 1f : 0f) - (GetButton("Left") ? 1f : 0f);
-        return Math.Clamp(keys + _horizontalAnalog, -1f, 1f);
+        return Math.Clamp(keys + _stick.X, -1f, 1f);
     }
 
     /// <summary>
@@ -291,6 +460,13 @@ public sealed class InputState
             p.LastPosition = p.Position;
         }
         CollectGameTouches();
+        bool keyboardPressed = false, padPressed = false;
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            if (!_recordedKeys[i].PressedSinceFrame) continue;
+            if (i >= FirstPadKey) padPressed = true;
+            else keyboardPressed = true;
+        }
         foreach (KeyState key in _keys.Values)
         {
             key.Down = key.PressedSinceFrame;
@@ -300,7 +476,11 @@ public sealed class InputState
         }
         GamepadConnectionChanged = _padConnectionPending;
         _padConnectionPending = false;
-        UpdateNavigation(realSeconds);
+        bool stickPushed = UpdateNavigation(realSeconds);
+        // Read from the step's own input, so a replay shows the same hints as the run did.
+        if (GamepadConnectionChanged && _padConnected == false) LastDevice = InputDevice.Keyboard;
+        else if (padPressed || stickPushed) LastDevice = InputDevice.Gamepad;
+        else if (keyboardPressed) LastDevice = InputDevice.Keyboard;
         Array.Copy(_typedPending, _typed, _typedPendingCount);
         _typedCount = _typedPendingCount;
         _typedPendingCount = 0;
@@ -310,18 +490,15 @@ public sealed class InputState
     /// The d-pad and the stick move between buttons: once when pushed, then, held, again after
     /// <see cref="NavFirstRepeatSeconds"/> and every <see cref="NavRepeatSeconds"/> after that.
     /// </summary>
-    private void UpdateNavigation(float seconds)
+    /// <returns>Whether the stick leans far enough to count as a push.</returns>
+    private bool UpdateNavigation(float seconds)
     {
         int stickDirection = -1;
         float ax = MathF.Abs(_stick.X), ay = MathF.Abs(_stick.Y);
-        if (Math.Max(ax, ay) >= StickPush)
-        {
-            stickDirection = ay >= ax ? (_stick.Y < 0 ? 0 : 1) : (_stick.X < 0 ? 2 : 3);
-            LastDevice = InputDevice.Gamepad;
-        }
+        if (Math.Max(ax, ay) >= StickPush) stickDirection = ay >= ax ? (_stick.Y < 0 ? 0 : 1) : (_stick.X < 0 ? 2 : 3);
         for (int d = 0; d < _nav.Length; d++)
         {
-            KeyState pad = _keys[NavPadKeys[d]];
+            KeyState pad = _navKeys[d];
             bool held = d == stickDirection || pad.Held || pad.Down;
             ref NavRepeat nav = ref _nav[d];
             nav.Down = false;
@@ -342,5 +519,6 @@ public sealed class InputState
             nav.Down = true;
             nav.UntilRepeat = Math.Max(nav.UntilRepeat + NavRepeatSeconds, 0f);
         }
+        return stickDirection >= 0;
     }
 }

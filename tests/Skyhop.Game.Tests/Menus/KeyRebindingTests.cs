@@ -5,6 +5,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Input;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Players;
+using Skyhop.Game.Replays;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Game.Tests.Support;
@@ -95,6 +96,8 @@ public class KeyRebindingTests
         }
 
         GameSession second = Session("1", data);
+        Replay? recorded = null;
+        second.Recorder!.Finished += replay => recorded ??= replay;
         Assert.Equal(["j", "pad-left"], second.World.Input.Bindings.KeysOf("Left"));
         Press(second, "return");
         Assert.False(RunManager.FindIn(second.World)!.isGamePaused);
@@ -111,6 +114,16 @@ public class KeyRebindingTests
         Assert.True(SidewaysWhileHeld(second, "j") < -0.5f, "the new left key steers left");
         Assert.Equal(0, second.World.Log.ErrorCount);
         second.Shutdown();
+
+        // The run's replay plays in a world of its own, with no store of the player's: it brings its keys along.
+        Replay replay = Replay.Read(recorded!.ToBytes());
+        Assert.Equal(["j", "pad-left"], replay.Bindings[0]);
+        ReplayCheckOutcome outcome = ReplayCheck.Run(replay, 100_000, TestAssets.Shared);
+        Assert.True(outcome.Matches, $"reached {outcome.Reached}, claimed {replay.Claimed}, parted at {outcome.FirstDivergedStep}");
+        // The same steps read with the keys the game comes with steer otherwise.
+        var withDefaults = new Replay(replay.GameVersion, replay.BuildId, replay.SceneName, replay.Seed, replay.ControlMode, replay.Steering,
+            replay.Start, replay.Carry, replay.Steps, replay.Claimed, replay.Checkpoints, replay.StepBytes);
+        Assert.False(ReplayCheck.Run(withDefaults, 100_000, TestAssets.Shared).Matches);
     }
 
     [Theory]
