@@ -7,7 +7,8 @@ namespace Skyhop.Game.Menus;
 /// Fills a hint's words for keys with the keys the player has: on the keyboard or the gamepad,
 /// whichever was used last, as they are bound now. A hint says "{confirm}", "{cancel}",
 /// "{pause}", "{left}", "{right}" (the first key of each), "{steer}" (every steering key, or the
-/// stick), "{move}" (what moves between buttons) and "{slider}" (what moves a slider).
+/// stick), "{move}" (what moves between buttons), "{slider}" (what moves a slider) and "{turn}"
+/// (how the Controls panel's climber is turned round).
 /// </summary>
 public static class InputHints
 {
@@ -18,6 +19,7 @@ public static class InputHints
         bool pad = device == InputDevice.Gamepad;
         InputBindings bindings = input.Bindings;
         return template
+            .Replace("{turn}", pad ? "{confirm} turns it round" : "Hold {left} / {right}, click")
             .Replace("{confirm}", First(bindings, "Submit", device))
             .Replace("{cancel}", First(bindings, "Cancel", device))
             .Replace("{pause}", First(bindings, "Pause", device))
@@ -25,7 +27,7 @@ public static class InputHints
             .Replace("{right}", First(bindings, "Right", device))
             .Replace("{steer}", Steering(bindings, device))
             .Replace("{move}", pad ? "D-pad or stick Up / Down" : "Tab or Up / Down")
-            .Replace("{slider}", pad ? "D-pad Left / Right" : "Left / Right");
+            .Replace("{slider}", pad ? "D-pad or stick Left / Right" : "Left / Right");
     }
 
     private static string First(InputBindings bindings, string button, InputDevice device)

@@ -127,7 +127,7 @@ internal static class TitleMenus
         // The climber looks left; hold Left or Right and click it to turn it round.
         CharacterLook look = art.Characters[0];
         var turn = new right_side_button { rightSprite = look.Right };
-        const string faceHint = "Hold {left} / {right}, click";
+        const string faceHint = "{turn}";
         Button face = Button(world, "faceButton", InputHints.Format(faceHint, world.Input), new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
         face.Entity.Add(turn);
         face.Entity.Add(new InputHint { button = face, template = faceHint });

@@ -63,6 +63,13 @@ public class GamepadTests
         Assert.True(Shows(world, "controlpanel"));
         Assert.False(Shows(world, "optionsContent"));
 
+        // The climber that turns round while Left or Right is held: the d-pad would move off it, so A alone turns it.
+        MoveTo(session, "faceButton");
+        var face = world.Find("faceButton")!.Require<Button>();
+        Assert.Equal("(A) turns it round", face.Text);
+        Pad(session, "pad-a");
+        Assert.Same(TestAssets.Shared.Characters[0].Right, face.Icon);
+
         // The keys panel with the pad alone: A on the pad's confirm waits, X is the new confirm.
         MoveTo(session, "keysButton");
         Pad(session, "pad-a");
