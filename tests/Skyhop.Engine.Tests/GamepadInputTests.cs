@@ -42,6 +42,33 @@ public class GamepadInputTests
         Assert.Equal(ButtonState.Hovered, buttons[0].State);
     }
 
+    /// <summary>
+    /// A grid of three columns and two rows, made row by row (the Tab order), and a button under it:
+    /// the d-pad goes to the button that way (one in line first, else the nearest), and with none
+    /// that way on in the Tab order.
+    /// </summary>
+    [Theory]
+    [InlineData("pad-down", "g0 g3 under g0")]
+    [InlineData("pad-right", "g0 g1 g2 g3")]
+    [InlineData("pad-left", "g0 under g3 g2")]
+    [InlineData("pad-up", "g0 under g4 g1")]
+    public void In_a_grid_the_d_pad_goes_to_the_button_that_way_and_beyond_the_edge_on_in_the_tab_order(string press, string path)
+    {
+        var world = new World();
+        for (int i = 0; i < 6; i++)
+            world.CreateEntity("g" + i).Add(new Button { Rect = new RectF(40 + i % 3 * 160, 100 + i / 3 * 120, 140, 100) });
+        world.CreateEntity("under").Add(new Button { Rect = new RectF(120, 400, 300, 80) });
+        var seen = new List<string>();
+        world.PressKey("pad-down"); // the first press picks the first button
+        for (int i = 0; i < 3; i++)
+        {
+            seen.Add(world.Ui.KeyboardFocus!.Entity.Name);
+            world.PressKey(press);
+        }
+        seen.Add(world.Ui.KeyboardFocus!.Entity.Name);
+        Assert.Equal(path, string.Join(' ', seen));
+    }
+
     [Fact]
     public void A_stick_held_down_moves_once_then_repeats_at_a_steady_rate_not_every_frame()
     {

@@ -8,8 +8,8 @@ namespace Skyhop.Engine.Ui;
 
 /// <summary>
 /// The one user-interface event dispatcher: hover, press and click for buttons, focus and typing
-/// for text fields, dragging sliders, keyboard and gamepad navigation (Tab/Up/Down, the d-pad or
-/// the stick to move, "Submit" (Return/Space, the pad's A) to press, Left/Right to move a focused
+/// for text fields, dragging sliders, keyboard and gamepad navigation (Tab/Up/Down in order, the
+/// d-pad or the stick to the button that way, "Submit" (Return/Space, the pad's A) to press, Left/Right to move a focused
 /// slider, "Cancel" for Back), and presses on world colliders that no element covers. It runs on
 /// every frame, whatever the time scale.
 /// </summary>
@@ -170,11 +170,13 @@ public sealed class EventDispatcher
         }
         _textFocus = null;
 
-        if (input.GetKeyDown("tab") || input.GetKeyDown("down") || input.GetButtonDown("NavDown")) MoveFocus(+1);
-        else if (input.GetKeyDown("up") || input.GetButtonDown("NavUp")) MoveFocus(-1);
-        // Sideways on the pad goes along a row of buttons once one has the focus; in play it steers.
-        else if (KeyboardFocus is Button && input.GetButtonDown("NavRight")) MoveFocus(+1);
-        else if (KeyboardFocus is Button && input.GetButtonDown("NavLeft")) MoveFocus(-1);
+        if (input.GetKeyDown("tab") || input.GetKeyDown("down")) MoveFocus(+1);
+        else if (input.GetKeyDown("up")) MoveFocus(-1);
+        else if (input.GetButtonDown("NavDown")) MoveFocusToward(new Vector2(0, 1));
+        else if (input.GetButtonDown("NavUp")) MoveFocusToward(new Vector2(0, -1));
+        // Sideways on the pad goes to the button beside once one has the focus; in play it steers.
+        else if (KeyboardFocus is Button && input.GetButtonDown("NavRight")) MoveFocusToward(new Vector2(1, 0));
+        else if (KeyboardFocus is Button && input.GetButtonDown("NavLeft")) MoveFocusToward(new Vector2(-1, 0));
         else if (KeyboardFocus is Slider focused)
         {
             // The keyboard's Left / Right repeat while held; the pad's d-pad and stick repeat on their own.
@@ -241,6 +243,49 @@ public sealed class EventDispatcher
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// The pad's way between buttons, as on a console: to the nearest one that way (in a grid, down
+    /// is the button below, not the next in the row), one in line first. With none that way, or
+    /// nothing chosen yet, it goes on in the Tab order, round from the last to the first.
+    /// </summary>
+    private void MoveFocusToward(Vector2 direction)
+    {
+        UiElement? from = KeyboardFocus ?? (_leftField is { Visible: true } ? _leftField : null);
+        UiElement? best = null;
+        if (from is not null)
+        {
+            RectF start = from.Rect;
+            bool bestInLine = false;
+            float bestScore = float.MaxValue;
+            for (int i = 0; i < _elements.Count; i++)
+            {
+                UiElement e = _elements[i];
+                if (e == from || !(Focusable(e) || e is TextInput { Visible: true })) continue;
+                Vector2 offset = e.Rect.Center - start.Center;
+                float along = Vector2.Dot(offset, direction);
+                if (along < 1f) continue;
+                // In line: the two overlap across the way moved (a button below, not below and aside).
+                bool inLine = direction.X == 0
+                    ? e.Rect.X < start.Right && start.X < e.Rect.Right
+                    : e.Rect.Y < start.Bottom && start.Y < e.Rect.Bottom;
+                float score = along + 2f * MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+                if (bestInLine && !inLine) continue;
+                if (inLine == bestInLine && score >= bestScore) continue;
+                best = e;
+                bestInLine = inLine;
+                bestScore = score;
+            }
+        }
+        if (best is null)
+        {
+            MoveFocus(direction.X + direction.Y > 0 ? +1 : -1);
+            return;
+        }
+        _leftField = null;
+        if (best is TextInput field) Focus(field);
+        else _keyboardFocus = best;
     }
 
     /// <summary>The last-drawn visible default button: what Return presses when nothing has focus.</summary>

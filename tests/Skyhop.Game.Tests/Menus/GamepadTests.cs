@@ -74,7 +74,10 @@ public class GamepadTests
         MoveTo(session, "keysButton");
         Pad(session, "pad-a");
         Assert.True(Shows(world, "keyspanel"));
-        MoveTo(session, "padForSubmit");
+        // Down the keyboard's column to Confirm, then across to the pad's.
+        MoveTo(session, "keyForSubmit");
+        Pad(session, "pad-right");
+        Assert.Equal("padForSubmit", world.Ui.KeyboardFocus?.Entity.Name);
         Pad(session, "pad-a");
         Pad(session, "pad-x");
         Assert.Equal("(X)", world.Find("padForSubmit")!.Require<Button>().Text);
