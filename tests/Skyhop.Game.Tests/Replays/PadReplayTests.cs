@@ -115,4 +115,30 @@ public sealed class PadReplayTests
         Assert.Equal("Start or (B) resumes", playback.World.Find("pauseHint")!.Require<Engine.Ui.Label>().Text);
         Assert.True(playback.Outcome().Matches);
     }
+
+    [Fact]
+    public void A_run_started_from_the_title_with_the_pad_starts_its_replay_with_the_pads_hints()
+    {
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "Title", Seed = 2, Assets = TestAssets.Shared });
+        Replay? recorded = null;
+        session.Recorder!.Finished += replay => recorded ??= replay;
+        session.World.Input.SetGamepadConnected(true);
+        session.RunFrames(2);
+        Hold(session, "pad-down", 1);
+        Assert.Equal("classicButton", session.World.Ui.KeyboardFocus?.Entity.Name);
+        Hold(session, "pad-a", 1);
+        for (int frame = 0; frame < 300 && session.World.Scenes.CurrentName != "Classic"; frame++) session.RunFrame();
+        session.RunFrames(2);
+        Assert.Equal("Press Play or (A)", session.World.Find("playHint")!.Require<Engine.Ui.Label>().Text);
+        Hold(session, "pad-a", 1);
+        session.RunFrames(30);
+        session.Shutdown();
+
+        // The pad was last used on the title, before the run's scene: the replay's first step knows it all the same.
+        ReplayPlayback playback = ReplayPlayback.Start(Replay.Read(recorded!.ToBytes()), TestAssets.Shared);
+        playback.PlayToEnd(1, 1f / 60f);
+        Assert.Equal("Press Play or (A)", playback.World.Find("playHint")!.Require<Engine.Ui.Label>().Text);
+        playback.PlayToEnd(100_000, 1f / 60f);
+        Assert.True(playback.Outcome().Matches);
+    }
 }
