@@ -44,15 +44,15 @@ public class GamepadInputTests
 
     /// <summary>
     /// A grid of three columns and two rows, made row by row (the Tab order), and a button under it:
-    /// the d-pad goes to the button that way (one in line first, else the nearest), and with none
-    /// that way on in the Tab order.
+    /// the d-pad goes to the button that way (one in line first, else the nearest); past the bottom
+    /// or the top it goes round to the far one in line, and past the end of a row on in the Tab order.
     /// </summary>
     [Theory]
-    [InlineData("pad-down", "g0 g3 under g0")]
+    [InlineData("pad-down", "g0 g3 under g1")]
     [InlineData("pad-right", "g0 g1 g2 g3")]
     [InlineData("pad-left", "g0 under g3 g2")]
     [InlineData("pad-up", "g0 under g4 g1")]
-    public void In_a_grid_the_d_pad_goes_to_the_button_that_way_and_beyond_the_edge_on_in_the_tab_order(string press, string path)
+    public void In_a_grid_the_d_pad_goes_to_the_button_that_way_and_round_past_the_edge(string press, string path)
     {
         var world = new World();
         for (int i = 0; i < 6; i++)

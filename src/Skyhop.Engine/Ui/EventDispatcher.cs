@@ -247,30 +247,44 @@ public sealed class EventDispatcher
 
     /// <summary>
     /// The pad's way between buttons, as on a console: to the nearest one that way (in a grid, down
-    /// is the button below, not the next in the row), one in line first. With none that way, or
-    /// nothing chosen yet, it goes on in the Tab order, round from the last to the first.
+    /// is the button below, not the next in the row), one in line first. Past the bottom, down goes
+    /// round to the top one in line (and up the other way); sideways past the end of a row, or with
+    /// nothing chosen yet, it goes on in the Tab order.
     /// </summary>
     private void MoveFocusToward(Vector2 direction)
     {
         UiElement? from = KeyboardFocus ?? (_leftField is { Visible: true } ? _leftField : null);
-        UiElement? best = null;
+        UiElement? best = null, roundTo = null;
         if (from is not null)
         {
             RectF start = from.Rect;
             bool bestInLine = false;
-            float bestScore = float.MaxValue;
+            float bestScore = float.MaxValue, furthestBack = 0f;
             for (int i = 0; i < _elements.Count; i++)
             {
                 UiElement e = _elements[i];
                 if (e == from || !(Focusable(e) || e is TextInput { Visible: true })) continue;
                 Vector2 offset = e.Rect.Center - start.Center;
                 float along = Vector2.Dot(offset, direction);
-                if (along < 1f) continue;
                 // In line: the two overlap across the way moved (a button below, not below and aside).
                 bool inLine = direction.X == 0
                     ? e.Rect.X < start.Right && start.X < e.Rect.Right
                     : e.Rect.Y < start.Bottom && start.Y < e.Rect.Bottom;
-                float score = along + 2f * MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+                float across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+                if (along < 1f)
+                {
+                    // The one in line furthest the other way, straightest first, is where going round ends.
+                    float back = -along - across / 1000f;
+                    if (inLine && along < -1f && back > furthestBack)
+                    {
+                        furthestBack = back;
+                        roundTo = e;
+                    }
+                    continue;
+                }
+                // In line, the nearest edge wins (the row just below, then the one most straight below);
+                // out of line, the nearest centre, one off to the side counting as further away.
+                float score = inLine ? Gap(start, e.Rect, direction) + across / 2f : along + 2f * across;
                 if (bestInLine && !inLine) continue;
                 if (inLine == bestInLine && score >= bestScore) continue;
                 best = e;
@@ -278,6 +292,7 @@ public sealed class EventDispatcher
                 bestScore = score;
             }
         }
+        if (best is null && direction.X == 0) best = roundTo;
         if (best is null)
         {
             MoveFocus(direction.X + direction.Y > 0 ? +1 : -1);
@@ -287,6 +302,10 @@ public sealed class EventDispatcher
         if (best is TextInput field) Focus(field);
         else _keyboardFocus = best;
     }
+
+    /// <summary>How far the near edge of <paramref name="to"/> lies beyond the far edge of <paramref name="from"/>, going that way.</summary>
+    private static float Gap(RectF from, RectF to, Vector2 direction) => Math.Max(0f,
+        direction.X > 0 ? to.X - from.Right : direction.X < 0 ? from.X - to.Right : direction.Y > 0 ? to.Y - from.Bottom : from.Y - to.Bottom);
 
     /// <summary>The last-drawn visible default button: what Return presses when nothing has focus.</summary>
     private Button? DefaultButton() => LastVisible(cancel: false);
