@@ -55,10 +55,13 @@ public class CreditsTests
         Assert.Equal(0, session.World.Log.ErrorCount);
     }
 
-    [Fact]
-    public void The_keyboard_alone_reaches_the_credits_and_Return_on_Back_leads_to_the_options()
+    [Theory]
+    [InlineData(false, "tab", "tab", "return", "escape")]
+    [InlineData(true, "pad-down", "pad-up", "pad-a", "pad-b")]
+    public void The_keyboard_or_a_pad_alone_reaches_the_credits_and_leaves_them_for_the_options(bool pad, string toOptions, string toCredits, string confirm, string cancel)
     {
         GameSession session = GameSession.Create(new SessionOptions { Scene = "0", Assets = TestAssets.Shared });
+        session.World.Input.SetGamepadConnected(pad);
         session.RunFrames(2);
         void Press(string key)
         {
@@ -67,21 +70,27 @@ public class CreditsTests
             session.World.Input.SetKey(key, false);
             session.RunFrame();
         }
-        void TabTo(string name)
+        void MoveTo(string name, string key)
         {
-            for (int i = 0; i < 40 && session.World.Ui.KeyboardFocus?.Entity.Name != name; i++) Press("tab");
+            for (int i = 0; i < 40 && session.World.Ui.KeyboardFocus?.Entity.Name != name; i++) Press(key);
             Assert.Equal(name, session.World.Ui.KeyboardFocus?.Entity.Name);
         }
 
-        TabTo("optionsButton");
-        Press("return");
-        TabTo("creditsButton");
-        Press("return");
+        MoveTo("optionsButton", toOptions);
+        Press(confirm);
+        MoveTo("creditsButton", toCredits);
+        Press(confirm);
         Assert.Contains("Skyhop " + Game.GameVersion.Text, VisibleText(session.World));
 
-        TabTo("creditsBack");
-        Press("return");
+        Press(cancel);
         Assert.DoesNotContain("Raylib-cs", VisibleText(session.World));
+        Assert.True(session.World.Find("optionsContent")!.ActiveInHierarchy, "the options come back");
+
+        // Once more, leaving by the credits' own Back button.
+        MoveTo("creditsButton", toCredits);
+        Press(confirm);
+        MoveTo("creditsBack", toCredits);
+        Press(confirm);
         Assert.True(session.World.Find("optionsContent")!.ActiveInHierarchy, "Back shows the options again");
         Assert.Equal(0, session.World.Log.ErrorCount);
     }
