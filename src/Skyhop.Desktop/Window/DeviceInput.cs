@@ -33,6 +33,10 @@ internal sealed class DeviceInput
 
     private int _touchesFed;
 
+    // What the keyboard held at the last feed: only its changes are written, so a key a script
+    // holds (--keys) stays held in the window as it does headless.
+    private readonly bool[] _keysHeld = new bool[KeyMap.Length];
+
     public void Feed(InputState input, GameArea area)
     {
         var origin = new Vector2(area.X, area.Y);
@@ -61,14 +65,18 @@ internal sealed class DeviceInput
         _touchesFed = fed;
     }
 
-    private static void FeedKeys(InputState input)
+    private void FeedKeys(InputState input)
     {
-        foreach ((string name, KeyboardKey key, KeyboardKey also) in KeyMap)
+        for (int i = 0; i < KeyMap.Length; i++)
         {
+            (string name, KeyboardKey key, KeyboardKey also) = KeyMap[i];
             bool held = Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also));
             // A held backspace repeats as fresh presses, so a long name can be erased by holding the key.
-            if (held && name == "backspace" && Raylib.IsKeyPressedRepeat(key)) input.SetKey(name, false);
+            bool repeated = held && name == "backspace" && Raylib.IsKeyPressedRepeat(key);
+            if (held == _keysHeld[i] && !repeated) continue;
+            if (repeated) input.SetKey(name, false);
             input.SetKey(name, held);
+            _keysHeld[i] = held;
         }
     }
 
