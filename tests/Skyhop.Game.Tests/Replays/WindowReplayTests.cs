@@ -64,9 +64,9 @@ public sealed class WindowReplayTests
     [Fact]
     public void A_key_script_plays_the_same_run_in_the_window_as_headless_step_for_step()
     {
-        // Keys held over many steps, while the window's own keyboard holds none of them.
+        // Keys and a pad button held over many steps, while the window's own keyboard and pad hold none of them.
         string folder = TempFolder.Create();
-        string[] play = ["--scene", "Classic", "--frames", "400", "--keys", "20:return 30-70:left 80-95:right 120-260:left"];
+        string[] play = ["--scene", "Classic", "--frames", "400", "--keys", "20:return 30-70:left 80-95:right 120-180:pad-left 190-260:left"];
         ProgramRun headless = DesktopProcess.Run(["--headless", .. play, "--record", Path.Combine(folder, "headless.skyreplay")]);
         ProgramRun window = DesktopProcess.Run([.. play, "--record", Path.Combine(folder, "window.skyreplay")]);
 
