@@ -43,8 +43,15 @@ public sealed class GameSession
 
     public GameAssets Assets { get; }
 
-    /// <summary>Frames run since the session began.</summary>
+    /// <summary>
+    /// Frames run since the session began, as --frames counts them: the frames in which a key script
+    /// waited for the leaderboard are left out, so a script ends at the same point of the game
+    /// whether the board answered at once or took its time.
+    /// </summary>
     public long Frames { get; private set; }
+
+    /// <summary>Frames in which the key script waited for the leaderboard.</summary>
+    public long WaitedFrames { get; private set; }
 
     public static GameSession Create(SessionOptions options)
     {
@@ -61,8 +68,9 @@ public sealed class GameSession
             AudioDevice = options.AudioDevice,
             Platform = options.Platform,
             Log = log,
-            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir),
-                prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit),
+            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check),
+                prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit,
+                unsent: new UnsentRuns(options.DataDir)),
         });
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
@@ -110,11 +118,13 @@ public sealed class GameSession
     /// </summary>
     public void RunFrame(float seconds = HeadlessFrameSeconds, IFrameDrawer? drawer = null)
     {
-        if (World.GameServices is not GameServicesClient { CallsOut: > 0 }) _keys?.Feed(World);
+        bool waiting = _keys is not null && World.GameServices is GameServicesClient { CallsOut: > 0 };
+        if (!waiting) _keys?.Feed(World);
         _keyboardTilt.Feed(World.Input, seconds);
         _bot?.Feed(World);
         World.RunFrame(seconds, drawer);
-        Frames++;
+        if (waiting) WaitedFrames++;
+        else Frames++;
     }
 
     public void RunFrames(int count)

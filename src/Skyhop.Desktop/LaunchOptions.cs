@@ -16,8 +16,11 @@ public sealed record LaunchOptions(
     string? Leaderboard = null)
 {
     /// <summary>The shared board chosen by --leaderboard or SKYHOP_LEADERBOARD; null for the embedded one.</summary>
-    public Services.LeaderboardAddress? SharedBoard { get; init; }
+    public Services.BoardAddress? SharedBoard { get; init; }
 }
 
 /// <summary>What "leaderboard show" was asked for.</summary>
 public sealed record LeaderboardShowOptions(int Top, string? Leaderboard, string? DataDir);
+
+/// <summary>What "leaderboard submit" was asked for.</summary>
+public sealed record LeaderboardSubmitOptions(string ReplayFile, string? Name, string? Leaderboard, string? DataDir);

@@ -30,7 +30,7 @@ public sealed class SessionOptions
     public IAudioDevice? AudioDevice { get; init; }
 
     /// <summary>The shared leaderboard; null keeps the board in the data folder (or in memory without one).</summary>
-    public Services.LeaderboardAddress? Leaderboard { get; init; }
+    public Services.BoardAddress? Leaderboard { get; init; }
 
     /// <summary>How long a leaderboard call may take before it fails; null is the client's own limit (about 2 s).</summary>
     public TimeSpan? ServicesCallLimit { get; init; }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
+using Skyhop.Game.Services;
 
 namespace Skyhop.Desktop.Services;
 
@@ -8,7 +9,8 @@ namespace Skyhop.Desktop.Services;
 /// The desktop's game-services client on a board (embedded or shared). Each call goes to one
 /// worker thread, in the order made, so the frame loop never waits on the board; its completion
 /// is handed to the main thread and runs in a later frame. A call the board has not answered
-/// within the time limit completes as a failure, and the game goes on.
+/// within the time limit completes as a failure, and the game goes on. A played run is kept in the
+/// data folder until the board has answered it, so a board that is away loses nothing.
 /// </summary>
 public sealed class GameServicesClient : IGameServices, IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
 
     private readonly World _world;
     private readonly ILeaderboardBoard _board;
+    private readonly UnsentRuns _unsent;
     private readonly BlockingCollection<Action> _work = new();
     private bool _debugLog;
     private bool _active;
@@ -27,10 +30,11 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     private volatile bool _disposed;
     private Thread? _worker;
 
-    public GameServicesClient(World world, ILeaderboardBoard board, bool prepare = false, TimeSpan? callLimit = null)
+    public GameServicesClient(World world, ILeaderboardBoard board, bool prepare = false, TimeSpan? callLimit = null, UnsentRuns? unsent = null)
     {
         _world = world;
         _board = board;
+        _unsent = unsent ?? new UnsentRuns(null);
         _callLimit = callLimit ?? DefaultCallLimit;
         Screen = new LeaderboardScreen(world);
         if (!prepare) return;
@@ -55,6 +59,13 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     /// <summary>The name signed in, or null.</summary>
     public string? Player => _player;
 
+    public string? FailureText { get; private set; }
+
+    /// <summary>What the board said to the last played run it took, or null.</summary>
+    public RunAnswer? LastRun { get; private set; }
+
+    public ILeaderboardBoard Board => _board;
+
     public void SetDebugLog(bool enabled) => _debugLog = enabled;
 
     public void Activate()
@@ -65,16 +76,19 @@ public sealed class GameServicesClient : IGameServices, IDisposable
 
     public void Authenticate(string playerName, Action<bool> completion)
     {
-        string name;
-        try { name = PlayerKey.Clean(playerName ?? ""); }
-        catch (ArgumentException)
+        string name = PlayerName.Clean(playerName);
+        if (name.Length == 0)
         {
             Refuse("signing in", "there is no player name", completion);
             return;
         }
         Call($"signing in as {name}", () => _board.Join(name), ok =>
         {
-            if (ok) _player = name;
+            if (ok)
+            {
+                _player = name;
+                PostWaitingRuns(name);
+            }
             completion(ok);
         });
     }
@@ -89,6 +103,19 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         Call($"reporting {score} to {leaderboardId} for {player}", () => _board.Report(leaderboardId, player, score), completion);
     }
 
+    public void ReportRun(string playerName, byte[] replay, string leaderboardId, Action<bool> completion)
+    {
+        string name = PlayerName.Clean(playerName);
+        if (name.Length == 0)
+        {
+            Refuse("posting a run", "there is no player name", completion);
+            return;
+        }
+        PostWaitingRuns(name);
+        string? handle = null;
+        PostRun(name, replay, leaderboardId, () => handle = _unsent.Keep(replay), () => handle, completion);
+    }
+
     public void ShowLeaderboardUI(string leaderboardId)
     {
         Screen.Open();
@@ -100,7 +127,14 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         string? player = _player;
         LeaderboardPage? page = null;
         Call($"reading {leaderboardId}", () => page = _board.Read(leaderboardId, LeaderboardScreen.Lines, player),
-            ok => Screen.Fill(ok ? page : null));
+            ok => Screen.Fill(ok ? page : null, FailureText));
+    }
+
+    /// <summary>Fetches a kept run's replay off the main thread and hands it to <paramref name="watch"/> on it.</summary>
+    public void FetchReplay(string leaderboardId, string runId, Action<byte[]?> watch)
+    {
+        byte[]? replay = null;
+        Call($"fetching run {runId}", () => replay = _board.ReadReplay(leaderboardId, runId), ok => watch(ok ? replay : null), needsActive: false);
     }
 
     public void Dispose()
@@ -109,6 +143,51 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         _disposed = true;
         _work.CompleteAdding();
         _board.Dispose();
+    }
+
+    /// <summary>Posts the runs an earlier game could not, before anything new.</summary>
+    private void PostWaitingRuns(string player)
+    {
+        if (_disposed) return;
+        StartWorker();
+        try
+        {
+            _work.Add(() =>
+            {
+                foreach ((string handle, byte[] replay) in _unsent.Waiting())
+                    PostRun(player, replay, Game.Services.GPGSIds.leaderboard_score_count, null, () => handle, _ => { });
+            });
+        }
+        catch (InvalidOperationException) { } // shut down
+    }
+
+    private void PostRun(string player, byte[] replay, string leaderboardId, Action? keep, Func<string?> handle, Action<bool> completion)
+    {
+        RunAnswer? answer = null;
+        bool definite = false;
+        Call($"posting a run of {replay.Length} bytes for {player}", () =>
+        {
+            keep?.Invoke();
+            try
+            {
+                _board.Join(player);
+                answer = _board.PostRun(leaderboardId, player, replay);
+                definite = true;
+            }
+            catch (LeaderboardRefusedException)
+            {
+                definite = true; // a no is an answer: posting it again would get the same no
+                throw;
+            }
+            finally
+            {
+                if (definite) UnsentRuns.Sent(handle());
+            }
+        }, ok =>
+        {
+            if (ok) LastRun = answer;
+            completion(ok);
+        }, needsActive: false);
     }
 
     private void Refuse(string what, string why, Action<bool> completion)
@@ -120,13 +199,14 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             Interlocked.Decrement(ref _answersWaiting);
             Interlocked.Decrement(ref _callsOut);
             Debug($"Game services: {what} failed: {why}");
+            FailureText = char.ToUpperInvariant(why[0]) + why[1..] + ".";
             completion(false);
         });
     }
 
-    private void Call(string what, Action work, Action<bool> completion)
+    private void Call(string what, Action work, Action<bool> completion, bool needsActive = true)
     {
-        if (!_active)
+        if (needsActive && !_active)
         {
             Refuse(what, "the client is not active", completion);
             return;
@@ -136,7 +216,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         int finished = 0;
         long started = Environment.TickCount64;
         Timer? limit = null;
-        void Finish(bool ok, string? why)
+        void Finish(bool ok, string? why, string? shown)
         {
             if (Interlocked.Exchange(ref finished, 1) == 1) return;
             limit?.Dispose();
@@ -148,31 +228,37 @@ public sealed class GameServicesClient : IGameServices, IDisposable
                 Interlocked.Decrement(ref _callsOut);
                 long took = Environment.TickCount64 - started;
                 Debug(ok ? $"Game services: {what}: done in {took} ms" : $"Game services: {what} failed after {took} ms: {why}");
+                FailureText = ok ? null : shown;
                 completion(ok);
             });
         }
-        limit = new Timer(_ => Finish(false, $"no answer within {_callLimit.TotalSeconds:0} s"), null, _callLimit, Timeout.InfiniteTimeSpan);
+        string didNotAnswer = $"The board at {_board.Description} did not answer.";
+        limit = new Timer(_ => Finish(false, $"no answer within {_callLimit.TotalSeconds:0} s", didNotAnswer), null, _callLimit, Timeout.InfiniteTimeSpan);
         bool queued;
         try
         {
             queued = _work.TryAdd(() =>
-        {
-            try
             {
-                work();
-                Finish(true, null);
-            }
-            catch (Exception e)
-            {
-                Finish(false, e is LeaderboardUnavailableException ? e.Message : $"{e.GetType().Name}: {_board.Hide(e.Message)}");
-            }
-        });
+                try
+                {
+                    work();
+                    Finish(true, null, null);
+                }
+                catch (Exception e) when (e is LeaderboardUnavailableException or LeaderboardRefusedException)
+                {
+                    Finish(false, e.Message, e.Message);
+                }
+                catch (Exception e)
+                {
+                    Finish(false, $"{e.GetType().Name}: {e.Message}", $"The board at {_board.Description} could not be used: {e.Message}");
+                }
+            });
         }
         catch (InvalidOperationException)
         {
             queued = false; // shut down
         }
-        if (!queued) Finish(false, "the client has shut down");
+        if (!queued) Finish(false, "the client has shut down", "The game is ending.");
     }
 
     /// <summary>Started with the first call (or the preparation): a session that never signs in has no thread waiting.</summary>

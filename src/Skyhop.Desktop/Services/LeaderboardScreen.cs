@@ -69,11 +69,11 @@ public sealed class LeaderboardScreen
         _gap.Entity.SetActive(false);
     }
 
-    /// <summary>Puts a page on the screen; null says the board could not be reached.</summary>
-    public void Fill(LeaderboardPage? page)
+    /// <summary>Puts a page on the screen; null says the board could not be reached (and why, when that is known).</summary>
+    public void Fill(LeaderboardPage? page, string? why = null)
     {
         if (!IsOpen) return;
-        _status.Text = page is null ? Unreachable : page.Top.Count == 0 ? Empty : "";
+        _status.Text = page is null ? why ?? Unreachable : page.Top.Count == 0 ? Empty : "";
         if (page is null) return;
         for (int i = 0; i < _lines.Length; i++)
         {
@@ -94,7 +94,7 @@ public sealed class LeaderboardScreen
     private static void Show(Line line, LeaderboardRow row)
     {
         line.Rank.Text = row.Rank.ToString(CultureInfo.InvariantCulture) + ".";
-        line.Name.Text = row.Name;
+        line.Name.Text = row.Typed ? row.Name + " (typed)" : row.Name;
         line.Score.Text = row.Score.ToString(CultureInfo.InvariantCulture);
     }
 

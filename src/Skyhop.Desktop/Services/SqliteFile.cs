@@ -8,7 +8,7 @@ namespace Skyhop.Desktop.Services;
 /// database the failure left empty (0 bytes, made by this very call) is taken away again, so the
 /// next start does not mistake it for a board without tables.
 /// </summary>
-public static class SqliteFile
+internal static class SqliteFile
 {
     /// <summary>Runs <paramref name="work"/> on the file; any failure of the database becomes a <see cref="BoardFileException"/>.</summary>
     public static T Use<T>(string path, Func<T> work)
@@ -60,4 +60,4 @@ public static class SqliteFile
 }
 
 /// <summary>A board file could not be used; the message names the file and the real cause.</summary>
-public sealed class BoardFileException(string message, Exception? inner = null) : IOException(message, inner);
+internal sealed class BoardFileException(string message, Exception? inner = null) : IOException(message, inner);

@@ -35,24 +35,30 @@ public sealed class PlayGamesController : Behaviour
             else
             {
                 World.Log.Error("Unable to sign in to Google Play Games Services");
-                mainText.Text = "Could not login to Google Play Games Services";
+                // The board's own reason ("That name is taken", "The board at ... did not answer.") goes below.
+                mainText.Text = services.FailureText is { Length: > 0 } why
+                    ? "Could not login to Google Play Games Services\n" + why
+                    : "Could not login to Google Play Games Services";
                 mainText.Color = Palette.Bad;
             }
         });
     }
 
-    public static void PostToLeaderboard(World world, long newScore) =>
+    /// <param name="then">Runs after the log line with the outcome, for a panel that shows why a post failed.</param>
+    public static void PostToLeaderboard(World world, long newScore, Action<bool>? then = null) =>
         world.GameServices.ReportScore(newScore, GPGSIds.leaderboard_score_count, success =>
         {
             if (success) world.Log.Write("Posted new score to leaderboard");
             else world.Log.Error("Unable to post new score to leaderboard");
+            then?.Invoke(success);
         });
 
-    public static void PostDistanceToLeaderboard(World world, long newdistance) =>
+    public static void PostDistanceToLeaderboard(World world, long newdistance, Action<bool>? then = null) =>
         world.GameServices.ReportScore(newdistance, GPGSIds.leaderboard_score_count, success =>
         {
             if (success) world.Log.Write("Posted new distance to leaderboard");
             else world.Log.Write("Unable to post new distance to leaderboard");
+            then?.Invoke(success);
         });
 
     public static void ShowLeaderboardUI(World world) =>

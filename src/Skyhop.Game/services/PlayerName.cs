@@ -27,13 +27,32 @@ public static class PlayerName
     }
 
     /// <summary>
-    /// What names are compared by: the cleaned name with its case folded (upper then lower case, so
-    /// the forms a language writes two ways, like "ſ" and "s" or the Kelvin sign and "k", meet).
+    /// What names are compared by: the cleaned name with its case folded. Upper then lower case
+    /// brings "ADA" and "ada" (and the Kelvin sign and "k") together; the few letters whose folded
+    /// form neither reaches ("ſ" is "s", a final "ς" is "σ", the micro sign is "μ") are folded by hand.
     /// </summary>
     public static string Key(string? name)
     {
-        string clean = Clean(name);
-        string composed = clean.IsNormalized(NormalizationForm.FormC) ? clean : clean.Normalize(NormalizationForm.FormC);
-        return composed.ToUpperInvariant().ToLowerInvariant();
+        string folded = Clean(name).ToUpperInvariant().ToLowerInvariant();
+        var key = new StringBuilder(folded.Length);
+        foreach (char c in folded) key.Append(FoldRest(c));
+        return key.ToString();
     }
+
+    private static char FoldRest(char c) => c switch
+    {
+        '\u00B5' => '\u03BC', // micro sign
+        '\u017F' => 's',      // long s
+        '\u03C2' => '\u03C3', // final sigma
+        '\u03D0' => '\u03B2',
+        '\u03D1' => '\u03B8',
+        '\u03D5' => '\u03C6',
+        '\u03D6' => '\u03C0',
+        '\u03F0' => '\u03BA',
+        '\u03F1' => '\u03C1',
+        '\u03F5' => '\u03B5',
+        '\u1E9B' => '\u1E61',
+        '\u1FBE' => '\u03B9',
+        _ => c,
+    };
 }

@@ -23,7 +23,7 @@ public sealed class UIController : Behaviour
             errorText.Text = "Error: Could not post score to leaderboard. Please enter a value in the score input field.";
             return;
         }
-        if (TryReadWhole(text, out long score)) PlayGamesController.PostToLeaderboard(World, score);
+        if (TryReadWhole(text, out long score)) PlayGamesController.PostToLeaderboard(World, score, ShowWhyNot);
         else errorText.Text = "Error: Could not post score to leaderboard. Please enter a valid score value.";
     }
 
@@ -38,8 +38,17 @@ public sealed class UIController : Behaviour
         World.Log.Write("Posting distance to leaderboard");
         string? text = distanceField?.Text;
         if (string.IsNullOrEmpty(text)) return;
-        if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance);
+        if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance, ShowWhyNot);
         else errorText.Text = "Error: Could not post distance to leaderboard. Please enter a valid distance value.";
+    }
+
+    /// <summary>
+    /// A post the board turned down or never answered says why on the panel ("This board takes
+    /// played runs only" on a shared board, which cannot check a typed number).
+    /// </summary>
+    private void ShowWhyNot(bool success)
+    {
+        if (!success && !Entity.IsDestroyed && World.GameServices.FailureText is { Length: > 0 } why) errorText.Text = why;
     }
 
     /// <summary>A signed 64-bit decimal: an optional sign, blanks around it allowed, nothing else.</summary>

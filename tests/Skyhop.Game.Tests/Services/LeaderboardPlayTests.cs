@@ -86,7 +86,7 @@ public sealed class LeaderboardPlayTests
         RunInStep(session, 10);
         LeaderboardScreen screen = Client(session).Screen;
         Assert.True(screen.IsOpen);
-        Assert.Equal([("1.", "ada", "42")], screen.ShownLines);
+        Assert.Equal([("1.", "ada (typed)", "42")], screen.ShownLines); // typed on this machine's own board, so marked
         Assert.Equal("", screen.Status);
         Assert.True(session.World.Find("LeaderboardLine0Name") is { ActiveInHierarchy: true });
 
@@ -113,8 +113,8 @@ public sealed class LeaderboardPlayTests
     public void When_the_shared_board_does_not_answer_sign_in_fails_in_red_while_the_frames_go_on(string where)
     {
         using var silent = new SilentServer();
-        string address = where == "silent" ? silent.Address : "redis://127.0.0.1:1";
-        Assert.True(LeaderboardAddress.TryParse(address, out LeaderboardAddress? board, out _));
+        string address = where == "silent" ? silent.BoardAddress : "http://127.0.0.1:1/boards/classroom";
+        Assert.True(BoardAddress.TryParse(address, out BoardAddress? board, out _));
         string data = TempFolder.Create();
         var prefs = Engine.Storage.PreferenceStore.Open(data, new Engine.Diagnostics.Log());
         prefs.SetString("playerName", "Ada");
@@ -145,7 +145,7 @@ public sealed class LeaderboardPlayTests
         Assert.True(framesDuringCall >= least, $"only {framesDuringCall} frames ran while the board was asked");
         Assert.Equal(LeaderboardScenes.SignInName, session.World.Scenes.CurrentName);
         Label main = session.World.Find("mainText")!.Require<Label>();
-        Assert.Equal("Could not login to Google Play Games Services", main.Text);
+        Assert.Equal($"Could not login to Google Play Games Services\nThe board at {board} did not answer.", main.Text);
         Assert.Equal(Skyhop.Game.Art.Palette.Bad, main.Color);
         Assert.Equal(["Unable to sign in to Google Play Games Services"], session.World.Log.Errors);
         Assert.DoesNotContain(session.World.Log.Lines, l => l.Text.Contains("Logged in"));

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Skyhop.Board;
+using Skyhop.Desktop.Services;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Tests.Desktop;
 using Skyhop.Game.Tests.Support;
@@ -50,12 +52,12 @@ public sealed class LeaderboardWindowTests
         return runs;
     }
 
-    private static void AssertPlayed(ProgramRun run)
+    private static void AssertPlayed(ProgramRun run, int errors = 0)
     {
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         JsonElement summary = JsonDocument.Parse(run.StdoutLines.Last()).RootElement;
         Assert.True(summary.GetProperty("sceneName").GetString() == "LeaderboardUI", "the game left the leaderboard:\n" + run.Stdout);
-        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        Assert.True(errors == summary.GetProperty("errors").GetInt32(), run.Stdout);
     }
 
     private static string[] Show(params string[] args)
@@ -95,19 +97,26 @@ public sealed class LeaderboardWindowTests
     }
 
     [Fact]
-    public async Task Two_games_with_their_own_folders_on_one_redis_server_both_reach_the_board()
+    public async Task Two_games_on_one_board_service_sign_in_and_are_told_that_a_typed_score_is_not_taken()
     {
-        using RedisServer server = RedisServer.Start();
+        await using BoardServer server = await BoardServer.Start("redis", new RefusingCheck());
         string ada = TempFolder.Create(), bo = TempFolder.Create();
 
         ProgramRun[] runs = await PlayBoth(
-            () => Play(ada, "ada", 42, Path.Combine(ada, "board.png"), "--leaderboard", server.Address),
-            () => Play(bo, "bo", 97, Path.Combine(bo, "board.png"), "--leaderboard", server.Address));
+            () => Play(ada, "ada", 42, Path.Combine(ada, "board.png"), "--leaderboard", server.Board),
+            () => Play(bo, "bo", 97, Path.Combine(bo, "board.png"), "--leaderboard", server.Board));
 
-        foreach (ProgramRun run in runs) AssertPlayed(run);
-        Assert.Equal(["{\"rank\":1,\"name\":\"bo\",\"score\":97}", "{\"rank\":2,\"name\":\"ada\",\"score\":42}"],
-            Show("--leaderboard", server.Address));
+        foreach (ProgramRun run in runs)
+        {
+            AssertPlayed(run, errors: 1); // the refused post is an error line of the log
+            Assert.Contains("Logged in to Google Play Games Services", run.Stdout);
+            Assert.Contains("Unable to post new score to leaderboard", run.Stdout);
+            Assert.Contains("This board takes played runs only", run.Stdout);
+        }
+        Assert.Empty(Show("--leaderboard", server.Board));
+        Assert.Equal(SignInAnswer.Taken, await server.Store.SignIn(BoardServer.BoardId, "ada", "ada", PlayerSecret.Hash("another machine's key")));
         Assert.False(File.Exists(Path.Combine(ada, "leaderboard.db")), "a game on a shared board keeps no board of its own");
+        Assert.True(File.Exists(Path.Combine(ada, PlayerKey.FileName)), "the first sign-in made the player's key");
         // The board's own screen is up at the end, over the panel: its dark card fills the middle.
         PngPicture board = PngPicture.Read(Path.Combine(ada, "board.png"));
         Assert.True(ShareNear(board, 60, 760, 480, 790, (0x1C, 0x24, 0x38)) > 0.5, "the leaderboard screen is not on the picture");
@@ -123,7 +132,7 @@ public sealed class LeaderboardWindowTests
             () => Play(data, "di", -5, Path.Combine(data, "di.png")));
 
         foreach (ProgramRun run in runs) AssertPlayed(run);
-        Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310}", "{\"rank\":2,\"name\":\"di\",\"score\":-5}"], Show("--data-dir", data));
+        Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310,\"typed\":true}", "{\"rank\":2,\"name\":\"di\",\"score\":-5,\"typed\":true}"], Show("--data-dir", data));
     }
 
     [Fact]

@@ -134,6 +134,9 @@ internal sealed class SilentServer : IDisposable
 
     public string Address => $"redis://127.0.0.1:{Port}";
 
+    /// <summary>The server as a board service's address.</summary>
+    public string BoardAddress => $"http://127.0.0.1:{Port}/boards/classroom";
+
     public void Dispose()
     {
         _stop.Cancel();

@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Skyhop.Desktop.Services;
+
+/// <summary>
+/// A board on a board service, over HTTPS. The player's key goes with each sign-in and run and
+/// nowhere else; the service says yes or no with its reason, and a service that does not answer
+/// is said as such, never as a refusal.
+/// </summary>
+public sealed class ServiceLeaderboard : ILeaderboardBoard
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly BoardAddress _address;
+    private readonly PlayerKey _key;
+    private readonly HttpClient _http;
+
+    public ServiceLeaderboard(BoardAddress address, PlayerKey key, TimeSpan? timeout = null)
+    {
+        _address = address;
+        _key = key;
+        var handler = new SocketsHttpHandler
+        {
+            ConnectTimeout = timeout ?? DefaultTimeout,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AllowAutoRedirect = false, // the key goes to the board named, nowhere else
+        };
+        _http = new HttpClient(handler) { BaseAddress = address.Service, Timeout = timeout ?? DefaultTimeout };
+    }
+
+    public string Description => _address.Display;
+
+    public BoardAddress Address => _address;
+
+    /// <summary>Opens the connection (and its TLS) while the game starts, so the first call does not wait for it.</summary>
+    public void Prepare() => Send(HttpMethod.Get, "health", null, withKey: false, allowUnavailable: true);
+
+    public void Join(string player) =>
+        Send(HttpMethod.Post, $"boards/{_address.Board}/players", Json(new Dictionary<string, string> { ["name"] = player }), withKey: true);
+
+    public void Report(string board, string player, long score) =>
+        Send(HttpMethod.Post, $"boards/{_address.Board}/scores",
+            Json(new Dictionary<string, string> { ["name"] = player, ["score"] = score.ToString(CultureInfo.InvariantCulture) }), withKey: true);
+
+    public RunAnswer PostRun(string board, string player, byte[] replay)
+    {
+        var body = new ByteArrayContent(replay);
+        body.Headers.ContentType = new MediaTypeHeaderValue("application/x-skyhop-replay");
+        using JsonDocument answer = Send(HttpMethod.Post, $"boards/{_address.Board}/runs?name={Uri.EscapeDataString(player)}", body, withKey: true)!;
+        JsonElement root = answer.RootElement;
+        return new RunAnswer(root.GetProperty("score").GetInt64(), root.GetProperty("best").GetInt64(), root.GetProperty("rank").GetInt64(),
+            root.GetProperty("newBest").GetBoolean(), root.GetProperty("runId").GetString()!);
+    }
+
+    public LeaderboardPage Read(string board, int count, string? player)
+    {
+        string query = $"boards/{_address.Board}/top?n={count.ToString(CultureInfo.InvariantCulture)}"
+            + (player is null ? "" : "&player=" + Uri.EscapeDataString(player));
+        using JsonDocument answer = Send(HttpMethod.Get, query, null, withKey: false)!;
+        var top = answer.RootElement.GetProperty("rows").EnumerateArray().Select(Row).ToList();
+        JsonElement own = answer.RootElement.GetProperty("own");
+        return new LeaderboardPage(top, own.ValueKind == JsonValueKind.Object ? Row(own) : null);
+    }
+
+    public byte[] ReadReplay(string board, string runId)
+    {
+        using HttpResponseMessage response = Exchange(HttpMethod.Get, $"boards/{_address.Board}/runs/{Uri.EscapeDataString(runId)}", null, withKey: false);
+        if (!response.IsSuccessStatusCode) throw Refusal(response);
+        return response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+    }
+
+    public string ReplayAddress(string board, string runId) => $"{_address.Display}/runs/{runId}";
+
+    public void Dispose() => _http.Dispose();
+
+    private static LeaderboardRow Row(JsonElement row) => new(
+        row.GetProperty("rank").GetInt64(), row.GetProperty("name").GetString() ?? "", row.GetProperty("score").GetInt64(),
+        Typed: false, RunId: row.GetProperty("runId").GetString());
+
+    private static StringContent Json(Dictionary<string, string> values) =>
+        new(JsonSerializer.Serialize(values), Encoding.UTF8, "application/json");
+
+    private JsonDocument? Send(HttpMethod method, string path, HttpContent? body, bool withKey, bool allowUnavailable = false)
+    {
+        try
+        {
+            using HttpResponseMessage response = Exchange(method, path, body, withKey);
+            if (!response.IsSuccessStatusCode) throw Refusal(response);
+            return JsonDocument.Parse(response.Content.ReadAsStream());
+        }
+        catch (LeaderboardUnavailableException) when (allowUnavailable)
+        {
+            return null;
+        }
+    }
+
+    private HttpResponseMessage Exchange(HttpMethod method, string path, HttpContent? body, bool withKey)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = body };
+        if (withKey) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _key.Secret());
+        try
+        {
+            return _http.Send(request, HttpCompletionOption.ResponseContentRead);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            throw new LeaderboardUnavailableException(DidNotAnswer, e);
+        }
+    }
+
+    private string DidNotAnswer => $"The board at {_address.Display} did not answer.";
+
+    /// <summary>The service's own reason; a busy service, or one whose store is away, is one that did not answer this time.</summary>
+    private Exception Refusal(HttpResponseMessage response)
+    {
+        string reason = "";
+        try
+        {
+            using JsonDocument answer = JsonDocument.Parse(response.Content.ReadAsStream());
+            if (answer.RootElement.TryGetProperty("reason", out JsonElement why)) reason = why.GetString() ?? "";
+        }
+        catch (JsonException) { }
+        if (response.StatusCode is HttpStatusCode.ServiceUnavailable or HttpStatusCode.BadGateway or HttpStatusCode.GatewayTimeout or HttpStatusCode.InternalServerError)
+            return new LeaderboardUnavailableException(reason.Length > 0 ? $"The board at {_address.Display} did not answer: {reason}" : DidNotAnswer);
+        if (reason.Length == 0) reason = $"The board at {_address.Display} answered {(int)response.StatusCode} {response.ReasonPhrase}.";
+        return new LeaderboardRefusedException(Engine.Diagnostics.TextLimit.Cut(reason, 200));
+    }
+}
