@@ -8,7 +8,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Skyhop.Engine.Diagnostics;
@@ -49,6 +48,8 @@ public sealed class BoardService : IAsyncDisposable
     private readonly ServiceLimits _limits;
     private readonly TextWriter _log;
     private readonly Lock _logGate = new();
+    private readonly PartitionedRateLimiter<string> _perAddress;
+    private readonly PartitionedRateLimiter<string> _perKey;
 
     private BoardService(WebApplication app, IBoardStore store, CheckQueue checks, ServiceLimits limits, TextWriter log)
     {
@@ -57,6 +58,8 @@ public sealed class BoardService : IAsyncDisposable
         _checks = checks;
         _limits = limits;
         _log = log;
+        _perAddress = PartitionedRateLimiter.Create<string, string>(address => RateLimitPartition.GetFixedWindowLimiter(address, _ => PerMinute(limits.PostsPerAddressPerMinute)));
+        _perKey = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key, _ => PerMinute(limits.PostsPerKeyPerMinute)));
     }
 
     /// <summary>The address the service answers on (with the port it took when asked for port 0).</summary>
@@ -78,25 +81,6 @@ public sealed class BoardService : IAsyncDisposable
                 if (options.Certificate is { } certificate) listen.UseHttps(certificate);
             });
         });
-        builder.Services.AddRateLimiter(rate =>
-        {
-            rate.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(context => IsPost(context)
-                    ? RateLimitPartition.GetFixedWindowLimiter("address " + context.Connection.RemoteIpAddress, _ => PerMinute(limits.PostsPerAddressPerMinute))
-                    : RateLimitPartition.GetNoLimiter("")),
-                PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    IsPost(context) && PlayerSecret.FromHeader(context.Request.Headers.Authorization) is { } key
-                        ? RateLimitPartition.GetFixedWindowLimiter("key " + PlayerSecret.Hash(key), _ => PerMinute(limits.PostsPerKeyPerMinute))
-                        : RateLimitPartition.GetNoLimiter("")));
-            rate.OnRejected = async (rejected, cancel) =>
-            {
-                rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-                rejected.HttpContext.Response.Headers.RetryAfter = "60";
-                await rejected.HttpContext.Response.WriteAsJsonAsync(new Refusal(
-                    $"Too many posts: this board takes at most {limits.PostsPerKeyPerMinute} a minute from one player and " +
-                    $"{limits.PostsPerAddressPerMinute} from one address. Try again in a minute."), cancel);
-            };
-        });
         WebApplication app = builder.Build();
         var service = new BoardService(app, store, new CheckQueue(check, limits.Workers, limits.QueueLength), limits, log);
         if (options.TrustedProxies.Count > 0)
@@ -106,7 +90,7 @@ public sealed class BoardService : IAsyncDisposable
             app.UseForwardedHeaders(forwarded);
         }
         app.Use(service.LogRequest);
-        app.UseRateLimiter();
+        app.Use(service.LimitPosts);
         service.Map(app);
         await app.StartAsync();
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -121,6 +105,44 @@ public sealed class BoardService : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _perAddress.Dispose();
+        _perKey.Dispose();
+    }
+
+    /// <summary>
+    /// Sign-ins and runs are counted per address, then per player's key, each in windows of a
+    /// minute; the answer says which of the two was used up. Reading the board is never limited.
+    /// </summary>
+    private async Task LimitPosts(HttpContext context, RequestDelegate next)
+    {
+        if (!IsPost(context))
+        {
+            await next(context);
+            return;
+        }
+        using RateLimitLease byAddress = await _perAddress.AcquireAsync(context.Connection.RemoteIpAddress?.ToString() ?? "", 1, context.RequestAborted);
+        if (!byAddress.IsAcquired)
+        {
+            await TooMany(context, $"Too many posts from this address: this board takes at most {_limits.PostsPerAddressPerMinute} a minute from one address. Try again in a minute.");
+            return;
+        }
+        if (PlayerSecret.FromHeader(context.Request.Headers.Authorization) is { } key)
+        {
+            using RateLimitLease byKey = await _perKey.AcquireAsync(PlayerSecret.Hash(key), 1, context.RequestAborted);
+            if (!byKey.IsAcquired)
+            {
+                await TooMany(context, $"Too many posts from this player: this board takes at most {_limits.PostsPerKeyPerMinute} a minute from one player. Try again in a minute.");
+                return;
+            }
+        }
+        await next(context);
+    }
+
+    private static async Task TooMany(HttpContext context, string reason)
+    {
+        context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+        context.Response.Headers.RetryAfter = "60";
+        await context.Response.WriteAsJsonAsync(new Refusal(reason), context.RequestAborted);
     }
 
     private static FixedWindowRateLimiterOptions PerMinute(int permits) =>
