@@ -42,7 +42,13 @@ public static class App
         }
         if (!ChooseLeaderboard(options.Leaderboard, commandLine, stderr, out BoardAddress? shared)) return UsageError;
         options = options with { SharedBoard = shared };
-        StorePlace store = StorePlace.Choose(options);
+        if (options.ReplayFile is { } replayFile)
+        {
+            if (ReadReplay(replayFile, stderr) is not { } replay) return UsageError;
+            long steps = Math.Min(replay.Steps, int.MaxValue);
+            options = options with { Replay = replay, Scene = replay.SceneName, Seed = replay.Seed, Frames = (int)Math.Min(options.Frames ?? steps, steps) };
+        }
+        StorePlace store = options.Replay is null ? StorePlace.Choose(options) : StorePlace.InMemory;
         if (store.Refusal is { } refusal)
         {
             stderr.WriteLine(refusal);
@@ -67,11 +73,44 @@ public static class App
 
         using var signal = new ShutdownSignal();
         if (!options.Headless) return WindowHost.Run(options, store, assets, stdout, stderr, signal);
+        if (options.Frames is 0)
+        {
+            // A replay of no steps at all: its end is where it starts.
+            GameSession empty = GameSession.Create(SessionOptions.ForLaunch(options, store, assets, new Engine.Diagnostics.Log { EchoWriter = stdout }, stderr));
+            empty.Shutdown();
+            stdout.WriteLine(empty.SummaryJson());
+            return 0;
+        }
 
         GameSession session = GameSession.Create(SessionOptions.ForLaunch(options, store, assets, new Engine.Diagnostics.Log { EchoWriter = stdout }, stderr));
         HeadlessHost.Run(session, options.Frames!.Value, signal);
         stdout.WriteLine(session.SummaryJson());
         return 0;
+    }
+
+    /// <summary>The replay of --replay; null (with one line on standard error saying why) when it cannot be played.</summary>
+    private static Game.Replays.Replay? ReadReplay(string path, TextWriter stderr)
+    {
+        string shown = TextLimit.Cut(path);
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length > 64L * 1024 * 1024)
+            {
+                stderr.WriteLine($"--replay {shown}: the file is far larger than any replay, so it is not one.");
+                return null;
+            }
+            return Game.Replays.Replay.Read(File.ReadAllBytes(path));
+        }
+        catch (Game.Replays.ReplayFormatException e)
+        {
+            stderr.WriteLine($"--replay {shown}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"--replay {shown}: the file cannot be read ({TextLimit.Cut(e.Message, MessageLength)}).");
+        }
+        return null;
     }
 
     private static int ShowLeaderboard(LeaderboardShowOptions show, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)
@@ -88,7 +127,7 @@ public static class App
             stderr.WriteLine($"--data-dir: {problem}");
             return UsageError;
         }
-        return LeaderboardCommand.Show(show.Top, shared, folder, PlayedRuns.Check, stdout, stderr);
+        return LeaderboardCommand.Show(show.Top, shared, folder, PlayedRuns.Check(), stdout, stderr);
     }
 
     private static int SubmitRun(LeaderboardSubmitOptions submit, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)
@@ -105,7 +144,7 @@ public static class App
             stderr.WriteLine($"{(submit.DataDir is null ? "The data folder" : "--data-dir")}: {problem}");
             return submit.DataDir is null ? 1 : UsageError;
         }
-        return LeaderboardCommand.Submit(submit.ReplayFile, submit.Name, shared, folder, PlayedRuns.Check, stdout, stderr);
+        return LeaderboardCommand.Submit(submit.ReplayFile, submit.Name, shared, folder, PlayedRuns.Check(), stdout, stderr);
     }
 
     /// <summary>--leaderboard, else SKYHOP_LEADERBOARD; a wrong address is a usage error whose message never repeats it.</summary>

@@ -9,6 +9,7 @@ using Skyhop.Engine.Scenes;
 using Skyhop.Engine.Storage;
 using Skyhop.Game;
 using Skyhop.Game.Art;
+using Skyhop.Game.Replays;
 
 namespace Skyhop.Desktop;
 
@@ -29,15 +30,33 @@ public sealed class GameSession
     private readonly IInputSource? _keys;
     private readonly KeyboardTilt _keyboardTilt = new();
     private readonly IInputSource? _bot;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayback? _playback;
     private bool _shutDown;
 
-    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot)
+    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, ReplayRecorder? recorder,
+        ReplayFolder replays, ReplayPlayback? playback)
     {
         World = world;
         Assets = assets;
         _keys = keys;
         _bot = bot;
+        _recorder = recorder;
+        Replays = replays;
+        _playback = playback;
     }
+
+    /// <summary>Where the finished runs of this session are kept (the data folder's "replays", the --record file).</summary>
+    public ReplayFolder Replays { get; }
+
+    /// <summary>Records every run of the session; null while a replay plays.</summary>
+    public ReplayRecorder? Recorder => _recorder;
+
+    /// <summary>The replay this session plays (--replay); null when someone plays.</summary>
+    public ReplayPlayback? Playback => _playback;
+
+    /// <summary>A replay is played and has reached its end.</summary>
+    public bool ReplayEnded => _playback is { Done: true };
 
     public World World { get; }
 
@@ -58,6 +77,12 @@ public sealed class GameSession
         GameAssets assets = options.Assets ?? GameAssets.Generate();
         Log log = options.Log ?? new Log();
         log.Echo = options.EchoLog;
+        if (options.Replay is { } replay)
+        {
+            // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
+            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
+            return new GameSession(playback.World, assets, null, null, null, new ReplayFolder(null, null, log), playback);
+        }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
             : PreferenceStore.Open(options.DataDir, log);
@@ -68,19 +93,28 @@ public sealed class GameSession
             AudioDevice = options.AudioDevice,
             Platform = options.Platform,
             Log = log,
-            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check),
+            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check(assets)),
                 prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit,
                 unsent: new UnsentRuns(options.DataDir)),
         });
         SkyhopGame.RegisterScenes(world, assets);
+        var recorder = new ReplayRecorder(world, options.Seed);
+        var replays = new ReplayFolder(options.DataDir, options.RecordFile, log);
+        recorder.Finished += replays.Keep;
+        // A run that ended (lost or won) goes to the board of the player who signed in here.
+        recorder.Finished += replay =>
+        {
+            if (replay.Claimed.GameOver || replay.Claimed.Won) Game.Services.PlayGamesController.PostRunToLeaderboard(world, replay.ToBytes());
+        };
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
+        recorder.AfterStep(); // a run scene loaded first is recorded from here
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
         if (StoreTrouble(prefs, onScreen: true) is { } trouble)
         {
             world.Notes.Show(trouble, StartNoteSeconds);
             options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
         }
-        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null);
+        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, null);
     }
 
     /// <summary>
@@ -111,18 +145,29 @@ public sealed class GameSession
     }
 
     /// <summary>
-    /// One frame: scripted keys (if any) join what the devices fed, the steering keys tip the tilt,
-    /// the automatic player (if any) steers, then the world runs. A key script waits while the game
-    /// waits for the leaderboard, as a player watching the screen would, so it runs the same
-    /// whether the board answers at once or takes its time.
+    /// One 1/60 s step: scripted keys (if any) join what the devices fed, the steering keys tip the
+    /// tilt, the automatic player (if any) steers, the recorder notes what they all fed, then the world
+    /// runs. A key script waits while the game waits for the leaderboard, as a player watching the
+    /// screen would, so it runs the same whether the board answers at once or takes its time. While a
+    /// replay plays, its input is written over whatever the devices fed.
     /// </summary>
     public void RunFrame(float seconds = HeadlessFrameSeconds, IFrameDrawer? drawer = null)
     {
+        if (_playback is { } playback)
+        {
+            playback.BeforeStep();
+            World.RunFrame(seconds, drawer);
+            playback.AfterStep();
+            Frames++;
+            return;
+        }
         bool waiting = _keys is not null && World.GameServices is GameServicesClient { CallsOut: > 0 };
         if (!waiting) _keys?.Feed(World);
         _keyboardTilt.Feed(World.Input, seconds);
         _bot?.Feed(World);
+        _recorder?.BeforeStep();
         World.RunFrame(seconds, drawer);
+        _recorder?.AfterStep();
         if (waiting) WaitedFrames++;
         else Frames++;
     }
@@ -161,6 +206,11 @@ public sealed class GameSession
                     json.WriteNumber("finish", Math.Round(finish, 3));
                 }
             }
+            if (_playback?.Outcome() is { } outcome)
+            {
+                json.WriteString("replay", outcome.Matches ? "match" : "diverged");
+                if (outcome.FirstDivergedStep is long step) json.WriteNumber("divergedAt", step);
+            }
             if (SkyhopGame.OpenLevels(World) is { } open)
             {
                 json.WriteStartArray("open");
@@ -180,6 +230,8 @@ public sealed class GameSession
     {
         if (_shutDown) return;
         _shutDown = true;
+        _recorder?.FinishNow();
+        Replays.Dispose();
         (World.GameServices as IDisposable)?.Dispose();
         World.Prefs.Dispose();
         World.MainThread.RunPending();

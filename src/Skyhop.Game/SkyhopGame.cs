@@ -66,5 +66,8 @@ public static class SkyhopGame
         return null;
     }
 
+    /// <summary>Whether the scene of this name is a run (the classic climb, the arcade or a level): the scenes a replay can hold.</summary>
+    public static bool IsRunScene(string name) => name is "Classic" or "Arcade" || LevelTable.Find(name) is not null;
+
     public static IInputSource CreateBot() => new ClassicBot();
 }

@@ -33,7 +33,7 @@ internal sealed class FileContents
 /// <summary>The store's file on disk: its JSON format, its lock, and writing it so a crash never leaves half a file.</summary>
 internal static class PreferenceFile
 {
-    private const string TempSuffix = ".saving";
+    public const string TempSuffix = ".saving";
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     public static string LockPath(string path) => path + ".lock";

@@ -61,6 +61,31 @@ public sealed class PlayGamesController : Behaviour
             then?.Invoke(success);
         });
 
+    /// <summary>
+    /// Posts a finished run's replay for the player who signed in on this machine (nobody signed in:
+    /// nothing is sent). The board plays it again before it keeps the score; a board that does not
+    /// answer gets the run later, and the player is told why on screen.
+    /// </summary>
+    public static void PostRunToLeaderboard(World world, byte[] replay)
+    {
+        string player = world.Prefs.GetString(PlayerNameKey);
+        if (PlayerName.Clean(player).Length == 0) return;
+        world.Log.Write("Posting run to leaderboard");
+        world.GameServices.ReportRun(player, replay, GPGSIds.leaderboard_score_count, success =>
+        {
+            if (success)
+            {
+                world.Log.Write("Posted run to leaderboard");
+                return;
+            }
+            world.Log.Write("Unable to post run to leaderboard");
+            if (world.GameServices.FailureText is { Length: > 0 } why) world.Notes.Show("Your run did not reach the leaderboard: " + why, RunNoteSeconds);
+        });
+    }
+
+    /// <summary>How long the note about a run that did not reach the board stays.</summary>
+    public const float RunNoteSeconds = 6f;
+
     public static void ShowLeaderboardUI(World world) =>
         world.GameServices.ShowLeaderboardUI(GPGSIds.leaderboard_score_count);
 }
