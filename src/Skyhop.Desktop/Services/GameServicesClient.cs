@@ -150,15 +150,27 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     {
         if (_disposed) return;
         StartWorker();
+        // Counted as a call until its posts are made, so nobody takes the board for quiet in between.
+        Interlocked.Increment(ref _callsOut);
         try
         {
             _work.Add(() =>
             {
-                foreach ((string handle, byte[] replay) in _unsent.Waiting())
-                    PostRun(player, replay, Game.Services.GPGSIds.leaderboard_score_count, null, () => handle, _ => { });
+                try
+                {
+                    foreach ((string handle, byte[] replay) in _unsent.Waiting())
+                        PostRun(player, replay, Game.Services.GPGSIds.leaderboard_score_count, null, () => handle, _ => { });
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _callsOut);
+                }
             });
         }
-        catch (InvalidOperationException) { } // shut down
+        catch (InvalidOperationException)
+        {
+            Interlocked.Decrement(ref _callsOut); // shut down
+        }
     }
 
     private void PostRun(string player, byte[] replay, string leaderboardId, Action? keep, Func<string?> handle, Action<bool> completion)

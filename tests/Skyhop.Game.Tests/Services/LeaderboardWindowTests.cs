@@ -123,6 +123,29 @@ public sealed class LeaderboardWindowTests
     }
 
     [Fact]
+    public async Task A_game_in_the_window_signs_in_plays_a_run_and_finds_it_on_the_board_checked()
+    {
+        await using BoardServer server = await BoardServer.Start("redis", new Skyhop.Game.Services.ReplayRunCheck(TestAssets.Shared));
+        string data = TempFolder.Create();
+
+        // Name, OK, back to the title, "Play Classic"; the bot plays the climb to its end.
+        ProgramRun run = await Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "800", "--seed", "3", "--bot",
+            "--data-dir", data, "--leaderboard", server.Board, "--keys", "60:a 61:d 62:a 63:return 64:return 80:escape 90:return", "--log",
+            "--screenshot", Path.Combine(data, "end.png")]));
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        JsonElement summary = JsonDocument.Parse(run.StdoutLines.Last()).RootElement;
+        Assert.True(summary.GetProperty("gameOver").GetBoolean(), "the run did not end:\n" + run.Stdout);
+        Assert.Contains("Logged in to Google Play Games Services", run.Stdout);
+        Assert.Contains("Posted run to leaderboard", run.Stdout);
+        JsonElement line = JsonDocument.Parse(Assert.Single(Show("--leaderboard", server.Board))).RootElement;
+        Assert.Equal(("ada", summary.GetProperty("score").GetInt64()), (line.GetProperty("name").GetString(), line.GetProperty("score").GetInt64()));
+        using var http = new HttpClient();
+        byte[] kept = await http.GetByteArrayAsync(line.GetProperty("replay").GetString());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(data, Skyhop.Game.Replays.ReplayFolder.FolderName, Skyhop.Game.Replays.ReplayFolder.LastName)), kept);
+    }
+
+    [Fact]
     public async Task Two_games_on_one_data_folder_share_its_embedded_board()
     {
         string data = TempFolder.Create();

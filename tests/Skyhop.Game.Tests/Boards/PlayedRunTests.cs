@@ -1,0 +1,195 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Skyhop.Board;
+using Skyhop.Desktop;
+using Skyhop.Desktop.Services;
+using Skyhop.Game.Replays;
+using Skyhop.Game.Services;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Boards;
+
+/// <summary>Played runs on a real board service, checked by playing them again: on Redis and on SQLite.</summary>
+public sealed class PlayedRunTests
+{
+    private static readonly TimeSpan Patient = TimeSpan.FromSeconds(60);
+
+    private static ServiceLeaderboard Player(BoardServer server, string folder, string name)
+    {
+        var player = new ServiceLeaderboard(server.Address, new PlayerKey(folder), Patient);
+        player.Join(name);
+        return player;
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardServer.Stores), MemberType = typeof(BoardServer))]
+    public async Task A_played_run_lands_with_its_replay_and_the_same_run_posted_again_counts_once(string store)
+    {
+        await using BoardServer server = await BoardServer.Start(store, new ReplayRunCheck(TestAssets.Shared));
+        byte[] run = RecordedRuns.Classic(7);
+        int claimed = Replay.Read(run).Claimed.Score;
+        using ServiceLeaderboard ada = Player(server, TempFolder.Create(), "ada");
+
+        RunAnswer first = ada.PostRun(GPGSIds.leaderboard_score_count, "ada", run);
+        RunAnswer again = ada.PostRun(GPGSIds.leaderboard_score_count, "ada", run);
+        LeaderboardPage page = ada.Read(GPGSIds.leaderboard_score_count, 10, "ada");
+
+        Assert.True(claimed > 0, "the bot scored nothing");
+        Assert.Equal((claimed, claimed, 1L, true), (first.Score, first.Best, first.Rank, first.NewBest));
+        Assert.Equal((claimed, false, first.RunId), (again.Best, again.NewBest, again.RunId));
+        LeaderboardRow row = Assert.Single(page.Top);
+        Assert.Equal((1L, "ada", (long)claimed, false, first.RunId), (row.Rank, row.Name, row.Score, row.Typed, row.RunId));
+        Assert.Equal(run, ada.ReadReplay(GPGSIds.leaderboard_score_count, first.RunId)); // anyone can watch it
+        Assert.Equal(1, await server.Store.RunsTaken(BoardServer.BoardId));
+    }
+
+    public static TheoryData<string, string> Cheats => new()
+    {
+        { "more points", "does not reach what it claims: it claims" },
+        { "another build", "recorded by another build of the game" },
+        { "cut", "cut short" },
+        { "not a replay", "not a Skyhop replay" },
+        { "too long", "too long for this board" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cheats))]
+    public async Task A_run_that_does_not_hold_is_refused_with_its_reason_and_nothing_lands(string cheat, string reason)
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared));
+        if (cheat == "too long") await server.Store.CreateBoard("short", new BoardSettings(60));
+        byte[] run = RecordedRuns.Classic(7);
+        byte[] posted = cheat switch
+        {
+            "more points" => RecordedRuns.Edited(run, c => c with { Score = c.Score + 100 }),
+            "another build" => RecordedRuns.Edited(run, c => c, buildId: "someone-elses-build"),
+            "cut" => run[..^9],
+            "not a replay" => "9223372036854775807"u8.ToArray(),
+            _ => run,
+        };
+        var address = BoardAddress.TryParse(cheat == "too long" ? $"{server.Root}/boards/short" : server.Board, out BoardAddress? a, out _) ? a : null;
+        using var ada = new ServiceLeaderboard(address!, new PlayerKey(TempFolder.Create()), Patient);
+        ada.Join("ada");
+
+        var refused = Assert.Throws<LeaderboardRefusedException>(() => ada.PostRun(GPGSIds.leaderboard_score_count, "ada", posted));
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Empty(ada.Read(GPGSIds.leaderboard_score_count, 10, null).Top);
+    }
+
+    [Fact]
+    public async Task Two_services_on_one_redis_server_answer_with_the_same_board()
+    {
+        using RedisServer redis = RedisServer.Start();
+        var check = new ReplayRunCheck(TestAssets.Shared);
+        await using BoardServer one = await BoardServer.Start("redis", check, shared: redis);
+        await using BoardServer two = await BoardServer.Start("redis", check, shared: redis);
+        string adaMachine = TempFolder.Create();
+        using ServiceLeaderboard adaOnOne = Player(one, adaMachine, "ada");
+        using ServiceLeaderboard boOnTwo = Player(two, TempFolder.Create(), "bo");
+
+        adaOnOne.PostRun(GPGSIds.leaderboard_score_count, "ada", RecordedRuns.Classic(7));
+        boOnTwo.PostRun(GPGSIds.leaderboard_score_count, "bo", RecordedRuns.Classic(11));
+        using var adaOnTwo = new ServiceLeaderboard(two.Address, new PlayerKey(adaMachine), Patient);
+        using var otherOnTwo = new ServiceLeaderboard(two.Address, new PlayerKey(TempFolder.Create()), Patient);
+        adaOnTwo.Join("ada"); // ada's key owns the name on every service of the store
+
+        Assert.Equal(adaOnOne.Read(GPGSIds.leaderboard_score_count, 10, null), boOnTwo.Read(GPGSIds.leaderboard_score_count, 10, null), new PageComparer());
+        Assert.Equal(2, boOnTwo.Read(GPGSIds.leaderboard_score_count, 10, null).Top.Count);
+        Assert.Equal(BoardService.NameTaken, Assert.Throws<LeaderboardRefusedException>(() => otherOnTwo.Join("ada")).Message);
+    }
+
+    [Fact]
+    public async Task A_stopped_redis_is_said_plainly_and_the_run_the_game_kept_lands_once_it_is_back()
+    {
+        using RedisServer redis = RedisServer.Start(keep: true);
+        await using BoardServer server = await BoardServer.Start("redis", new ReplayRunCheck(TestAssets.Shared), shared: redis);
+        string data = TempFolder.Create();
+        using (ServiceLeaderboard signedIn = Player(server, data, "ada")) { } // an earlier game signed in here
+        redis.Stop();
+
+        GameSession game = GameSession.Create(new SessionOptions
+        {
+            DataDir = data, Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = "Classic", Bot = true, Seed = 7, ServicesCallLimit = Patient,
+        });
+        game.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "ada");
+        var client = Assert.IsType<GameServicesClient>(game.World.GameServices);
+        Assert.True(Frames.Until(game, () => game.World.Log.Contains("Unable to post run to leaderboard"), 30_000), "the run's post did not fail");
+        int score = Replay.Read(File.ReadAllBytes(Path.Combine(data, ReplayFolder.FolderName, ReplayFolder.LastName))).Claimed.Score;
+
+        Assert.StartsWith($"The board at {server.Board} did not answer: The board's store does not answer", client.FailureText);
+        Assert.Contains(game.World.Notes.History, note => note.StartsWith("Your run did not reach the leaderboard", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(Path.Combine(data, UnsentRuns.FolderName)));
+
+        redis.StartAgain();
+        using (var http = new HttpClient())
+            for (int i = 0; i < 600 && (await http.GetAsync(server.Root + "/health")).StatusCode != HttpStatusCode.OK; i++) await Task.Delay(50);
+        game.World.Scenes.Load(Scenes.LeaderboardScenes.SignInName); // the next sign-in posts what waits
+        Assert.True(Frames.Until(game, () => game.World.Scenes.CurrentName == "LeaderboardUI" && client.CallsOut == 0), "the sign-in did not finish");
+        game.Shutdown();
+
+        BoardRow row = Assert.Single(await server.Store.Top(BoardServer.BoardId, 10));
+        Assert.Equal(("ada", (long)score), (row.Name, row.Score));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, UnsentRuns.FolderName)));
+        Assert.Equal(1, await server.Store.RunsTaken(BoardServer.BoardId));
+    }
+
+    [Fact]
+    public async Task Leaderboard_submit_posts_a_recorded_run_as_one_json_line_and_show_gives_its_replay_address()
+    {
+        await using BoardServer server = await BoardServer.Start("redis", new ReplayRunCheck(TestAssets.Shared));
+        string data = TempFolder.Create();
+        string file = Path.Combine(data, "run.skyreplay"), cheat = Path.Combine(data, "cheat.skyreplay");
+        File.WriteAllBytes(file, RecordedRuns.Classic(7));
+        File.WriteAllBytes(cheat, RecordedRuns.Edited(RecordedRuns.Classic(11), c => c with { Score = 999_999 }));
+
+        (int exit, JsonElement answer) Submit(params string[] args)
+        {
+            var stdout = new StringWriter();
+            int code = App.Run(["leaderboard", "submit", .. args, "--leaderboard", server.Board, "--data-dir", data], stdout, new StringWriter());
+            return (code, JsonDocument.Parse(Assert.Single(stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))).RootElement.Clone());
+        }
+        var (taken, yes) = Submit(file, "--name", "ada");
+        var (refused, no) = Submit(cheat);
+        var show = new StringWriter();
+        App.Run(["leaderboard", "show", "--leaderboard", server.Board], show, new StringWriter());
+
+        Assert.Equal(0, taken);
+        Assert.True(yes.GetProperty("accepted").GetBoolean());
+        Assert.Equal((Replay.Read(RecordedRuns.Classic(7)).Claimed.Score, 1), (yes.GetProperty("score").GetInt32(), yes.GetProperty("rank").GetInt32()));
+        Assert.Equal(1, refused);
+        Assert.False(no.GetProperty("accepted").GetBoolean());
+        Assert.Contains("does not reach what it claims", no.GetProperty("reason").GetString());
+        JsonElement line = JsonDocument.Parse(show.ToString().Trim()).RootElement;
+        Assert.Equal("ada", line.GetProperty("name").GetString());
+        string replay = line.GetProperty("replay").GetString()!;
+        Assert.StartsWith(server.Board + "/runs/", replay);
+        using var http = new HttpClient();
+        Assert.Equal(File.ReadAllBytes(file), await http.GetByteArrayAsync(replay));
+    }
+
+    [Fact]
+    public void A_run_played_to_its_end_lands_on_the_embedded_board_unmarked_and_watchable()
+    {
+        string data = TempFolder.Create();
+        GameSession game = GameSession.Create(new SessionOptions { DataDir = data, Assets = TestAssets.Shared, Scene = "Classic", Bot = true, Seed = 7 });
+        game.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "ada");
+
+        Assert.True(Frames.Until(game, () => game.World.Log.Contains("Posted run to leaderboard"), 30_000), "the run was not posted");
+        int score = game.Replays.Last!.Claimed.Score;
+        game.Shutdown();
+
+        using var board = new SqliteLeaderboard(data);
+        LeaderboardRow row = Assert.Single(board.Read(GPGSIds.leaderboard_score_count, 10, null).Top);
+        Assert.Equal(("ada", (long)score, false), (row.Name, row.Score, row.Typed));
+        Assert.Equal(game.Replays.Last.ToBytes(), board.ReadReplay(GPGSIds.leaderboard_score_count, row.RunId!));
+    }
+
+    private sealed class PageComparer : IEqualityComparer<LeaderboardPage>
+    {
+        public bool Equals(LeaderboardPage? x, LeaderboardPage? y) => x!.Top.SequenceEqual(y!.Top) && Equals(x.Own, y.Own);
+
+        public int GetHashCode(LeaderboardPage page) => page.Top.Count;
+    }
+}
