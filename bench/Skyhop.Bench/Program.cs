@@ -5,11 +5,18 @@ using Skyhop.Bench;
 // Times the headless frame loop and prints one table. `--quick` is a smoke run (fewer, shorter
 // rounds) for CI: its timings are only indicative there, so only allocation can fail it.
 bool quick = args.Contains("--quick");
-string[] unknown = args.Where(a => a != "--quick").ToArray();
+string[] unknown = args.Where(a => a is not ("--quick" or "--board")).ToArray();
 if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown option {unknown[0]}. Usage: Skyhop.Bench [--quick]");
+    Console.Error.WriteLine($"Unknown option {unknown[0]}. Usage: Skyhop.Bench [--quick] [--board]");
     return 2;
+}
+// --board: only the board service's figures (checking runs, and the load of 1,000 players).
+if (args.Contains("--board"))
+{
+    BoardBench.Result boardOnly = BoardBench.Measure(quick);
+    Console.WriteLine(boardOnly.Text);
+    return boardOnly.Met ? 0 : 1;
 }
 
 BenchSettings settings = quick ? BenchSettings.Quick : BenchSettings.Full;
@@ -58,6 +65,11 @@ Console.WriteLine();
 ReplayBench.Result replays = ReplayBench.Measure(quick);
 Console.WriteLine(replays.Text);
 
+// The board service: runs checked, and 1,000 players posting to two services on one Redis.
+Console.WriteLine();
+BoardBench.Result board = BoardBench.Measure(quick);
+Console.WriteLine(board.Text);
+
 // In the window: the game beside a bare Raylib loop, then how fast the program starts.
 Console.WriteLine();
 WindowFrameBench.Result window = WindowFrameBench.Measure(quick);
@@ -67,7 +79,7 @@ Console.WriteLine(coldStart.Text);
 StartBench.Result launcher = StartBench.LauncherSecondRun(quick);
 Console.WriteLine(launcher.Text);
 
-bool failed = !poolsScale || !replays.Met || !window.Met || !coldStart.Met || !launcher.Met
+bool failed = !poolsScale || !replays.Met || !board.Met || !window.Met || !coldStart.Met || !launcher.Met
     || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;

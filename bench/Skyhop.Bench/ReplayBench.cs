@@ -78,7 +78,7 @@ public static class ReplayBench
     }
 
     /// <summary>One run in a scene, by the bot or by keys, recorded; the run's own end or the step limit ends it.</summary>
-    private static Replay Record(GameAssets assets, string scene, ulong seed, ScriptedKeys? keys, int limit)
+    internal static Replay Record(GameAssets assets, string scene, ulong seed, ScriptedKeys? keys, int limit)
     {
         var world = new World(new WorldOptions { Seed = seed });
         SkyhopGame.RegisterScenes(world, assets);
