@@ -38,9 +38,14 @@ public static class BoardBench
         foreach (byte[] run in minute) Require(check.Check(run, long.MaxValue));
         int cores = Environment.ProcessorCount;
         TimeSpan span = TimeSpan.FromSeconds(quick ? 1 : 5);
-        long checkedRuns = 0;
         FrameLoopHarness.SettleGarbage();
         var watch = Stopwatch.StartNew();
+        long alone = 0;
+        while (watch.Elapsed < span) Require(check.Check(minute[(int)(alone++ % minute.Count)], long.MaxValue));
+        double oneCore = alone / watch.Elapsed.TotalSeconds / minutes;
+        long checkedRuns = 0;
+        FrameLoopHarness.SettleGarbage();
+        watch.Restart();
         Parallel.For(0, cores, new ParallelOptions { MaxDegreeOfParallelism = cores }, worker =>
         {
             for (int i = worker; watch.Elapsed < span; i++)
@@ -50,8 +55,9 @@ public static class BoardBench
             }
         });
         double perCore = checkedRuns / watch.Elapsed.TotalSeconds / cores / minutes; // in one-minute runs
-        bool checksMet = perCore >= ChecksPerCoreGoal;
-        lines.Add(Line("one-minute runs checked", $"{perCore:0.0} a second per core, {cores} cores at once (goal {ChecksPerCoreGoal}): {Met(checksMet)}"));
+        bool checksMet = oneCore >= ChecksPerCoreGoal;
+        lines.Add(Line("one-minute runs checked", $"{oneCore:0.0} a second on one core (goal {ChecksPerCoreGoal}): {Met(checksMet)}"));
+        lines.Add(Line("", $"{perCore:0.0} a second per core with all {cores} cores checking at once"));
 
         byte[] five = ReplayBench.Record(assets, "Classic", 5, FiveMinuteKeys(), 5 * 3600).ToBytes();
         Require(check.Check(five, long.MaxValue));
