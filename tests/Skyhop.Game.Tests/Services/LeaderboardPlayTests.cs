@@ -159,3 +159,40 @@ public sealed class LeaderboardPlayTests
         session.Shutdown();
     }
 }
+
+/// <summary>A key script's frames while it waits for the board do not count towards --frames.</summary>
+public sealed class WaitingScriptTests
+{
+    [Fact]
+    public async Task A_scripted_sign_in_and_board_read_end_alike_on_a_quick_and_a_slow_board_with_the_same_frames()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new RefusingCheck());
+        using var slow = new SlowProxy(new Uri(server.Root).Port, TimeSpan.FromMilliseconds(400));
+        // Two machines on one board: two names, typed in the same frames.
+        static string Script(string name) => $"60:{name[0]} 61:{name[1]} 62:{name[2]} 63:return 64:return 80:return";
+
+        (GameSession Session, GameServicesClient Client) Play(string board, string name)
+        {
+            Assert.True(BoardAddress.TryParse(board, out BoardAddress? address, out string? error), error);
+            GameSession session = GameSession.Create(new SessionOptions
+            {
+                DataDir = TempFolder.Create(), Assets = TestAssets.Shared, Scene = LeaderboardScenes.SignInName, Keys = ScriptedKeys.Parse(Script(name)),
+                Leaderboard = address, ServicesCallLimit = TimeSpan.FromSeconds(30),
+            });
+            var client = Assert.IsType<GameServicesClient>(session.World.GameServices);
+            HeadlessHost.Run(session, 100);
+            return (session, client);
+        }
+        var quick = Play(server.Board, "ada");
+        var late = Play($"http://127.0.0.1:{slow.Port}/boards/{BoardServer.BoardId}", "bob");
+
+        foreach (var (session, client) in new[] { quick, late })
+        {
+            Assert.Equal(100, session.Frames);
+            Assert.Equal("LeaderboardUI", session.World.Scenes.CurrentName);
+            Assert.True(client.Screen.IsOpen, "the script's last key did not open the board");
+            Assert.Equal(LeaderboardScreen.Empty, client.Screen.Status);
+        }
+        Assert.True(late.Session.WaitedFrames > quick.Session.WaitedFrames, "the slow board kept nobody waiting");
+    }
+}
