@@ -37,7 +37,7 @@ public sealed class GameSession
     private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, ReplayRecorder? recorder,
         ReplayFolder replays, ReplayPlayback? playback)
     {
-        World = world;
+        _game = world;
         Assets = assets;
         _keys = keys;
         _bot = bot;
@@ -58,7 +58,24 @@ public sealed class GameSession
     /// <summary>A replay is played and has reached its end.</summary>
     public bool ReplayEnded => _playback is { Done: true };
 
-    public World World { get; }
+    private readonly World _game;
+    private ReplayPlayback? _watching;
+
+    /// <summary>The world on screen: the game's, or while a board's run is watched, that run's.</summary>
+    public World World => _watching?.World ?? _game;
+
+    /// <summary>A run from the board is being watched (Escape, or its end, goes back to the game).</summary>
+    public bool Watching => _watching is not null;
+
+    /// <summary>
+    /// Plays a run from the board in a world of its own, over the game, which waits where it was (the
+    /// board's screen) until the run ends or the player presses Escape.
+    /// </summary>
+    public void Watch(Replay replay)
+    {
+        _watching = ReplayPlayback.Start(replay, Assets);
+        _game.Log.Write($"Watching a {replay.SceneName} run of {replay.Claimed.Score} points");
+    }
 
     public GameAssets Assets { get; }
 
@@ -114,7 +131,9 @@ public sealed class GameSession
             world.Notes.Show(trouble, StartNoteSeconds);
             options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
         }
-        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, null);
+        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, null);
+        if (world.GameServices is GameServicesClient client) client.WatchReady += session.Watch;
+        return session;
     }
 
     /// <summary>
@@ -161,6 +180,20 @@ public sealed class GameSession
             Frames++;
             return;
         }
+        if (_watching is { } watched)
+        {
+            _keys?.Feed(watched.World);
+            if (!watched.Done && !watched.World.Input.GetKey("escape"))
+            {
+                watched.BeforeStep();
+                watched.World.RunFrame(seconds, drawer);
+                watched.AfterStep();
+                Frames++;
+                return;
+            }
+            _watching = null;
+            _game.Log.Write("Watched the run");
+        }
         bool waiting = _keys is not null && World.GameServices is GameServicesClient { CallsOut: > 0 };
         if (!waiting) _keys?.Feed(World);
         _keyboardTilt.Feed(World.Input, seconds);
@@ -187,13 +220,13 @@ public sealed class GameSession
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteNumber("scene", World.Scenes.CurrentIndex);
-            json.WriteString("sceneName", World.Scenes.CurrentName);
+            json.WriteNumber("scene", _game.Scenes.CurrentIndex);
+            json.WriteString("sceneName", _game.Scenes.CurrentName);
             json.WriteNumber("frames", Frames);
-            json.WriteNumber("errors", World.Log.ErrorCount);
+            json.WriteNumber("errors", _game.Log.ErrorCount);
             // 0 while the game is paused.
-            json.WriteNumber("timeScale", World.Clock.TimeScale);
-            if (SkyhopGame.Summarize(World) is { } run)
+            json.WriteNumber("timeScale", _game.Clock.TimeScale);
+            if (SkyhopGame.Summarize(_game) is { } run)
             {
                 json.WriteNumber("score", run.Score);
                 json.WriteNumber("bestScore", run.BestScore);
@@ -211,7 +244,7 @@ public sealed class GameSession
                 json.WriteString("replay", outcome.Matches ? "match" : "diverged");
                 if (outcome.FirstDivergedStep is long step) json.WriteNumber("divergedAt", step);
             }
-            if (SkyhopGame.OpenLevels(World) is { } open)
+            if (SkyhopGame.OpenLevels(_game) is { } open)
             {
                 json.WriteStartArray("open");
                 foreach (string label in open) json.WriteStringValue(label);
@@ -232,10 +265,10 @@ public sealed class GameSession
         _shutDown = true;
         _recorder?.FinishNow();
         Replays.Dispose();
-        (World.GameServices as IDisposable)?.Dispose();
-        World.Prefs.Dispose();
-        World.MainThread.RunPending();
-        World.Log.FlushEcho();
+        (_game.GameServices as IDisposable)?.Dispose();
+        _game.Prefs.Dispose();
+        _game.MainThread.RunPending();
+        _game.Log.FlushEcho();
     }
 
     private static SceneEntry FindScene(SceneManager scenes, string scene)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
+using Skyhop.Game.Replays;
 using Skyhop.Game.Services;
 
 namespace Skyhop.Desktop.Services;
@@ -36,7 +37,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         _board = board;
         _unsent = unsent ?? new UnsentRuns(null);
         _callLimit = callLimit ?? DefaultCallLimit;
-        Screen = new LeaderboardScreen(world);
+        Screen = new LeaderboardScreen(world) { WatchRun = runId => Watch(Game.Services.GPGSIds.leaderboard_score_count, runId) };
         if (!prepare) return;
         // The board gets ready while the game starts (a shared one connects), so the first sign-in does not wait for that.
         StartWorker();
@@ -130,11 +131,27 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             ok => Screen.Fill(ok ? page : null, FailureText));
     }
 
-    /// <summary>Fetches a kept run's replay off the main thread and hands it to <paramref name="watch"/> on it.</summary>
-    public void FetchReplay(string leaderboardId, string runId, Action<byte[]?> watch)
+    /// <summary>A run fetched from the board to be watched, on the main thread.</summary>
+    public event Action<Replay>? WatchReady;
+
+    /// <summary>
+    /// The board screen's "Watch": fetches a kept run's replay off the main thread and, once it is
+    /// read, hands it to whoever plays it (<see cref="WatchReady"/>); the screen says why when it cannot be watched.
+    /// </summary>
+    public void Watch(string leaderboardId, string runId)
     {
-        byte[]? replay = null;
-        Call($"fetching run {runId}", () => replay = _board.ReadReplay(leaderboardId, runId), ok => watch(ok ? replay : null), needsActive: false);
+        Replay? replay = null;
+        string? why = null;
+        Call($"fetching run {runId}", () =>
+        {
+            byte[] bytes = _board.ReadReplay(leaderboardId, runId);
+            try { replay = Replay.Read(bytes); }
+            catch (ReplayFormatException e) { why = e.Message; }
+        }, ok =>
+        {
+            if (ok && replay is not null) WatchReady?.Invoke(replay);
+            else Screen.Say(why ?? FailureText ?? LeaderboardScreen.Unreachable);
+        }, needsActive: false);
     }
 
     public void Dispose()

@@ -186,6 +186,46 @@ public sealed class PlayedRunTests
         Assert.Equal(game.Replays.Last.ToBytes(), board.ReadReplay(GPGSIds.leaderboard_score_count, row.RunId!));
     }
 
+    [Fact]
+    public async Task A_top_run_is_watched_from_the_board_screen_and_escape_goes_back_to_the_board()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared));
+        byte[] run = RecordedRuns.Classic(7);
+        using (ServiceLeaderboard ada = Player(server, TempFolder.Create(), "ada")) ada.PostRun(GPGSIds.leaderboard_score_count, "ada", run);
+        GameSession game = GameSession.Create(new SessionOptions
+        {
+            DataDir = TempFolder.Create(), Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = Scenes.LeaderboardScenes.SignInName, ServicesCallLimit = Patient,
+        });
+        game.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "bo");
+        var client = Assert.IsType<GameServicesClient>(game.World.GameServices);
+        Assert.True(Frames.Until(game, () => game.World.Scenes.CurrentName == "LeaderboardUI"));
+        Click(game, game.World.Find("showLeaderboard")!.Require<Engine.Ui.Button>());
+        Assert.True(Frames.Until(game, () => client.Screen.WatchButtons.Count == 1), "the board's line has no Watch");
+
+        Click(game, client.Screen.WatchButtons[0]);
+        Assert.True(Frames.Until(game, () => game.Watching), "Watch played nothing");
+        game.RunFrames(300);
+
+        Assert.Equal("Classic", game.World.Scenes.CurrentName);
+        Assert.True(SkyhopGame.Summarize(game.World)!.Value.Score > 0, "the watched run does not climb");
+        game.World.Input.SetKey("escape", true);
+        game.RunFrame();
+        game.World.Input.SetKey("escape", false);
+        game.RunFrame();
+        Assert.False(game.Watching);
+        Assert.Equal("LeaderboardUI", game.World.Scenes.CurrentName);
+        Assert.True(client.Screen.IsOpen, "the board's screen was left");
+        game.Shutdown();
+    }
+
+    private static void Click(GameSession game, Engine.Ui.UiElement element)
+    {
+        game.World.Input.SetPointer(0, true, element.ScreenRect.Center);
+        game.RunFrame();
+        game.World.Input.SetPointer(0, false, element.ScreenRect.Center);
+        game.RunFrame();
+    }
+
     private sealed class PageComparer : IEqualityComparer<LeaderboardPage>
     {
         public bool Equals(LeaderboardPage? x, LeaderboardPage? y) => x!.Top.SequenceEqual(y!.Top) && Equals(x.Own, y.Own);
