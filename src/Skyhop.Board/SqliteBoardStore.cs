@@ -178,6 +178,7 @@ public sealed class SqliteBoardStore : IBoardStore
                 board TEXT NOT NULL, run_id TEXT NOT NULL, name_key TEXT NOT NULL, score INTEGER NOT NULL, frames INTEGER NOT NULL,
                 reached INTEGER, replay BLOB, PRIMARY KEY(board, run_id));
             """);
+        SqliteFile.RequireTables(db, FilePath, "boards", "players", "runs");
         return db;
     }
 

@@ -19,6 +19,11 @@ internal static class SqliteFile
         {
             return work();
         }
+        catch (BoardFileException)
+        {
+            if (!existed) RemoveEmpty(path);
+            throw;
+        }
         catch (SqliteException e)
         {
             if (!existed) RemoveEmpty(path);
@@ -43,8 +48,61 @@ internal static class SqliteFile
         _ => e.Message,
     };
 
+    /// <summary>
+    /// Makes sure the setup really made its tables: on a full disk SQLite can leave an empty file that
+    /// reads as a database without tables. The cause is then found by writing beside the file.
+    /// </summary>
+    public static void RequireTables(SqliteConnection db, string path, params string[] tables)
+    {
+        foreach (string table in tables)
+        {
+            using SqliteCommand find = db.CreateCommand();
+            find.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+            find.Parameters.AddWithValue("$name", table);
+            if ((long)find.ExecuteScalar()! == 0) throw new BoardFileException($"{path}: {WhyNotWritable(Path.GetDirectoryName(path)!) ?? "the board's tables could not be made"}");
+        }
+    }
+
+    /// <summary>Why nothing can be written in the folder, or null when a small file can be.</summary>
+    public static string? WhyNotWritable(string folder)
+    {
+        string probe = Path.Combine(folder, $".skyhop-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (var file = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough))
+            {
+                file.Write(new byte[4096]);
+                file.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (IOException e) when ((e.HResult & 0xFFFF) == 28 || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase))
+        {
+            return "the disk is full";
+        }
+        catch (IOException e) when ((e.HResult & 0xFFFF) == 30)
+        {
+            return "the file or its folder is read-only";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "there is no permission to write in its folder";
+        }
+        catch (IOException e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            try { File.Delete(probe); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
     private static void RemoveEmpty(string path)
     {
+        SqliteConnection.ClearAllPools(); // a pooled connection would hold the file open
         try
         {
             if (File.Exists(path) && new FileInfo(path).Length == 0)

@@ -156,6 +156,7 @@ public sealed class SqliteLeaderboard : ILeaderboardBoard
                 typed INTEGER NOT NULL DEFAULT 1, run_id TEXT, replay BLOB,
                 PRIMARY KEY(board, player));
             """);
+        SqliteFile.RequireTables(db, FilePath, "players", "scores");
         // A board from before played runs holds typed scores only.
         using (SqliteCommand columns = Command(db, null, "SELECT COUNT(*) FROM pragma_table_info('scores') WHERE name = 'typed'"))
             if ((long)columns.ExecuteScalar()! == 0)

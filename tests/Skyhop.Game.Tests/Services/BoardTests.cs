@@ -83,6 +83,23 @@ public sealed class BoardTests
     }
 
     [Fact]
+    public void A_full_disk_is_named_as_such_and_leaves_no_empty_board_behind()
+    {
+        using FullDisk disk = FullDisk.Make();
+        using var board = new SqliteLeaderboard(disk.Folder);
+
+        var full = Assert.Throws<LeaderboardUnavailableException>(() => board.Report(Board, "Ada", 42));
+        var stderr = new StringWriter();
+        int shown = Skyhop.Desktop.App.Run(["leaderboard", "show", "--data-dir", disk.Folder], new StringWriter(), stderr);
+
+        Assert.True(full.Message.Contains("the disk is full"), full.Message);
+        Assert.DoesNotContain("no such table", full.Message);
+        Assert.False(File.Exists(Path.Combine(disk.Folder, SqliteLeaderboard.FileName)), "the failed write left a database file");
+        Assert.Equal(0, shown); // nothing was kept, so there is nothing to show: an empty board, not a broken one
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
     public void A_board_of_an_older_game_keeps_its_scores_as_typed_ones()
     {
         string folder = TempFolder.Create();
