@@ -106,6 +106,10 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
         {
             return _http.Send(request, HttpCompletionOption.ResponseContentRead);
         }
+        catch (HttpRequestException e) when (e.InnerException is System.Security.Authentication.AuthenticationException)
+        {
+            throw new LeaderboardUnavailableException($"The board at {_address.Display} showed a certificate this computer does not trust.", e);
+        }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             throw new LeaderboardUnavailableException(DidNotAnswer, e);

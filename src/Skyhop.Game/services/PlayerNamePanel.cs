@@ -43,11 +43,6 @@ public sealed class PlayerNamePanel : Behaviour
         signIn.SetActive(true);
     }
 
-    /// <summary>Blanks trimmed, control characters dropped.</summary>
-    private static string Clean(string text)
-    {
-        var name = new System.Text.StringBuilder(text.Length);
-        foreach (char c in text) if (!char.IsControl(c)) name.Append(c);
-        return name.ToString().Trim();
-    }
+    /// <summary>Blanks trimmed, control characters dropped, cut by whole characters as the boards keep it.</summary>
+    private static string Clean(string text) => PlayerName.Clean(text);
 }
