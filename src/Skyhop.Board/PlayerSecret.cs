@@ -11,6 +11,10 @@ public static class PlayerSecret
 
     public static string Hash(string key) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
 
+    /// <summary>Whether a kept hash is this key's, in a time that does not depend on where they differ.</summary>
+    public static bool Matches(string? keptHash, string keyHash) =>
+        keptHash is not null && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(keptHash), Encoding.ASCII.GetBytes(keyHash));
+
     /// <summary>The key of "Authorization: Bearer KEY", or null when there is none fit to use.</summary>
     public static string? FromHeader(string? header)
     {

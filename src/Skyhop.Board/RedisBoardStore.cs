@@ -144,7 +144,7 @@ public sealed class RedisBoardStore : IBoardStore
     });
 
     public Task<bool> Owns(string id, string nameKey, string keyHash) => Do(async db =>
-        (string?)await db.HashGetAsync(PlayersKey(id), Field('k', nameKey)) == keyHash);
+        PlayerSecret.Matches(await db.HashGetAsync(PlayersKey(id), Field('k', nameKey)), keyHash));
 
     public Task<KeptRun> Keep(string id, CheckedRun run) => Do(async db =>
     {

@@ -77,12 +77,12 @@ public sealed class SqliteBoardStore : IBoardStore
                 ("$id", id), ("$key", nameKey), ("$name", name), ("$hash", keyHash));
             return SignInAnswer.NewName;
         }
-        return (string)owner == keyHash ? SignInAnswer.Owner : SignInAnswer.Taken;
+        return PlayerSecret.Matches((string)owner, keyHash) ? SignInAnswer.Owner : SignInAnswer.Taken;
     });
 
     public Task<bool> Owns(string id, string nameKey, string keyHash) => Run(db =>
         Scalar<object>(db, null, "SELECT key_hash FROM players WHERE board = $id AND name_key = $key", ("$id", id), ("$key", nameKey)) is string owner
-        && owner == keyHash);
+        && PlayerSecret.Matches(owner, keyHash));
 
     public Task<KeptRun> Keep(string id, CheckedRun run) => Write((db, write) =>
     {

@@ -33,6 +33,12 @@ public sealed class BoardAddress
     public static bool TryParse(string? text, [NotNullWhen(true)] out BoardAddress? address, [NotNullWhen(false)] out string? error)
     {
         address = null;
+        if ((text ?? "").Trim().StartsWith("redis://", StringComparison.OrdinalIgnoreCase))
+        {
+            // Boards of older games were Redis servers reached straight from every game.
+            error = $"The game no longer talks to a database itself: a shared board is a board service, {Form} (see \"Hosting a board\" in the README).";
+            return false;
+        }
         if (!NetworkAddress.TryParse(text, ["https", "http"], Form, out NetworkAddress? parts, out error)) return false;
         if (parts.UserInfo is not null)
         {

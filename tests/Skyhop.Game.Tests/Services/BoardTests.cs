@@ -137,7 +137,8 @@ public sealed class BoardTests
 
     [Theory]
     [InlineData("", "is given as")]
-    [InlineData("redis://127.0.0.1:6379", "is given as")]
+    [InlineData("redis://:s3cret@127.0.0.1:6379", "a shared board is a board service")]
+    [InlineData("ftp://127.0.0.1:6379/boards/x", "is given as")]
     [InlineData("https://boards.example:99999/boards/x", "port must be a number from 1 to 65535, not \"99999\"")]
     [InlineData("https://boards.example:0/boards/x", "port must be a number from 1 to 65535")]
     [InlineData("https://boards.example:http/boards/x", "port must be a number from 1 to 65535")]
