@@ -23,6 +23,8 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     private readonly ILeaderboardBoard _board;
     private readonly UnsentRuns _unsent;
     private readonly BlockingCollection<Action> _work = new();
+    // Runs handed over whose copy in the data folder the worker has not written yet.
+    private readonly List<byte[]> _notYetKept = new();
     private bool _debugLog;
     private bool _active;
     private string? _player;
@@ -114,7 +116,12 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         }
         PostWaitingRuns(name);
         string? handle = null;
-        PostRun(name, replay, leaderboardId, () => handle = _unsent.Keep(replay), () => handle, completion);
+        lock (_notYetKept) _notYetKept.Add(replay);
+        PostRun(name, replay, leaderboardId, () =>
+        {
+            lock (_notYetKept)
+                if (_notYetKept.Remove(replay)) handle = _unsent.Keep(replay);
+        }, () => handle, completion);
     }
 
     public void ShowLeaderboardUI(string leaderboardId)
@@ -156,7 +163,13 @@ public sealed class GameServicesClient : IGameServices, IDisposable
 
     public void Dispose()
     {
-        // The game is ending: answers still on their way have nobody left to hear them.
+        // The game is ending: answers still on their way have nobody left to hear them, but a run
+        // the worker has not reached yet is kept for the next game to post.
+        lock (_notYetKept)
+        {
+            foreach (byte[] replay in _notYetKept) _unsent.Keep(replay);
+            _notYetKept.Clear();
+        }
         _disposed = true;
         _work.CompleteAdding();
         _board.Dispose();

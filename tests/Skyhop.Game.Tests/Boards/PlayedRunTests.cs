@@ -136,6 +136,36 @@ public sealed class PlayedRunTests
     }
 
     [Fact]
+    public async Task A_run_still_on_its_way_when_the_game_ends_is_kept_and_posted_by_the_next_game()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared));
+        using var slow = new SlowProxy(new Uri(server.Root).Port, TimeSpan.FromSeconds(3));
+        string data = TempFolder.Create();
+        using (ServiceLeaderboard signedIn = Player(server, data, "ada")) { }
+        Assert.True(BoardAddress.TryParse($"http://127.0.0.1:{slow.Port}/boards/{BoardServer.BoardId}", out BoardAddress? slowBoard, out _));
+        GameSession first = GameSession.Create(new SessionOptions
+        {
+            DataDir = data, Assets = TestAssets.Shared, Leaderboard = slowBoard, Scene = "Classic", Bot = true, Seed = 7, ServicesCallLimit = Patient,
+        });
+        first.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "ada");
+        Assert.True(Frames.Until(first, () => first.World.Log.Contains("Posting run to leaderboard"), 30_000), "the run did not end");
+        first.Shutdown(); // closed while the board is still busy with the post
+
+        Assert.Single(Directory.GetFiles(Path.Combine(data, UnsentRuns.FolderName)));
+        GameSession next = GameSession.Create(new SessionOptions
+        {
+            DataDir = data, Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = Scenes.LeaderboardScenes.SignInName, ServicesCallLimit = Patient,
+        });
+        var client = Assert.IsType<GameServicesClient>(next.World.GameServices);
+        Assert.True(Frames.Until(next, () => next.World.Scenes.CurrentName == "LeaderboardUI" && client.CallsOut == 0), "the next sign-in did not finish");
+        next.Shutdown();
+
+        BoardRow row = Assert.Single(await server.Store.Top(BoardServer.BoardId, 10));
+        Assert.Equal(("ada", (long)first.Replays.Last!.Claimed.Score), (row.Name, row.Score));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, UnsentRuns.FolderName)));
+    }
+
+    [Fact]
     public async Task Leaderboard_submit_posts_a_recorded_run_as_one_json_line_and_show_gives_its_replay_address()
     {
         await using BoardServer server = await BoardServer.Start("redis", new ReplayRunCheck(TestAssets.Shared));
