@@ -71,11 +71,15 @@ public sealed class GameSession
     /// Plays a run from the board in a world of its own, over the game, which waits where it was (the
     /// board's screen) until the run ends or the player presses Escape.
     /// </summary>
-    public void Watch(Replay replay)
+    public void Watch(Replay replay, string player)
     {
         _watching = ReplayPlayback.Start(replay, Assets);
+        _watching.World.Notes.Show($"{player}'s run, {replay.Claimed.Score} points: Escape goes back to the board", WatchNoteSeconds);
         _game.Log.Write($"Watching a {replay.SceneName} run of {replay.Claimed.Score} points");
     }
+
+    /// <summary>How long the note over a watched run stays.</summary>
+    public const float WatchNoteSeconds = 5f;
 
     public GameAssets Assets { get; }
 

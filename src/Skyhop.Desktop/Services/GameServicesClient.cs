@@ -39,7 +39,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         _board = board;
         _unsent = unsent ?? new UnsentRuns(null);
         _callLimit = callLimit ?? DefaultCallLimit;
-        Screen = new LeaderboardScreen(world) { WatchRun = runId => Watch(Game.Services.GPGSIds.leaderboard_score_count, runId) };
+        Screen = new LeaderboardScreen(world) { WatchRun = (runId, player) => Watch(Game.Services.GPGSIds.leaderboard_score_count, runId, player) };
         if (!prepare) return;
         // The board gets ready while the game starts (a shared one connects), so the first sign-in does not wait for that.
         StartWorker();
@@ -138,14 +138,14 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             ok => Screen.Fill(ok ? page : null, FailureText));
     }
 
-    /// <summary>A run fetched from the board to be watched, on the main thread.</summary>
-    public event Action<Replay>? WatchReady;
+    /// <summary>A run fetched from the board to be watched, and whose it is, on the main thread.</summary>
+    public event Action<Replay, string>? WatchReady;
 
     /// <summary>
     /// The board screen's "Watch": fetches a kept run's replay off the main thread and, once it is
     /// read, hands it to whoever plays it (<see cref="WatchReady"/>); the screen says why when it cannot be watched.
     /// </summary>
-    public void Watch(string leaderboardId, string runId)
+    public void Watch(string leaderboardId, string runId, string player)
     {
         Replay? replay = null;
         string? why = null;
@@ -156,7 +156,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             catch (ReplayFormatException e) { why = e.Message; }
         }, ok =>
         {
-            if (ok && replay is not null) WatchReady?.Invoke(replay);
+            if (ok && replay is not null) WatchReady?.Invoke(replay, player);
             else Screen.Say(why ?? FailureText ?? LeaderboardScreen.Unreachable);
         }, needsActive: false);
     }

@@ -40,10 +40,12 @@ public sealed class LeaderboardScreen
     {
         /// <summary>The run the line's "Watch" plays: the player's best, when it was played rather than typed.</summary>
         public string? RunId { get; set; }
+
+        public string Player { get; set; } = "";
     }
 
-    /// <summary>What "Watch" on a line does with the line's run (the client fetches it and plays it).</summary>
-    public Action<string>? WatchRun { get; init; }
+    /// <summary>What "Watch" on a line does with the line's run and player (the client fetches it and plays it).</summary>
+    public Action<string, string>? WatchRun { get; init; }
 
     public LeaderboardScreen(World world) => _world = world;
 
@@ -111,6 +113,7 @@ public sealed class LeaderboardScreen
     private static void Show(Line line, LeaderboardRow row)
     {
         line.RunId = row.RunId;
+        line.Player = row.Name;
         line.Watch.Entity.SetActive(row.RunId is not null);
         line.Rank.Text = row.Rank.ToString(CultureInfo.InvariantCulture) + ".";
         line.Name.Text = row.Typed ? row.Name + " (typed)" : row.Name;
@@ -168,7 +171,7 @@ public sealed class LeaderboardScreen
         var line = new Line(entity, rank, player, score, back, watch);
         watch.AddClickHandler(() =>
         {
-            if (line.RunId is { } run) WatchRun?.Invoke(run);
+            if (line.RunId is { } run) WatchRun?.Invoke(run, line.Player);
         });
         watch.Entity.SetActive(false);
         entity.SetActive(false);
