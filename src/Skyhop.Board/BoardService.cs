@@ -39,7 +39,7 @@ public sealed class BoardService : IAsyncDisposable
 {
     public const string ReplayMediaType = "application/x-skyhop-replay";
     public const string PlayedRunsOnly = "This board takes played runs only";
-    public const string NameTaken = "That name is taken";
+    public const string NameTaken = PlayerName.Taken;
     public const string Busy = "The board is busy checking other runs: try again in a moment";
 
     private readonly WebApplication _app;

@@ -17,6 +17,9 @@ public sealed class PlayGamesController : Behaviour
 
     public Label mainText = null!;
 
+    /// <summary>Asks for another name when the board says this one is someone else's.</summary>
+    public PlayerNamePanel? names;
+
     protected override void OnStarted() => AuthenticateUser();
 
     private void AuthenticateUser()
@@ -39,6 +42,7 @@ public sealed class PlayGamesController : Behaviour
                 mainText.Text = services.FailureText is { Length: > 0 } why
                     ? "Could not login to Google Play Games Services\n" + why
                     : "Could not login to Google Play Games Services";
+                if (services.FailureText == PlayerName.Taken && !Entity.IsDestroyed) names?.AskAgain(PlayerName.Taken + ": choose another name.");
                 mainText.Color = Palette.Bad;
             }
         });

@@ -13,6 +13,9 @@ public static class PlayerName
 {
     public const int MaxLength = 24;
 
+    /// <summary>What a shared board answers a key asking for a name another key owns.</summary>
+    public const string Taken = "That name is taken";
+
     /// <summary>The name as shown, or "" when nothing is left of it.</summary>
     public static string Clean(string? name)
     {

@@ -28,6 +28,21 @@ public sealed class PlayerNamePanel : Behaviour
         World.Ui.Focus(nameField);
     }
 
+    /// <summary>
+    /// The board turned the name down: the panel comes back with the reason and the name to change;
+    /// OK then starts the sign-in scene afresh with the new name.
+    /// </summary>
+    public void AskAgain(string why)
+    {
+        _again = true;
+        nameField.Text = World.Prefs.GetString(PlayGamesController.PlayerNameKey);
+        hint.Text = why;
+        panel.Show();
+        World.Ui.Focus(nameField);
+    }
+
+    private bool _again;
+
     public void OnButtonOk()
     {
         string name = Clean(nameField.Text);
@@ -40,7 +55,8 @@ public sealed class PlayerNamePanel : Behaviour
         World.Prefs.SetString(PlayGamesController.PlayerNameKey, name);
         World.Prefs.Save();
         panel.Hide();
-        signIn.SetActive(true);
+        if (_again) World.Scenes.Load(World.Scenes.CurrentName);
+        else signIn.SetActive(true);
     }
 
     /// <summary>Blanks trimmed, control characters dropped, cut by whole characters as the boards keep it.</summary>

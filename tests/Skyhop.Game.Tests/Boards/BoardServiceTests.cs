@@ -96,6 +96,14 @@ public sealed class BoardServiceTests
 
         Assert.Equal(Scenes.LeaderboardScenes.SignInName, session.World.Scenes.CurrentName);
         Assert.Equal("Could not login to Google Play Games Services\n" + BoardService.NameTaken, session.World.Find("mainText")!.Require<Engine.Ui.Label>().Text);
+
+        // The name panel comes back to choose another name, and OK signs in with it.
+        Assert.True(session.World.Find("namePanel") is { ActiveInHierarchy: true }, "the player cannot choose another name");
+        Assert.Equal("That name is taken: choose another name.", session.World.Find("nameHint")!.Require<Engine.Ui.Label>().Text);
+        session.World.Find("nameField")!.Require<Engine.Ui.TextInput>().Text = "Ada B";
+        session.World.Find("nameOk")!.Require<Engine.Ui.Button>().Click();
+        Assert.True(Frames.Until(session, () => session.World.Scenes.CurrentName == "LeaderboardUI"), "the new name did not sign in");
+        Assert.Equal("Ada B", session.World.Prefs.GetString(PlayGamesController.PlayerNameKey));
         session.Shutdown();
     }
 
