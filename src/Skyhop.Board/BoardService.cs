@@ -227,7 +227,16 @@ public sealed class BoardService : IAsyncDisposable
             return Results.Json(new Refusal(Busy), statusCode: StatusCodes.Status503ServiceUnavailable);
         }
         if (verdict.Refusal is { } why) return Results.Json(new Refusal(why), statusCode: StatusCodes.Status422UnprocessableEntity);
-        KeptRun kept = await _store.Keep(id, new CheckedRun(nameKey, PlayerSecret.RunId(nameKey, replay), verdict.Score, verdict.Frames, replay));
+        KeptRun kept;
+        try
+        {
+            kept = await _store.Keep(id, new CheckedRun(nameKey, PlayerSecret.RunId(nameKey, replay), verdict.Score, verdict.Frames, replay));
+        }
+        catch (InvalidOperationException)
+        {
+            // The host took the player off the board while the run was being checked.
+            return Results.Json(new Refusal("Sign in with that name first: it is no longer on this board."), statusCode: StatusCodes.Status403Forbidden);
+        }
         return Results.Json(new
         {
             accepted = true,

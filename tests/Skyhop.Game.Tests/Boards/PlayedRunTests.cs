@@ -237,6 +237,7 @@ public sealed class PlayedRunTests
         game.RunFrames(300);
 
         Assert.Equal("Classic", game.World.Scenes.CurrentName);
+        Assert.Contains(game.World.Notes.History, note => note.StartsWith("ada's run", StringComparison.Ordinal));
         Assert.True(SkyhopGame.Summarize(game.World)!.Value.Score > 0, "the watched run does not climb");
         game.World.Input.SetKey("escape", true);
         game.RunFrame();
