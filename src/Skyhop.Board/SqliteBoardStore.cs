@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Skyhop.Desktop.Services;
+using Skyhop.Shared;
 
 namespace Skyhop.Board;
 

@@ -1,3 +1,4 @@
+using Skyhop.Shared;
 using System.Text;
 using System.Text.Json;
 using Skyhop.Engine.Diagnostics;

@@ -1,3 +1,4 @@
+using Skyhop.Shared;
 using Microsoft.Data.Sqlite;
 using Skyhop.Game.Services;
 

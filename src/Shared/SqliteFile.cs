@@ -1,6 +1,7 @@
+// Compiled into the game and into the board service alike (each links this file): both open their SQLite boards this way.
 using Microsoft.Data.Sqlite;
 
-namespace Skyhop.Desktop.Services;
+namespace Skyhop.Shared;
 
 /// <summary>
 /// A board's SQLite file, opened so that what goes wrong is said as it is: a folder where the file
