@@ -79,4 +79,15 @@ public sealed class BoardCommandTests
         Assert.Contains($"redis://:***@127.0.0.1:{silent.Port}", stderr);
         Assert.DoesNotContain("s3cret", stderr);
     }
+
+    [Fact]
+    public void The_board_service_stands_on_the_engine_and_the_game_alone()
+    {
+        string[] references = typeof(BoardService).Assembly.GetReferencedAssemblies().Select(a => a.Name!).ToArray();
+
+        Assert.Contains("Skyhop.Engine", references);
+        Assert.Contains("Skyhop.Game", references);
+        Assert.DoesNotContain("Skyhop.Desktop", references);
+        Assert.DoesNotContain(references, name => name.StartsWith("Raylib", StringComparison.Ordinal));
+    }
 }
