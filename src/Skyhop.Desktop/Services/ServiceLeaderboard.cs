@@ -81,8 +81,19 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
         row.GetProperty("rank").GetInt64(), row.GetProperty("name").GetString() ?? "", row.GetProperty("score").GetInt64(),
         Typed: false, RunId: row.GetProperty("runId").GetString());
 
-    private static StringContent Json(Dictionary<string, string> values) =>
-        new(JsonSerializer.Serialize(values), Encoding.UTF8, "application/json");
+    private static ByteArrayContent Json(Dictionary<string, string> values)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            foreach ((string name, string value) in values) json.WriteString(name, value);
+            json.WriteEndObject();
+        }
+        var content = new ByteArrayContent(buffer.ToArray());
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        return content;
+    }
 
     private JsonDocument? Send(HttpMethod method, string path, HttpContent? body, bool withKey, bool allowUnavailable = false)
     {
