@@ -212,7 +212,8 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             keep?.Invoke();
             try
             {
-                _board.Join(player);
+                // Signed in already in this game: the run goes alone, so each run is one post of the player's.
+                if (!string.Equals(Volatile.Read(ref _player), player, StringComparison.Ordinal)) _board.Join(player);
                 answer = _board.PostRun(leaderboardId, player, replay);
                 definite = true;
             }

@@ -129,7 +129,10 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
 
     private string DidNotAnswer => $"The board at {_address.Display} did not answer.";
 
-    /// <summary>The service's own reason; a busy service, or one whose store is away, is one that did not answer this time.</summary>
+    /// <summary>
+    /// The service's own reason. A busy service, one whose store is away, or one that says "too many
+    /// posts just now" did not answer this time: what was sent is worth sending again later.
+    /// </summary>
     private Exception Refusal(HttpResponseMessage response)
     {
         string reason = "";
@@ -139,7 +142,8 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
             if (answer.RootElement.TryGetProperty("reason", out JsonElement why)) reason = why.GetString() ?? "";
         }
         catch (JsonException) { }
-        if (response.StatusCode is HttpStatusCode.ServiceUnavailable or HttpStatusCode.BadGateway or HttpStatusCode.GatewayTimeout or HttpStatusCode.InternalServerError)
+        if (response.StatusCode is HttpStatusCode.ServiceUnavailable or HttpStatusCode.BadGateway or HttpStatusCode.GatewayTimeout
+            or HttpStatusCode.InternalServerError or HttpStatusCode.TooManyRequests)
             return new LeaderboardUnavailableException(reason.Length > 0 ? $"The board at {_address.Display} did not answer: {reason}" : DidNotAnswer);
         if (reason.Length == 0) reason = $"The board at {_address.Display} answered {(int)response.StatusCode} {response.ReasonPhrase}.";
         return new LeaderboardRefusedException(Engine.Diagnostics.TextLimit.Cut(reason, 200));

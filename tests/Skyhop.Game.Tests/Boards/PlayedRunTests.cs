@@ -166,6 +166,26 @@ public sealed class PlayedRunTests
     }
 
     [Fact]
+    public async Task A_run_turned_away_by_the_posts_limit_is_kept_to_be_posted_later()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared), new ServiceLimits { PostsPerKeyPerMinute = 1 });
+        string data = TempFolder.Create();
+        GameSession game = GameSession.Create(new SessionOptions
+        {
+            DataDir = data, Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = "Classic", Bot = true, Seed = 7, ServicesCallLimit = Patient,
+        });
+        game.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "ada");
+        var client = Assert.IsType<GameServicesClient>(game.World.GameServices);
+
+        Assert.True(Frames.Until(game, () => game.World.Log.Contains("Unable to post run to leaderboard"), 30_000), "the run's post was not turned away");
+        game.Shutdown();
+
+        Assert.Contains("Too many posts from this player", client.FailureText);
+        Assert.Single(Directory.GetFiles(Path.Combine(data, UnsentRuns.FolderName)));
+        Assert.Empty(await server.Store.Top(BoardServer.BoardId, 10));
+    }
+
+    [Fact]
     public async Task Leaderboard_submit_posts_a_recorded_run_as_one_json_line_and_show_gives_its_replay_address()
     {
         await using BoardServer server = await BoardServer.Start("redis", new ReplayRunCheck(TestAssets.Shared));
