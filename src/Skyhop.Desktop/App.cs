@@ -85,7 +85,7 @@ public static class App
         GameSession session = GameSession.Create(SessionOptions.ForLaunch(options, store, assets, new Engine.Diagnostics.Log { EchoWriter = stdout }, stderr));
         HeadlessHost.Run(session, options.Frames!.Value, signal);
         stdout.WriteLine(session.SummaryJson());
-        return 0;
+        return session.ProgressUnsaved ? 1 : 0;
     }
 
     /// <summary>The replay of --replay; null (with one line on standard error saying why) when it cannot be played.</summary>

@@ -10,6 +10,7 @@ using Skyhop.Engine.Storage;
 using Skyhop.Game;
 using Skyhop.Game.Art;
 using Skyhop.Game.Replays;
+using Skyhop.Game.State;
 
 namespace Skyhop.Desktop;
 
@@ -34,9 +35,12 @@ public sealed class GameSession
     private readonly ReplayPlayback? _playback;
     private bool _shutDown;
 
+    private readonly StoreNotes _storeNotes;
+
     private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, ReplayRecorder? recorder,
-        ReplayFolder replays, ReplayPlayback? playback)
+        ReplayFolder replays, ReplayPlayback? playback, TextWriter? errors)
     {
+        _storeNotes = new StoreNotes(world, errors, StartNoteSeconds);
         _game = world;
         Assets = assets;
         _keys = keys;
@@ -102,11 +106,11 @@ public sealed class GameSession
         {
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
             ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
-            return new GameSession(playback.World, assets, null, null, null, new ReplayFolder(null, null, log), playback);
+            return new GameSession(playback.World, assets, null, null, null, new ReplayFolder(null, null, log), playback, options.ErrorWriter);
         }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
-            : PreferenceStore.Open(options.DataDir, log);
+            : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -114,7 +118,7 @@ public sealed class GameSession
             AudioDevice = options.AudioDevice,
             Platform = options.Platform,
             Log = log,
-            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check(assets)),
+            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check(assets), BoardTimeout(options)),
                 prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit,
                 unsent: new UnsentRuns(options.DataDir)),
         });
@@ -130,34 +134,19 @@ public sealed class GameSession
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         recorder.AfterStep(); // a run scene loaded first is recorded from here
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
-        if (StoreTrouble(prefs, onScreen: true) is { } trouble)
-        {
-            world.Notes.Show(trouble, StartNoteSeconds);
-            options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
-        }
-        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, null);
+        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, null, options.ErrorWriter);
+        session._storeNotes.TellAtStart();
         if (world.GameServices is GameServicesClient client) client.WatchReady += session.Watch;
         return session;
     }
 
-    /// <summary>
-    /// What the player must be told about the store they start with, or null when it read cleanly. The
-    /// screen names the kept file within the data folder; standard error gives its whole path.
-    /// </summary>
-    private static string? StoreTrouble(PreferenceStore prefs, bool onScreen)
-    {
-        string Name(string path) => onScreen ? Path.GetFileName(path) + " in the data folder" : path;
-        if (prefs.KeptAsideAs is { } aside && prefs.DroppedKeys.Count > 0)
-        {
-            string keys = TextLimit.Cut(string.Join(", ", prefs.DroppedKeys), onScreen ? 40 : 120);
-            return $"Some saved values could not be read and were dropped ({keys}); the rest of your progress was kept. The damaged file is kept as {Name(aside)}.";
-        }
-        if (prefs.KeptAsideAs is { } kept)
-            return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(kept)}.";
-        if (prefs.WasLeftUnread)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
-        return null;
-    }
+    /// <summary>True when the game ended with progress that a failed save kept from the disk.</summary>
+    public bool ProgressUnsaved { get; private set; }
+
+
+    /// <summary>How long a request to a shared board may take: the services' own limit when that is longer.</summary>
+    private static TimeSpan BoardTimeout(SessionOptions options) =>
+        options.ServicesCallLimit is { } limit && limit > ServiceLeaderboard.DefaultTimeout ? limit : ServiceLeaderboard.DefaultTimeout;
 
     /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
     public static void CheckScene(string scene, GameAssets assets)
@@ -228,6 +217,7 @@ public sealed class GameSession
             json.WriteString("sceneName", _game.Scenes.CurrentName);
             json.WriteNumber("frames", Frames);
             json.WriteNumber("errors", _game.Log.ErrorCount);
+            json.WriteNumber("saveFailures", _game.Prefs.SaveFailures);
             // 0 while the game is paused.
             json.WriteNumber("timeScale", _game.Clock.TimeScale);
             if (SkyhopGame.Summarize(_game) is { } run)
@@ -270,9 +260,15 @@ public sealed class GameSession
         _recorder?.FinishNow();
         Replays.Dispose();
         (_game.GameServices as IDisposable)?.Dispose();
-        _game.Prefs.Dispose();
+        _storeNotes.Ending = true;
+        PreferenceStore prefs = _game.Prefs;
+        // A save still on its way is finished first, so that if it fails, its values go with the exit save.
+        prefs.Flush();
+        _game.MainThread.RunPending();
+        prefs.Dispose();
         _game.MainThread.RunPending();
         _game.Log.FlushEcho();
+        ProgressUnsaved = _storeNotes.TellAtEnd();
     }
 
     private static SceneEntry FindScene(SceneManager scenes, string scene)

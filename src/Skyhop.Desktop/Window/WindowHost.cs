@@ -62,7 +62,7 @@ public static class WindowHost
             int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
-            return exit;
+            return session.ProgressUnsaved ? Math.Max(exit, 1) : exit;
         }
         finally
         {

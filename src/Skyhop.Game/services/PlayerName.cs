@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Skyhop.Game.Services;
@@ -22,11 +21,7 @@ public static class PlayerName
         var kept = new StringBuilder((name ?? "").Length);
         foreach (char c in (name ?? "").Trim())
             if (!char.IsControl(c)) kept.Append(c);
-        string text = kept.ToString().Trim();
-        var cut = new StringBuilder(text.Length);
-        TextElementEnumerator characters = StringInfo.GetTextElementEnumerator(text);
-        for (int count = 0; count < MaxLength && characters.MoveNext(); count++) cut.Append(characters.GetTextElement());
-        return cut.ToString().Trim();
+        return Engine.Diagnostics.TextLimit.FirstCharacters(kept.ToString().Trim(), MaxLength).Trim();
     }
 
     /// <summary>
