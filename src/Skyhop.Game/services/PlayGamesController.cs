@@ -48,21 +48,22 @@ public sealed class PlayGamesController : Behaviour
         });
     }
 
-    /// <param name="then">Runs after the log line with the outcome, for a panel that shows why a post failed.</param>
-    public static void PostToLeaderboard(World world, long newScore, Action<bool>? then = null) =>
+    /// <summary>Posts a score; <paramref name="done"/>, if given, hears whether the board took it.</summary>
+    public static void PostToLeaderboard(World world, long newScore, Action<bool>? done = null) =>
         world.GameServices.ReportScore(newScore, GPGSIds.leaderboard_score_count, success =>
         {
             if (success) world.Log.Write("Posted new score to leaderboard");
             else world.Log.Error("Unable to post new score to leaderboard");
-            then?.Invoke(success);
+            done?.Invoke(success);
         });
 
-    public static void PostDistanceToLeaderboard(World world, long newdistance, Action<bool>? then = null) =>
+    /// <summary>Posts a distance; <paramref name="done"/>, if given, hears whether the board took it.</summary>
+    public static void PostDistanceToLeaderboard(World world, long newdistance, Action<bool>? done = null) =>
         world.GameServices.ReportScore(newdistance, GPGSIds.leaderboard_score_count, success =>
         {
             if (success) world.Log.Write("Posted new distance to leaderboard");
             else world.Log.Write("Unable to post new distance to leaderboard");
-            then?.Invoke(success);
+            done?.Invoke(success);
         });
 
     /// <summary>

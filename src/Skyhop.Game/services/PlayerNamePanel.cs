@@ -43,12 +43,28 @@ public sealed class PlayerNamePanel : Behaviour
 
     private bool _again;
 
+
+    public const string NameMissing = "Type a name first: it goes on the leaderboard.";
+
+    /// <summary>The field had the keyboard at the end of the last frame.</summary>
+    private bool fieldWasFocused;
+
+    protected override void OnFrame()
+    {
+        if (!panel.Visible) return;
+        // Return in the field leaves it (the dispatcher runs first); here it also sends the name.
+        if (fieldWasFocused && World.Ui.TextFocus != nameField && World.Input.GetKeyDown("return")) OnButtonOk();
+        fieldWasFocused = World.Ui.TextFocus == nameField;
+        // The message goes once there is a name to send.
+        if (ReferenceEquals(hint.Text, NameMissing) && HasName(nameField.Text)) hint.Text = "";
+    }
+
     public void OnButtonOk()
     {
         string name = Clean(nameField.Text);
         if (name.Length == 0)
         {
-            hint.Text = "Type a name first: it goes on the leaderboard.";
+            hint.Text = NameMissing;
             World.Ui.Focus(nameField);
             return;
         }
@@ -57,6 +73,13 @@ public sealed class PlayerNamePanel : Behaviour
         panel.Hide();
         if (_again) World.Scenes.Load(World.Scenes.CurrentName);
         else signIn.SetActive(true);
+    }
+
+    private static bool HasName(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsControl(c) && !char.IsWhiteSpace(c)) return true;
+        return false;
     }
 
     /// <summary>Blanks trimmed, control characters dropped, cut by whole characters as the boards keep it.</summary>

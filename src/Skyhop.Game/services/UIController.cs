@@ -17,13 +17,14 @@ public sealed class UIController : Behaviour
     {
         World.Log.Write("Posting score to leaderboard");
         errorText.Text = "";
+        errorText.Color = Art.Palette.Bad;
         string? text = scoreInputField?.Text;
         if (string.IsNullOrEmpty(text))
         {
             errorText.Text = "Error: Could not post score to leaderboard. Please enter a value in the score input field.";
             return;
         }
-        if (TryReadWhole(text, out long score)) PlayGamesController.PostToLeaderboard(World, score, ShowWhyNot);
+        if (TryReadWhole(text, out long score)) PlayGamesController.PostToLeaderboard(World, score, success => SayPosted(score, success));
         else errorText.Text = "Error: Could not post score to leaderboard. Please enter a valid score value.";
     }
 
@@ -38,17 +39,23 @@ public sealed class UIController : Behaviour
         World.Log.Write("Posting distance to leaderboard");
         string? text = distanceField?.Text;
         if (string.IsNullOrEmpty(text)) return;
-        if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance, ShowWhyNot);
+        errorText.Color = Art.Palette.Bad;
+        if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance, success => SayPosted(distance, success));
         else errorText.Text = "Error: Could not post distance to leaderboard. Please enter a valid distance value.";
     }
 
     /// <summary>
-    /// A post the board turned down or never answered says why on the panel ("This board takes
-    /// played runs only" on a shared board, which cannot check a typed number).
+    /// What became of a post, under the buttons. A board that turned it down says why ("This board
+    /// takes played runs only" on a shared board, which cannot check a typed number).
     /// </summary>
-    private void ShowWhyNot(bool success)
+    private void SayPosted(long value, bool success)
     {
-        if (!success && !Entity.IsDestroyed && World.GameServices.FailureText is { Length: > 0 } why) errorText.Text = why;
+        if (Entity.IsDestroyed) return;
+        string number = value.ToString(CultureInfo.InvariantCulture);
+        errorText.Text = success ? "Posted " + number
+            : World.GameServices.FailureText is { Length: > 0 } why ? why
+            : "Could not post " + number + ": the leaderboard did not take it. Try again later.";
+        errorText.Color = success ? Art.Palette.Good : Art.Palette.Bad;
     }
 
     /// <summary>A signed 64-bit decimal: an optional sign, blanks around it allowed, nothing else.</summary>
