@@ -73,6 +73,7 @@ results.Add(classic);
 results.Add(ClassicRunBench.MeasureLevel(settings));
 results.Add(ClassicRunBench.MeasureArcade(settings));
 results.Add(ClassicRunBench.MeasureRecorded(settings));
+results.Add(ClassicRunBench.MeasureWithGhost(settings));
 var scaledPools = new[] { 10, 100 }.Select(factor => (Factor: factor, Result: ClassicRunBench.MeasurePools(settings, factor))).ToList();
 results.AddRange(scaledPools.Select(p => p.Result));
 

@@ -33,22 +33,34 @@ public sealed class GameSession
     private readonly IInputSource? _bot;
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayPlayback? _playback;
+    private readonly InputFrame _playerFeed = new();
+    private ReplayWatch? _watch;
     private bool _shutDown;
 
     private readonly StoreNotes _storeNotes;
 
-    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, ReplayRecorder? recorder,
-        ReplayFolder replays, ReplayPlayback? playback, TextWriter? errors)
+    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, TextWriter? errors,
+        ReplayRecorder? recorder, ReplayFolder replays, ReplayLibrary library, ReplayPlayback? playback)
     {
         _storeNotes = new StoreNotes(world, errors, StartNoteSeconds);
-        _game = world;
+        World = world;
         Assets = assets;
         _keys = keys;
         _bot = bot;
         _recorder = recorder;
         Replays = replays;
+        Library = library;
         _playback = playback;
     }
+
+    /// <summary>The kept runs the scenes offer (Watch, Watch best, the ghost); the session plays the watch asked for.</summary>
+    public ReplayLibrary Library { get; }
+
+    /// <summary>The replay the player is watching, or null.</summary>
+    public ReplayWatch? Watching => _watch;
+
+    /// <summary>The world on screen: the replay being watched, else the player's.</summary>
+    public World Shown => _watch?.World ?? World;
 
     /// <summary>Where the finished runs of this session are kept (the data folder's "replays", the --record file).</summary>
     public ReplayFolder Replays { get; }
@@ -62,28 +74,7 @@ public sealed class GameSession
     /// <summary>A replay is played and has reached its end.</summary>
     public bool ReplayEnded => _playback is { Done: true };
 
-    private readonly World _game;
-    private ReplayPlayback? _watching;
-
-    /// <summary>The world on screen: the game's, or while a board's run is watched, that run's.</summary>
-    public World World => _watching?.World ?? _game;
-
-    /// <summary>A run from the board is being watched (Escape, or its end, goes back to the game).</summary>
-    public bool Watching => _watching is not null;
-
-    /// <summary>
-    /// Plays a run from the board in a world of its own, over the game, which waits where it was (the
-    /// board's screen) until the run ends or the player presses Escape.
-    /// </summary>
-    public void Watch(Replay replay, string player)
-    {
-        _watching = ReplayPlayback.Start(replay, Assets);
-        _watching.World.Notes.Show($"{player}'s run, {replay.Claimed.Score} points: Escape goes back to the board", WatchNoteSeconds);
-        _game.Log.Write($"Watching a {replay.SceneName} run of {replay.Claimed.Score} points");
-    }
-
-    /// <summary>How long the note over a watched run stays.</summary>
-    public const float WatchNoteSeconds = 5f;
+    public World World { get; }
 
     public GameAssets Assets { get; }
 
@@ -97,6 +88,9 @@ public sealed class GameSession
     /// <summary>Frames in which the key script waited for the leaderboard.</summary>
     public long WaitedFrames { get; private set; }
 
+    /// <summary>How long the note over a run watched from the board stays.</summary>
+    public const float WatchNoteSeconds = 5f;
+
     public static GameSession Create(SessionOptions options)
     {
         GameAssets assets = options.Assets ?? GameAssets.Generate();
@@ -106,7 +100,8 @@ public sealed class GameSession
         {
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
             ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
-            return new GameSession(playback.World, assets, null, null, null, new ReplayFolder(null, null, log), playback, options.ErrorWriter);
+            var none = new ReplayFolder(null, null, log);
+            return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
         }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
@@ -122,27 +117,30 @@ public sealed class GameSession
                 prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit,
                 unsent: new UnsentRuns(options.DataDir)),
         });
-        SkyhopGame.RegisterScenes(world, assets);
+        var replays = new ReplayFolder(options.DataDir, options.RecordFile, log, world.MainThread);
+        var library = new ReplayLibrary(replays);
+        SkyhopGame.RegisterScenes(world, assets, library);
         var recorder = new ReplayRecorder(world, options.Seed);
-        var replays = new ReplayFolder(options.DataDir, options.RecordFile, log);
         recorder.Finished += replays.Keep;
         // A run that ended (lost or won) goes to the board of the player who signed in here.
         recorder.Finished += replay =>
         {
             if (replay.Claimed.GameOver || replay.Claimed.Won) Game.Services.PlayGamesController.PostRunToLeaderboard(world, replay.ToBytes());
         };
+        // The first scene may show a ghost of its best run; the kept runs are small and read by now.
+        replays.WaitUntilLoaded();
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         recorder.AfterStep(); // a run scene loaded first is recorded from here
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
-        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, recorder, replays, null, options.ErrorWriter);
+        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter,
+            recorder, replays, library, null);
         session._storeNotes.TellAtStart();
-        if (world.GameServices is GameServicesClient client) client.WatchReady += session.Watch;
+        if (world.GameServices is GameServicesClient client) client.WatchReady += session.WatchFromBoard;
         return session;
     }
 
     /// <summary>True when the game ended with progress that a failed save kept from the disk.</summary>
     public bool ProgressUnsaved { get; private set; }
-
 
     /// <summary>How long a request to a shared board may take: the services' own limit when that is longer.</summary>
     private static TimeSpan BoardTimeout(SessionOptions options) =>
@@ -173,19 +171,19 @@ public sealed class GameSession
             Frames++;
             return;
         }
-        if (_watching is { } watched)
+        if (_watch is { } watch)
         {
-            _keys?.Feed(watched.World);
-            if (!watched.Done && !watched.World.Input.GetKey("escape"))
+            // A key script may pause or leave a watched run as a player would.
+            _keys?.Feed(World);
+            // The player's input goes to the replay's strip alone; the player's world waits, untouched.
+            World.Input.CopyFeedTo(_playerFeed);
+            World.Input.ForgetFedEdges();
+            if (watch.Step(_playerFeed, World.Screen, seconds, drawer))
             {
-                watched.BeforeStep();
-                watched.World.RunFrame(seconds, drawer);
-                watched.AfterStep();
                 Frames++;
                 return;
             }
-            _watching = null;
-            _game.Log.Write("Watched the run");
+            StopWatching();
         }
         bool waiting = _keys is not null && World.GameServices is GameServicesClient { CallsOut: > 0 };
         if (!waiting) _keys?.Feed(World);
@@ -196,6 +194,28 @@ public sealed class GameSession
         _recorder?.AfterStep();
         if (waiting) WaitedFrames++;
         else Frames++;
+        // A Watch pressed in this step: the replay is on screen from the next step.
+        if (Library.TakeRequest() is { } asked) StartWatching(asked);
+    }
+
+    private void StartWatching(Replay replay)
+    {
+        // With a log of its own: the replay's lines are not this game's.
+        _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume));
+        World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
+    }
+
+    /// <summary>The board screen's Watch: a kept run from the board, with whose it is, over the board's screen.</summary>
+    private void WatchFromBoard(Replay replay, string player)
+    {
+        StartWatching(replay);
+        _watch!.World.Notes.Show($"{player}'s run, {replay.Claimed.Score} points: Escape goes back to the board", WatchNoteSeconds);
+    }
+
+    private void StopWatching()
+    {
+        _watch?.Stop();
+        _watch = null;
     }
 
     public void RunFrames(int count)
@@ -213,14 +233,14 @@ public sealed class GameSession
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteNumber("scene", _game.Scenes.CurrentIndex);
-            json.WriteString("sceneName", _game.Scenes.CurrentName);
+            json.WriteNumber("scene", World.Scenes.CurrentIndex);
+            json.WriteString("sceneName", World.Scenes.CurrentName);
             json.WriteNumber("frames", Frames);
-            json.WriteNumber("errors", _game.Log.ErrorCount);
-            json.WriteNumber("saveFailures", _game.Prefs.SaveFailures);
+            json.WriteNumber("errors", World.Log.ErrorCount);
+            json.WriteNumber("saveFailures", World.Prefs.SaveFailures);
             // 0 while the game is paused.
-            json.WriteNumber("timeScale", _game.Clock.TimeScale);
-            if (SkyhopGame.Summarize(_game) is { } run)
+            json.WriteNumber("timeScale", World.Clock.TimeScale);
+            if (SkyhopGame.Summarize(World) is { } run)
             {
                 json.WriteNumber("score", run.Score);
                 json.WriteNumber("bestScore", run.BestScore);
@@ -238,7 +258,7 @@ public sealed class GameSession
                 json.WriteString("replay", outcome.Matches ? "match" : "diverged");
                 if (outcome.FirstDivergedStep is long step) json.WriteNumber("divergedAt", step);
             }
-            if (SkyhopGame.OpenLevels(_game) is { } open)
+            if (SkyhopGame.OpenLevels(World) is { } open)
             {
                 json.WriteStartArray("open");
                 foreach (string label in open) json.WriteStringValue(label);
@@ -259,15 +279,15 @@ public sealed class GameSession
         _shutDown = true;
         _recorder?.FinishNow();
         Replays.Dispose();
-        (_game.GameServices as IDisposable)?.Dispose();
+        (World.GameServices as IDisposable)?.Dispose();
         _storeNotes.Ending = true;
-        PreferenceStore prefs = _game.Prefs;
+        PreferenceStore prefs = World.Prefs;
         // A save still on its way is finished first, so that if it fails, its values go with the exit save.
         prefs.Flush();
-        _game.MainThread.RunPending();
+        World.MainThread.RunPending();
         prefs.Dispose();
-        _game.MainThread.RunPending();
-        _game.Log.FlushEcho();
+        World.MainThread.RunPending();
+        World.Log.FlushEcho();
         ProgressUnsaved = _storeNotes.TellAtEnd();
     }
 

@@ -110,9 +110,14 @@ public static class WindowHost
                 // A run pauses itself when the player turns to another window or minimises this one;
                 // a run played by the bot or a key script has nobody at the window to miss it.
                 if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
-                bool last = step == steps - 1 || session.ReplayEnded;
+                bool last = step == steps - 1;
                 session.RunFrame(GameSession.HeadlessFrameSeconds, last && !minimised ? drawer : null);
-                if (last) break;
+                if (!last && session.ReplayEnded)
+                {
+                    // A replay that ended before the frame's last step shows where it ended.
+                    if (!minimised) DrawAgain(session, drawer);
+                    break;
+                }
             }
             if (steps == 0 && !minimised) DrawAgain(session, drawer);
             if (session.Frames >= limit && options.Screenshot is { } path)
@@ -146,7 +151,8 @@ public static class WindowHost
     /// <summary>Draws the game as the last step left it: a display quicker than 60 frames a second owes no step every frame.</summary>
     private static void DrawAgain(GameSession session, FrameDrawer drawer)
     {
-        try { drawer.Draw(session.World); }
+        // The replay being watched, if any, is what is on screen.
+        try { drawer.Draw(session.Shown); }
         catch (Exception e) { session.World.Log.Exception(e, "drawing the frame again"); }
     }
 

@@ -193,6 +193,18 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Drops the presses, releases and typing fed since the last step, so no step sees them (held keys stay held).</summary>
+    public void ForgetFedEdges()
+    {
+        for (int id = 0; id < MaxPointers; id++) _pointers[id].PressedSinceFrame = false;
+        foreach (KeyState key in _keys.Values)
+        {
+            key.PressedSinceFrame = false;
+            key.ReleasedSinceFrame = false;
+        }
+        _typedPendingCount = 0;
+    }
+
     /// <summary>Whether the pointer was held in the last step: its position then matters to this one.</summary>
     public bool WasDown(int id) => (uint)id < MaxPointers && _pointers[id].WasDown;
 

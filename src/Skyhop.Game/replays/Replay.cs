@@ -22,10 +22,17 @@ public sealed class Replay
     public const string Empty = "The file is empty, so it is not a replay.";
     public const string NotAReplay = "The file is not a Skyhop replay.";
 
+    /// <summary>Hours of play take a megabyte or two; a file far bigger than this is not a replay, and is not read.</summary>
+    public const long LargestFileBytes = 64L * 1024 * 1024;
+
     private static ReadOnlySpan<byte> Magic => "SKYHOPRP"u8;
 
     private const int LongestText = 200;
-    private const int LongestStepBytes = 64 * 1024 * 1024;
+    /// <summary>
+    /// The most the steps may unpack to: an hour of every input changing every step is a few
+    /// megabytes. A file that claims more is refused before anything that size is made.
+    /// </summary>
+    private const int LongestStepBytes = 16 * 1024 * 1024;
 
     internal Replay(string gameVersion, string buildId, string sceneName, ulong seed, int controlMode, int steering,
         ClockReading start, InputCarry carry, long steps, ReplayResult claimed, uint[] checkpoints, byte[] stepBytes,
@@ -94,7 +101,7 @@ public sealed class Replay
         long steps = reader.Int64();
         var claimed = new ReplayResult(reader.Int32(), reader.Single(), reader.Int64(), reader.Byte() == 1, reader.Byte() == 1);
         ulong checkpointCount = reader.VarUInt();
-        if (checkpointCount > (ulong)(LongestStepBytes / 4)) throw new ReplayFormatException(Damaged);
+        if (checkpointCount > (ulong)reader.Remaining / 4) throw new ReplayFormatException(ReplayReader.CutShort);
         var checkpoints = new uint[checkpointCount];
         for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = (uint)reader.Int32();
         ulong stepLength = reader.VarUInt();
@@ -171,21 +178,27 @@ public sealed class Replay
         return packed.ToArray();
     }
 
+    /// <summary>Unpacks the steps as they come, so a file that only claims a great length never gets that much room.</summary>
     private static byte[] Unpack(ReadOnlySpan<byte> packed, int length)
     {
-        var steps = new byte[length];
+        using var steps = new MemoryStream(Math.Min(length, 64 * 1024));
         try
         {
             using var deflate = new DeflateStream(new MemoryStream(packed.ToArray()), CompressionMode.Decompress);
-            deflate.ReadExactly(steps);
-            // Anything beyond the length it claims means the file is not what it says.
-            if (deflate.ReadByte() != -1) throw new ReplayFormatException(Damaged);
+            Span<byte> chunk = stackalloc byte[4096];
+            for (int read; (read = deflate.Read(chunk)) > 0;)
+            {
+                // Anything beyond the length it claims means the file is not what it says.
+                if (steps.Length + read > length) throw new ReplayFormatException(Damaged);
+                steps.Write(chunk[..read]);
+            }
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        catch (InvalidDataException)
         {
             throw new ReplayFormatException(Damaged);
         }
-        return steps;
+        if (steps.Length != length) throw new ReplayFormatException(Damaged);
+        return steps.ToArray();
     }
 
     private static void WriteCarry(ReplayWriter writer, InputCarry carry)
@@ -203,6 +216,9 @@ public sealed class Replay
         writer.Single(carry.Acceleration.X);
         writer.Single(carry.Acceleration.Y);
         writer.Single(carry.Acceleration.Z);
+        writer.Byte(carry.Focus ? (byte)1 : (byte)0);
+        writer.VarUInt((ulong)carry.ScreenWidth);
+        writer.VarUInt((ulong)carry.ScreenHeight);
     }
 
     private static InputCarry ReadCarry(ref ReplayReader reader)
@@ -221,6 +237,12 @@ public sealed class Replay
         carry.KeysHeld = reader.UInt64();
         carry.Horizontal = reader.Single();
         carry.Acceleration = new Vector3(reader.Single(), reader.Single(), reader.Single());
+        byte focus = reader.Byte();
+        ulong width = reader.VarUInt(), height = reader.VarUInt();
+        if (focus > 1 || width is 0 or > ReplaySteps.LargestArea || height is 0 or > ReplaySteps.LargestArea) throw new ReplayFormatException(Damaged);
+        carry.Focus = focus == 1;
+        carry.ScreenWidth = (int)width;
+        carry.ScreenHeight = (int)height;
         return carry;
     }
 

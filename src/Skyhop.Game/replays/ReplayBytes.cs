@@ -86,6 +86,8 @@ internal ref struct ReplayReader(ReadOnlySpan<byte> bytes)
 
     public readonly bool AtEnd => Position >= _bytes.Length;
 
+    public readonly int Remaining => _bytes.Length - Position;
+
     public byte Byte()
     {
         Need(1);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Storage;
 
@@ -16,9 +17,13 @@ public sealed class ReplayFolder : IDisposable
     public const string LastName = "last.skyreplay";
     public const string Extension = ".skyreplay";
 
+    /// <summary>A temp file this old is what a killed write left, not one being written.</summary>
+    private static readonly TimeSpan StaleTemps = TimeSpan.FromMinutes(10);
+
     private readonly string? _folder;
     private readonly string? _recordFile;
     private readonly Log _log;
+    private readonly MainThreadQueue? _handOff;
     private readonly ConcurrentDictionary<string, Replay> _best = new(StringComparer.Ordinal);
     private readonly BlockingCollection<Replay> _queue = new();
     private readonly Thread? _writer;
@@ -27,10 +32,13 @@ public sealed class ReplayFolder : IDisposable
 
     /// <param name="dataFolder">The data folder; null keeps nothing there (a store in memory).</param>
     /// <param name="recordFile">The file of --record, which every run of the launch is written to as it ends.</param>
-    public ReplayFolder(string? dataFolder, string? recordFile, Log log)
+    /// <param name="handOff">Where what the writer has to say is handed to the main thread, which owns the log.</param>
+    public ReplayFolder(string? dataFolder, string? recordFile, Log log, MainThreadQueue? handOff = null)
     {
+        _handOff = handOff;
         _folder = dataFolder is null ? null : Path.Combine(dataFolder, FolderName);
-        _recordFile = recordFile;
+        // A bare file name is in the folder the game was started from.
+        _recordFile = recordFile is null ? null : Path.GetFullPath(recordFile);
         _log = log;
         _loading = _folder is null ? Task.CompletedTask : Task.Run(LoadBest);
         if (_folder is null && _recordFile is null) return;
@@ -80,13 +88,14 @@ public sealed class ReplayFolder : IDisposable
     {
         // A run is written as the best only once the kept bests are known, so a poorer run never lands over a better one.
         try { _loading.Wait(); }
-        catch (AggregateException e) { _log.Error($"The kept replays could not be read: {e.InnerException?.Message}"); }
+        catch (AggregateException e) { Report($"The kept replays could not be read: {e.InnerException?.Message}", error: true); }
         foreach (Replay item in _queue.GetConsumingEnumerable())
         {
+            // Whatever goes wrong with the disk, the game plays on; the reason goes to the log.
             try { Write(item); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                _log.Error($"The replay of a {item.SceneName} run could not be kept: {e.Message}");
+                Report($"The replay of a {item.SceneName} run could not be kept: {e.Message}", error: true);
             }
             finally { Interlocked.Decrement(ref _pending); }
         }
@@ -102,26 +111,38 @@ public sealed class ReplayFolder : IDisposable
             AtomicFile.Write(Path.Combine(_folder, BestName(replay.SceneName)), bytes);
     }
 
+    private void Report(string line, bool error)
+    {
+        void Write()
+        {
+            if (error) _log.Error(line);
+            else _log.Write(line);
+        }
+        if (_handOff is not null) _handOff.Post(Write);
+        else lock (_log) Write();
+    }
+
     private void LoadBest()
     {
         if (_folder is null || !Directory.Exists(_folder)) return;
+        AtomicFile.RemoveStaleTemps(Path.Combine(_folder, LastName), StaleTemps);
         foreach (string file in Directory.EnumerateFiles(_folder, "best-*" + Extension))
         {
-            AtomicFile.RemoveStaleTemps(file, TimeSpan.FromMinutes(10));
+            AtomicFile.RemoveStaleTemps(file, StaleTemps);
             try
             {
-                Replay replay = Replay.Read(File.ReadAllBytes(file));
+                Replay replay = Replay.Read(AtomicFile.ReadSmall(file, Replay.LargestFileBytes));
                 // A run that ended meanwhile and beat it stays.
                 _best.AddOrUpdate(replay.SceneName, replay, (_, kept) => replay.IsBetterThan(kept) ? replay : kept);
             }
             catch (ReplayFormatException e)
             {
                 // Kept by another build of the game, or damaged: the next best run of the scene replaces it.
-                _log.Write($"The kept replay {Path.GetFileName(file)} is not used: {e.Message}");
+                Report($"The kept replay {Path.GetFileName(file)} is not used: {e.Message}", error: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Write($"The kept replay {Path.GetFileName(file)} could not be read: {e.Message}");
+                Report($"The kept replay {Path.GetFileName(file)} could not be read: {e.Message}", error: false);
             }
         }
     }

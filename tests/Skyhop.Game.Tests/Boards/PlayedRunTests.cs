@@ -253,17 +253,17 @@ public sealed class PlayedRunTests
         Assert.True(Frames.Until(game, () => client.Screen.WatchButtons.Count == 1), "the board's line has no Watch");
 
         Click(game, client.Screen.WatchButtons[0]);
-        Assert.True(Frames.Until(game, () => game.Watching), "Watch played nothing");
+        Assert.True(Frames.Until(game, () => game.Watching is not null), "Watch played nothing");
         game.RunFrames(300);
 
-        Assert.Equal("Classic", game.World.Scenes.CurrentName);
-        Assert.Contains(game.World.Notes.History, note => note.StartsWith("ada's run", StringComparison.Ordinal));
-        Assert.True(SkyhopGame.Summarize(game.World)!.Value.Score > 0, "the watched run does not climb");
+        Assert.Equal("Classic", game.Shown.Scenes.CurrentName);
+        Assert.Contains(game.Shown.Notes.History, note => note.StartsWith("ada's run", StringComparison.Ordinal));
+        Assert.True(SkyhopGame.Summarize(game.Shown)!.Value.Score > 0, "the watched run does not climb");
         game.World.Input.SetKey("escape", true);
         game.RunFrame();
         game.World.Input.SetKey("escape", false);
         game.RunFrame();
-        Assert.False(game.Watching);
+        Assert.Null(game.Watching);
         Assert.Equal("LeaderboardUI", game.World.Scenes.CurrentName);
         Assert.True(client.Screen.IsOpen, "the board's screen was left");
         game.Shutdown();

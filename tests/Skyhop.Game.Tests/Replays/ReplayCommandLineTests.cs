@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Skyhop.Desktop;
 using Skyhop.Game.Replays;
+using Skyhop.Game.Tests.Desktop;
 using Skyhop.Game.Tests.Support;
 
 namespace Skyhop.Game.Tests.Replays;
@@ -47,6 +48,71 @@ public sealed class ReplayCommandLineTests
     }
 
     [Fact]
+    public void Record_takes_a_bare_file_name_in_the_folder_the_game_was_started_from_and_replay_finds_it_there()
+    {
+        string folder = TempFolder.Create();
+
+        ProgramRun recorded = DesktopProcess.Run(["--headless", "--frames", "300", "--scene", "level001", "--bot", "--record", "run.skyreplay"], workingDirectory: folder);
+        ProgramRun replayed = DesktopProcess.Run(["--headless", "--replay", "run.skyreplay"], workingDirectory: folder);
+
+        Assert.True(recorded.ExitCode == 0, recorded.Stderr);
+        Assert.True(File.Exists(Path.Combine(folder, "run.skyreplay")));
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+        Assert.Contains("\"replay\":\"match\"", replayed.StdoutLines.Last());
+    }
+
+    [Fact]
+    public void A_record_file_that_cannot_be_written_is_said_in_the_log_and_the_game_plays_on()
+    {
+        string folder = TempFolder.Create();
+        File.WriteAllText(Path.Combine(folder, "file"), "");
+        var (exit, stdout, _) = Launch("--headless", "--frames", "400", "--scene", "Classic", "--bot", "--seed", "3", "--record", Path.Combine(folder, "file", "run.skyreplay"));
+
+        Assert.Equal(0, exit);
+        Assert.True(Summary(stdout).GetProperty("errors").GetInt32() >= 1);
+    }
+
+    [Fact]
+    public void A_replay_plays_in_the_window_to_its_end_and_stops_with_the_same_summary()
+    {
+        string folder = TempFolder.Create();
+        string file = Path.Combine(folder, "run.skyreplay");
+        File.WriteAllBytes(file, RecordedRun(folder, "level__1", 5));
+        Replay replay = Replay.Read(File.ReadAllBytes(file));
+
+        ProgramRun shown = DesktopProcess.Run(["--replay", file, "--screenshot", Path.Combine(folder, "end.png")]);
+
+        Assert.True(shown.ExitCode == 0, shown.Stderr);
+        using JsonDocument summary = JsonDocument.Parse(shown.StdoutLines.Last());
+        Assert.Equal("match", summary.RootElement.GetProperty("replay").GetString());
+        Assert.Equal(replay.Steps, summary.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(replay.Claimed.Score, summary.RootElement.GetProperty("score").GetInt32());
+        Assert.True(File.Exists(Path.Combine(folder, "end.png")));
+    }
+
+    [Fact]
+    public void A_write_killed_halfway_leaves_the_kept_best_whole_and_its_leftover_is_cleared_at_a_later_start()
+    {
+        string data = TempFolder.Create();
+        var (exit, _, stderr) = Launch("--headless", "--frames", "600", "--scene", "Classic", "--bot", "--seed", "3", "--data-dir", data);
+        Assert.True(exit == 0, stderr);
+        string best = Path.Combine(data, ReplayFolder.FolderName, ReplayFolder.BestName("Classic"));
+        byte[] kept = File.ReadAllBytes(best);
+        // What a kill in the middle of writing a new best leaves: half a file under the writer's temp name.
+        string leftover = best + ".4242-0123456789abcdef0123456789abcdef.saving";
+        File.WriteAllBytes(leftover, kept[..(kept.Length / 2)]);
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
+
+        GameSession title = GameSession.Create(new SessionOptions { Scene = "Title", DataDir = data, Assets = TestAssets.Shared });
+        title.RunFrames(2);
+
+        Assert.Equal(kept, title.Library.BestOf("Classic")!.ToBytes());
+        Assert.False(File.Exists(leftover));
+        title.Shutdown();
+        Assert.Equal(kept, File.ReadAllBytes(best));
+    }
+
+    [Fact]
     public void A_replay_whose_claimed_end_is_not_reached_says_diverged_and_where()
     {
         string folder = TempFolder.Create();
@@ -73,6 +139,8 @@ public sealed class ReplayCommandLineTests
         { "foreign build", "another build" },
         { "unknown scene", "not a run of this game" },
         { "missing", "cannot be read" },
+        { "device", "not a file" },
+        { "fifo", "not a file" },
     };
 
     [Theory]
@@ -94,8 +162,10 @@ public sealed class ReplayCommandLineTests
             "unknown scene" => Retold(recorded.BuildId, "Title").ToBytes(),
             _ => null,
         };
-        string file = Path.Combine(folder, "bad.skyreplay");
+        string file = kind == "device" ? "/dev/zero" : Path.Combine(folder, "bad.skyreplay");
         if (bytes is not null) File.WriteAllBytes(file, bytes);
+        // A named pipe that nobody writes to: reading it would wait for ever.
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", file)!.WaitForExit();
 
         foreach (string[] args in new[] { new[] { "--headless", "--replay", file }, new[] { "--replay", file } })
         {
