@@ -87,7 +87,8 @@ public static class BoardBench
         Directory.CreateDirectory(folder);
         int port = FreePort();
         using Process redis = Process.Start(new ProcessStartInfo("redis-server", ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
-            "--dir", folder, "--save", "", "--appendonly", "no"]) { RedirectStandardOutput = true, UseShellExecute = false })!;
+            "--dir", folder, "--save", "", "--appendonly", "no"])
+        { RedirectStandardOutput = true, UseShellExecute = false })!;
         try
         {
             await WaitForPort(port);
