@@ -50,9 +50,11 @@ public sealed class BoardService : IAsyncDisposable
     private readonly Lock _logGate = new();
     private readonly PartitionedRateLimiter<string> _perAddress;
     private readonly PartitionedRateLimiter<string> _perKey;
+    private readonly TimeProvider _clock;
 
-    private BoardService(WebApplication app, IBoardStore store, CheckQueue checks, ServiceLimits limits, TextWriter log)
+    private BoardService(WebApplication app, IBoardStore store, CheckQueue checks, ServiceLimits limits, TextWriter log, TimeProvider clock)
     {
+        _clock = clock;
         _app = app;
         _store = store;
         _checks = checks;
@@ -65,7 +67,8 @@ public sealed class BoardService : IAsyncDisposable
     /// <summary>The address the service answers on (with the port it took when asked for port 0).</summary>
     public Uri Address { get; private set; } = null!;
 
-    public static async Task<BoardService> Start(ServiceOptions options, IBoardStore store, IRunCheck check, TextWriter log)
+    /// <param name="clock">The day the daily boards go by; the machine's clock when not given.</param>
+    public static async Task<BoardService> Start(ServiceOptions options, IBoardStore store, IRunCheck check, TextWriter log, TimeProvider? clock = null)
     {
         ServiceLimits limits = options.Limits;
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
@@ -82,7 +85,7 @@ public sealed class BoardService : IAsyncDisposable
             });
         });
         WebApplication app = builder.Build();
-        var service = new BoardService(app, store, new CheckQueue(check, limits.Workers, limits.QueueLength), limits, log);
+        var service = new BoardService(app, store, new CheckQueue(check, limits.Workers, limits.QueueLength), limits, log, clock ?? TimeProvider.System);
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
@@ -274,9 +277,16 @@ public sealed class BoardService : IAsyncDisposable
 
     private static string ReplayPath(string id, string runId) => $"/boards/{id}/runs/{runId}";
 
-    /// <summary>Null when the board exists; else the answer that says it does not.</summary>
-    private async Task<IResult?> Board(string id) =>
-        BoardId.IsValid(id) && await _store.Settings(id) is not null ? null : NoBoard(id);
+    /// <summary>Null when the board exists (the day's daily board is made here on first use); else the answer that says it does not.</summary>
+    private async Task<IResult?> Board(string id)
+    {
+        if (!BoardId.IsValid(id)) return NoBoard(id);
+        if (await _store.Settings(id) is not null) return null;
+        if (!DailyBoards.IsCurrent(id, _clock.GetUtcNow())) return NoBoard(id);
+        // Two services may make it at once: the second finds it made, which is as good.
+        await _store.CreateBoard(id, BoardSettings.Default);
+        return null;
+    }
 
     private static IResult NoBoard(string id) =>
         Results.Json(new Refusal($"There is no board \"{TextLimit.Cut(id, 64)}\" on this service."), statusCode: StatusCodes.Status404NotFound);

@@ -48,6 +48,35 @@ public sealed class BoardServiceTests
         Assert.Equal(SignInAnswer.Taken, await server.Store.SignIn(BoardServer.BoardId, "ada", "ada", key)); // the key itself is not what is kept
     }
 
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardServer.Stores), MemberType = typeof(BoardServer))]
+    public async Task The_days_daily_board_is_made_when_a_player_first_comes_and_other_days_are_not(string store)
+    {
+        // Half past midnight in UTC: a player still on the day before, or already on the next, finds their board too.
+        await using BoardServer server = await BoardServer.Start(store, new RefusingCheck(), clock: new FixedClock(new DateTimeOffset(2026, 3, 1, 0, 30, 0, TimeSpan.Zero)));
+        using var http = new HttpClient { BaseAddress = new Uri(server.Root) };
+
+        foreach (string day in new[] { "2026-02-28", "2026-03-01", "2026-03-02" })
+        {
+            var (status, _) = await Post(http, $"/boards/daily-{day}/players", Name("ada"), "ada's key of this machine");
+            Assert.Equal(HttpStatusCode.OK, status);
+        }
+        foreach (string id in new[] { "daily-2026-03-03", "daily-2025-03-01", "daily-2026-02-30", "daily-today" })
+        {
+            var (status, reason) = await Post(http, $"/boards/{id}/players", Name("ada"), "ada's key of this machine");
+            Assert.Equal((HttpStatusCode.NotFound, $"There is no board \"{id}\" on this service."), (status, reason));
+        }
+        using (HttpResponseMessage top = await http.GetAsync("/boards/daily-2026-03-01/top"))
+            Assert.Equal(HttpStatusCode.OK, top.StatusCode);
+        Assert.Equal(["classroom", "daily-2026-02-28", "daily-2026-03-01", "daily-2026-03-02"], (await server.Store.List()).Select(b => b.Id).Order());
+        Assert.Equal(SignInAnswer.Taken, await server.Store.SignIn("daily-2026-03-01", "ada", "ada", PlayerSecret.Hash("another machine's key")));
+    }
+
     [Fact]
     public async Task A_typed_score_is_refused_with_its_reason_on_the_panel_and_the_board_stays_empty()
     {

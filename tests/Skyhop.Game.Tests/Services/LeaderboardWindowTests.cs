@@ -19,14 +19,20 @@ public sealed class LeaderboardWindowTests
     // calls of up to the client's limit (about 2 s) each.
     private const int Frames = 480;
 
-    /// <summary>Types a name, posts a score and opens the board, starting at the sign-in.</summary>
-    private static string Script(string name, long score)
+    /// <summary>
+    /// Types a name (none when the data folder knows its player already), posts a score and opens
+    /// the board, starting at the sign-in.
+    /// </summary>
+    private static string Script(string? name, long score)
     {
         var keys = new List<string>();
         int frame = 60;
-        foreach (char c in name) keys.Add($"{frame++}:{c}");
-        keys.Add($"{frame++}:return");
-        keys.Add($"{frame}:return");
+        if (name is not null)
+        {
+            foreach (char c in name) keys.Add($"{frame++}:{c}");
+            keys.Add($"{frame++}:return");
+            keys.Add($"{frame}:return");
+        }
         frame = 80;
         keys.Add($"{frame++}:tab");
         foreach (char c in score.ToString(System.Globalization.CultureInfo.InvariantCulture)) keys.Add($"{frame++}:{(c == '-' ? "minus" : c.ToString())}");
@@ -37,7 +43,7 @@ public sealed class LeaderboardWindowTests
         return string.Join(' ', keys);
     }
 
-    private static Task<ProgramRun> Play(string data, string name, long score, string shot, params string[] more) => Task.Run(() =>
+    private static Task<ProgramRun> Play(string data, string? name, long score, string shot, params string[] more) => Task.Run(() =>
         DesktopProcess.Run([.. (string[])["--scene", LeaderboardScenes.SignInName, "--frames", Frames.ToString(), "--data-dir", data,
             "--keys", Script(name, score), "--screenshot", shot, "--log"], .. more]));
 
@@ -148,14 +154,20 @@ public sealed class LeaderboardWindowTests
     [Fact]
     public async Task Two_games_on_one_data_folder_share_its_embedded_board()
     {
+        // One folder is one player: its name is kept there already, and both games post for it at once.
         string data = TempFolder.Create();
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"ints\":{},\"strings\":{\"playerName\":\"cy\"}}");
 
         ProgramRun[] runs = await PlayBoth(
-            () => Play(data, "cy", 310, Path.Combine(data, "cy.png")),
-            () => Play(data, "di", -5, Path.Combine(data, "di.png")));
+            () => Play(data, null, -5, Path.Combine(data, "first.png")),
+            () => Play(data, null, 310, Path.Combine(data, "second.png")));
 
-        foreach (ProgramRun run in runs) AssertPlayed(run);
-        Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310,\"typed\":true}", "{\"rank\":2,\"name\":\"di\",\"score\":-5,\"typed\":true}"], Show("--data-dir", data));
+        foreach (ProgramRun run in runs)
+        {
+            AssertPlayed(run);
+            Assert.Contains("Posted new score to leaderboard", run.Stdout);
+        }
+        Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310,\"typed\":true}"], Show("--data-dir", data));
     }
 
     [Fact]

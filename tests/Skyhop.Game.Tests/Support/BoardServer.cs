@@ -40,7 +40,7 @@ internal sealed class BoardServer : IAsyncDisposable
     public static TheoryData<string> Stores => new() { "redis", "sqlite" };
 
     /// <summary>A service on a store of the given kind ("redis" or "sqlite"), or on an existing Redis server shared with other services.</summary>
-    public static async Task<BoardServer> Start(string kind, IRunCheck check, ServiceLimits? limits = null, RedisServer? shared = null)
+    public static async Task<BoardServer> Start(string kind, IRunCheck check, ServiceLimits? limits = null, RedisServer? shared = null, TimeProvider? clock = null)
     {
         RedisServer? redis = kind == "redis" ? shared ?? RedisServer.Start() : null;
         IBoardStore store = redis is not null
@@ -49,7 +49,7 @@ internal sealed class BoardServer : IAsyncDisposable
         await store.CreateBoard(BoardId, BoardSettings.Default);
         var log = new StringWriter();
         BoardService service = await BoardService.Start(new ServiceOptions { Listen = new Uri("http://127.0.0.1:0"), Limits = limits ?? new ServiceLimits() },
-            store, check, TextWriter.Synchronized(log));
+            store, check, TextWriter.Synchronized(log), clock);
         return new BoardServer(service, store, redis, ownsRedis: shared is null, log);
     }
 
