@@ -233,7 +233,7 @@ public sealed class BoardService : IAsyncDisposable
         KeptRun kept;
         try
         {
-            kept = await _store.Keep(id, new CheckedRun(nameKey, PlayerSecret.RunId(nameKey, replay), verdict.Score, verdict.Frames, replay));
+            kept = await _store.Keep(id, new CheckedRun(nameKey, PlayerSecret.RunId(nameKey, replay), verdict.Score, verdict.Frames, replay, FirstOnly: DailyBoards.IsDaily(id)));
         }
         catch (InvalidOperationException)
         {

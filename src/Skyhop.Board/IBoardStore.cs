@@ -15,8 +15,11 @@ public sealed record BoardInfo(string Id, BoardSettings Settings, long Players, 
 /// <summary>One line of a board: place (1 is the top), name, best checked score and the run that made it.</summary>
 public sealed record BoardRow(long Rank, string Name, long Score, long Frames, string RunId);
 
-/// <summary>A checked run to keep: the player it is for, what replaying it reached, and the replay itself.</summary>
-public sealed record CheckedRun(string NameKey, string RunId, long Score, long Frames, byte[] Replay);
+/// <summary>
+/// A checked run to keep: the player it is for, what replaying it reached, and the replay itself.
+/// <paramref name="FirstOnly"/>: the player's first checked run is their line for good, as on a daily board.
+/// </summary>
+public sealed record CheckedRun(string NameKey, string RunId, long Score, long Frames, byte[] Replay, bool FirstOnly = false);
 
 /// <summary>What keeping a checked run did: whether it is the player's new best, and the player's best and place now.</summary>
 public sealed record KeptRun(bool NewBest, long Best, long Rank, string BestRunId);
@@ -56,7 +59,10 @@ public interface IBoardStore : IDisposable
     /// <summary>True when this key owns the name on this board.</summary>
     Task<bool> Owns(string id, string nameKey, string keyHash);
 
-    /// <summary>Keeps a run when it beats the player's best; a run already kept (the same replay posted again) changes nothing.</summary>
+    /// <summary>
+    /// Keeps a run when it beats the player's best (or, for a first-only run, when the player has none
+    /// yet); a run already kept (the same replay posted again) changes nothing.
+    /// </summary>
     Task<KeptRun> Keep(string id, CheckedRun run);
 
     /// <summary>The best <paramref name="count"/> lines; ties by who reached the score first.</summary>

@@ -18,13 +18,13 @@ public sealed class RedisBoardStore : IBoardStore
     private const int ScoreDigits = 16;
     private const int ReachedDigits = 15;
 
-    // KEYS: top, players, seq, taken, new replay. ARGV: name key, encoded score, run id, frames, replay, replay key prefix.
+    // KEYS: top, players, seq, taken, new replay. ARGV: name key, encoded score, run id, frames, replay, replay key prefix, first only (1 or 0).
     private const string KeepScript = """
         local owner = redis.call('HGET', KEYS[2], 'k:' .. ARGV[1])
         if not owner then return {-1} end
         redis.call('SADD', KEYS[4], ARGV[3])
         local old = redis.call('HGET', KEYS[2], 'm:' .. ARGV[1])
-        if old and string.sub(old, 1, 16) >= ARGV[2] then
+        if old and (ARGV[7] == '1' or string.sub(old, 1, 16) >= ARGV[2]) then
             return {0, old, redis.call('ZREVRANK', KEYS[1], old), redis.call('HGET', KEYS[2], 'r:' .. ARGV[1])}
         end
         local seq = redis.call('INCR', KEYS[3])
@@ -150,7 +150,7 @@ public sealed class RedisBoardStore : IBoardStore
     {
         var answer = (RedisResult[])(await db.ScriptEvaluateAsync(KeepScript,
             [TopKey(id), PlayersKey(id), SeqKey(id), TakenKey(id), RunKey(id, run.RunId)],
-            [run.NameKey, EncodeScore(run.Score), run.RunId, run.Frames, run.Replay, RunPrefix(id)]))!;
+            [run.NameKey, EncodeScore(run.Score), run.RunId, run.Frames, run.Replay, RunPrefix(id), run.FirstOnly ? 1 : 0]))!;
         long kind = (long)answer[0];
         if (kind < 0) throw new InvalidOperationException("a run came for a name nobody signed in with");
         string member = (string)answer[1]!;

@@ -93,7 +93,7 @@ public sealed class SqliteBoardStore : IBoardStore
             ON CONFLICT(board, run_id) DO NOTHING
             """, ("$id", id), ("$run", run.RunId), ("$key", run.NameKey), ("$score", run.Score), ("$frames", run.Frames));
         BoardRow? old = OwnRow(db, write, id, run.NameKey);
-        if (old is not null && old.Score >= run.Score) return new KeptRun(false, old.Score, old.Rank, old.RunId);
+        if (old is not null && (run.FirstOnly || old.Score >= run.Score)) return new KeptRun(false, old.Score, old.Rank, old.RunId);
         Execute(db, write, """
             UPDATE runs SET replay = $replay, reached = (SELECT COALESCE(MAX(reached), 0) + 1 FROM runs WHERE board = $id)
             WHERE board = $id AND run_id = $run

@@ -44,6 +44,33 @@ public sealed class PlayedRunTests
         Assert.Equal(1, await server.Store.RunsTaken(BoardServer.BoardId));
     }
 
+    [Theory]
+    [MemberData(nameof(BoardServer.Stores), MemberType = typeof(BoardServer))]
+    public async Task A_daily_board_keeps_each_players_first_run_of_the_day_and_not_a_better_one_after(string store)
+    {
+        await using BoardServer server = await BoardServer.Start(store, new ReplayRunCheck(TestAssets.Shared));
+        byte[][] runs = [.. new[] { RecordedRuns.Classic(7), RecordedRuns.Classic(11) }.OrderBy(r => Replay.Read(r).Claimed.Score)];
+        int low = Replay.Read(runs[0]).Claimed.Score, high = Replay.Read(runs[1]).Claimed.Score;
+        Assert.True(low < high, "the two runs scored the same");
+        string day = DailyBoards.IdFor(DateOnly.FromDateTime(DateTime.UtcNow));
+        var address = BoardAddress.TryParse($"{server.Root}/boards/{day}", out BoardAddress? a, out string? error) ? a : throw new InvalidOperationException(error);
+        using var ada = new ServiceLeaderboard(address, new PlayerKey(TempFolder.Create()), Patient);
+        using var bo = new ServiceLeaderboard(address, new PlayerKey(TempFolder.Create()), Patient);
+        ada.Join("ada");
+        bo.Join("bo");
+
+        RunAnswer first = ada.PostRun(GPGSIds.leaderboard_score_count, "ada", runs[0]);
+        RunAnswer practice = ada.PostRun(GPGSIds.leaderboard_score_count, "ada", runs[1]);
+        RunAnswer bos = bo.PostRun(GPGSIds.leaderboard_score_count, "bo", runs[1]);
+
+        Assert.Equal((low, true), (first.Best, first.NewBest));
+        Assert.Equal((high, low, false, first.RunId), (practice.Score, practice.Best, practice.NewBest, practice.RunId));
+        Assert.Equal((high, true), (bos.Best, bos.NewBest));
+        LeaderboardPage page = ada.Read(GPGSIds.leaderboard_score_count, 10, null);
+        Assert.Equal([("bo", (long)high), ("ada", (long)low)], page.Top.Select(r => (r.Name, r.Score)));
+        Assert.Equal(runs[0], ada.ReadReplay(GPGSIds.leaderboard_score_count, first.RunId));
+    }
+
     public static TheoryData<string, string> Cheats => new()
     {
         { "more points", "does not reach what it claims: it claims" },
