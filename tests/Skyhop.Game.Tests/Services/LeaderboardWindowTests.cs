@@ -15,8 +15,8 @@ namespace Skyhop.Game.Tests.Services;
 /// </summary>
 public sealed class LeaderboardWindowTests
 {
-    // The script holds still while a call to the board is out; the frames left over cover three
-    // calls of up to the client's limit (about 2 s) each.
+    // The script holds still while a call to the board is out, and the frames it waits do not count
+    // towards --frames, so a quick board and a slow one end the script at the same point.
     private const int Frames = 480;
 
     /// <summary>
