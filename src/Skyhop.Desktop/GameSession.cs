@@ -88,8 +88,6 @@ public sealed class GameSession
     /// <summary>Frames in which the key script waited for the leaderboard.</summary>
     public long WaitedFrames { get; private set; }
 
-    /// <summary>How long the note over a run watched from the board stays.</summary>
-    public const float WatchNoteSeconds = 5f;
 
     public static GameSession Create(SessionOptions options)
     {
@@ -198,19 +196,16 @@ public sealed class GameSession
         if (Library.TakeRequest() is { } asked) StartWatching(asked);
     }
 
-    private void StartWatching(Replay replay)
+    private void StartWatching(Replay replay, string? whose = null)
     {
         // With a log of its own: the replay's lines are not this game's.
-        _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume));
+        _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume),
+            whose: whose);
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 
-    /// <summary>The board screen's Watch: a kept run from the board, with whose it is, over the board's screen.</summary>
-    private void WatchFromBoard(Replay replay, string player)
-    {
-        StartWatching(replay);
-        _watch!.World.Notes.Show($"{player}'s run, {replay.Claimed.Score} points: Escape goes back to the board", WatchNoteSeconds);
-    }
+    /// <summary>The board screen's Watch: a kept run from the board, named by whose it is, over the board's screen.</summary>
+    private void WatchFromBoard(Replay replay, string player) => StartWatching(replay, player);
 
     private void StopWatching()
     {

@@ -153,12 +153,24 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         {
             byte[] bytes = _board.ReadReplay(leaderboardId, runId);
             try { replay = Replay.Read(bytes); }
-            catch (ReplayFormatException e) { why = e.Message; }
+            catch (ReplayFormatException e)
+            {
+                _world.MainThread.Post(() => _world.Log.Write($"Cannot watch run {runId}: {e.Message}"));
+                why = "Cannot watch this run: " + FirstClause(e.Message);
+            }
         }, ok =>
         {
             if (ok && replay is not null) WatchReady?.Invoke(replay, player);
             else Screen.Say(why ?? FailureText ?? LeaderboardScreen.Unreachable);
         }, needsActive: false);
+    }
+
+    /// <summary>A replay's refusal up to its first detail ("The replay was recorded by another build of the game"), in a line the screen has room for.</summary>
+    private static string FirstClause(string message)
+    {
+        int end = message.IndexOfAny(['(', ';', ':']);
+        string clause = (end > 0 ? message[..end] : message).TrimEnd(' ', '.');
+        return clause.Length > 0 ? char.ToLowerInvariant(clause[0]) + clause[1..] + "." : message;
     }
 
     public void Dispose()

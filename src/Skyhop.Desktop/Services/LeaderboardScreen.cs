@@ -128,7 +128,7 @@ public sealed class LeaderboardScreen
         card.Add(new Panel { Rect = new RectF(Left, 100, Width, 790), Background = Card, CornerRadius = 22f, BlocksPointer = true });
         Label(card, "LeaderboardTitle", "Leaderboard", new RectF(Left, 118, Width, 56), 40, Ink, Bold, TextAlign.Center);
         _world.CreateEntity("LeaderboardRule", card).Add(new UiImage { Rect = new RectF(Left + 30, 180, Width - 60, 4), Color = Accent });
-        _status = Label(card, "LeaderboardStatus", Loading, new RectF(Left + 20, 196, Width - 40, 34), 22, Muted, Plain, TextAlign.Center);
+        _status = Label(card, "LeaderboardStatus", Loading, new RectF(Left + 20, 188, Width - 40, 50), 20, Muted, Plain, TextAlign.Center);
         for (int i = 0; i < Lines; i++) _lines[i] = MakeLine(card, "LeaderboardLine" + i, RowsTop + i * RowHeight, i % 2 == 0, Ink);
         _gap = Label(card, "LeaderboardGap", "…", new RectF(Left, RowsTop + Lines * RowHeight + 4, Width, 30), 26, Muted, Plain, TextAlign.Center);
         _own = MakeLine(card, "LeaderboardOwnLine", RowsTop + Lines * RowHeight + 38, true, Mine);

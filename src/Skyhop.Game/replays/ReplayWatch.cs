@@ -26,12 +26,14 @@ public sealed class ReplayWatch
     private readonly ReplayPlayback _playback;
     private readonly Label _status;
     private readonly Label _pauseText;
+    private readonly string? _whose;
 
-    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText)
+    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, string? whose)
     {
         _playback = playback;
         _status = status;
         _pauseText = pauseText;
+        _whose = whose;
     }
 
     public World World => _playback.World;
@@ -45,7 +47,9 @@ public sealed class ReplayWatch
 
     /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
     /// <param name="effectsDecibels">The player's effects volume.</param>
-    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full)
+    /// <param name="whose">The player whose run it is, for a run from a board; the strip names them.</param>
+    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full,
+        string? whose = null)
     {
         ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio);
         World world = playback.World;
@@ -54,12 +58,12 @@ public sealed class ReplayWatch
         // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.
         Entity strip = world.CreateEntity("replayStrip");
         strip.Add(new Panel { Rect = Strip, Background = Palette.Veil });
-        Label status = Label(world, strip, "replayStatus", "Replay: " + Describe(replay), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
+        Label status = Label(world, strip, "replayStatus", "Replay: " + Describe(replay, whose), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
         FaceOf(world, strip, "replayPause", PauseRect);
         Label pauseText = Label(world, strip, "replayPauseText", "Pause", PauseRect, art, TextAlign.Center, 24);
         FaceOf(world, strip, "replayBack", BackRect);
         Label(world, strip, "replayBackText", "Back", BackRect, art, TextAlign.Center, 24);
-        return new ReplayWatch(playback, status, pauseText);
+        return new ReplayWatch(playback, status, pauseText, whose);
     }
 
     /// <summary>
@@ -87,7 +91,7 @@ public sealed class ReplayWatch
         _playback.BeforeStep();
         World.RunFrame(seconds, drawer);
         _playback.AfterStep();
-        if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay);
+        if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay, _whose);
         return true;
     }
 
@@ -100,8 +104,8 @@ public sealed class ReplayWatch
         World.Prefs.Dispose();
     }
 
-    private static string Describe(Replay replay) =>
-        $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points";
+    private static string Describe(Replay replay, string? whose) =>
+        $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points" + (whose is null ? "" : "\nby " + whose);
 
     private static bool Pressed(InputFrame feed, string key)
     {

@@ -284,7 +284,7 @@ public sealed class PlayedRunTests
         game.RunFrames(300);
 
         Assert.Equal("Classic", game.Shown.Scenes.CurrentName);
-        Assert.Contains(game.Shown.Notes.History, note => note.StartsWith("ada's run", StringComparison.Ordinal));
+        Assert.EndsWith("points\nby ada", game.Shown.Find("replayStatus")!.Require<Engine.Ui.Label>().Text);
         Assert.True(SkyhopGame.Summarize(game.Shown)!.Value.Score > 0, "the watched run does not climb");
         game.World.Input.SetKey("escape", true);
         game.RunFrame();
@@ -293,6 +293,33 @@ public sealed class PlayedRunTests
         Assert.Null(game.Watching);
         Assert.Equal("LeaderboardUI", game.World.Scenes.CurrentName);
         Assert.True(client.Screen.IsOpen, "the board's screen was left");
+        game.Shutdown();
+    }
+
+    [Fact]
+    public async Task A_kept_run_of_another_build_is_not_watched_and_the_board_screen_says_why_in_a_line()
+    {
+        // A board that outlived an update of the game keeps runs the game can no longer play the same.
+        await using BoardServer server = await BoardServer.Start("sqlite", new RefusingCheck());
+        byte[] old = RecordedRuns.Edited(RecordedRuns.Classic(7), c => c, buildId: "last-years-build");
+        await server.Store.SignIn(BoardServer.BoardId, "ada", "ada", PlayerSecret.Hash("ada's key from last year"));
+        await server.Store.Keep(BoardServer.BoardId, new CheckedRun("ada", PlayerSecret.RunId("ada", old), 500, 900, old));
+        GameSession game = GameSession.Create(new SessionOptions
+        {
+            DataDir = TempFolder.Create(), Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = Scenes.LeaderboardScenes.SignInName, ServicesCallLimit = Patient,
+        });
+        game.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "bo");
+        var client = Assert.IsType<GameServicesClient>(game.World.GameServices);
+        Assert.True(Frames.Until(game, () => game.World.Scenes.CurrentName == "LeaderboardUI"));
+        Click(game, game.World.Find("showLeaderboard")!.Require<Engine.Ui.Button>());
+        Assert.True(Frames.Until(game, () => client.Screen.WatchButtons.Count == 1), "the board's line has no Watch");
+
+        Click(game, client.Screen.WatchButtons[0]);
+        Assert.True(Frames.Until(game, () => client.Screen.Status.Length > 0), "Watch said nothing");
+
+        Assert.Null(game.Watching);
+        Assert.Equal("Cannot watch this run: the replay was recorded by another build of the game.", client.Screen.Status);
+        Assert.Contains(game.World.Log.Lines, line => line.Text.StartsWith("Cannot watch run", StringComparison.Ordinal) && line.Text.Contains("last-years-build"));
         game.Shutdown();
     }
 
