@@ -244,6 +244,10 @@ public sealed class PlayedRunTests
         Assert.StartsWith(server.Board + "/runs/", replay);
         using var http = new HttpClient();
         Assert.Equal(File.ReadAllBytes(file), await http.GetByteArrayAsync(replay));
+        // The board named by the environment instead of --leaderboard.
+        Desktop.ProgramRun named = await Task.Run(() => Desktop.DesktopProcess.Run(["leaderboard", "show"],
+            new Dictionary<string, string?> { [BoardAddress.EnvironmentVariable] = server.Board }));
+        Assert.Equal((0, show.ToString().Trim()), (named.ExitCode, named.Stdout.Trim()));
     }
 
     [Fact]
