@@ -234,4 +234,27 @@ public sealed class BoardTests
         Assert.DoesNotContain('\uFFFD', cut);
         Assert.Equal(PlayerName.Key(cut), PlayerName.Key(name));
     }
+
+    [Fact]
+    public void Two_games_making_the_folders_first_key_at_once_both_keep_the_one_saved()
+    {
+        // Had each kept its own, the one whose key was overwritten would lose its name on the board.
+        for (int trial = 0; trial < 20; trial++)
+        {
+            string folder = TempFolder.Create();
+            var games = new[] { new PlayerKey(folder), new PlayerKey(folder) };
+            using var start = new Barrier(games.Length);
+            string[] keys = new string[games.Length];
+            Parallel.For(0, games.Length, new ParallelOptions { MaxDegreeOfParallelism = games.Length }, i =>
+            {
+                start.SignalAndWait();
+                keys[i] = games[i].Secret();
+            });
+
+            Assert.Equal(keys[0], keys[1]);
+            Assert.Equal(keys[0], File.ReadAllText(Path.Combine(folder, PlayerKey.FileName)));
+            Assert.Equal(keys[0], new PlayerKey(folder).Secret());
+            Assert.Equal([PlayerKey.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+    }
 }
