@@ -48,7 +48,7 @@ public sealed class BoardAddress
         string path = parts.Path.TrimEnd('/');
         const string Boards = "/boards/";
         string board = path.StartsWith(Boards, StringComparison.Ordinal) ? path[Boards.Length..] : "";
-        if (board.Length == 0 || board.Length > 64 || !board.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c is '-' or '_'))
+        if (!IsBoardId(board))
         {
             error = $"The address names its board after /boards/ (a-z, 0-9, - and _): {Form}.";
             return false;
@@ -62,6 +62,10 @@ public sealed class BoardAddress
         address = new BoardAddress(new Uri(string.Create(CultureInfo.InvariantCulture, $"{parts.Scheme}://{parts.HostPart}:{port}/")), board);
         return true;
     }
+
+    /// <summary>1 to 64 of a-z, 0-9, "-" and "_", as a service names its boards.</summary>
+    public static bool IsBoardId(string id) =>
+        id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c is '-' or '_');
 
     private static bool IsThisMachine(string host) =>
         host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || IPAddress.TryParse(host, out IPAddress? ip) && IPAddress.IsLoopback(ip);

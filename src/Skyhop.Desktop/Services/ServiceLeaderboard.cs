@@ -9,7 +9,9 @@ namespace Skyhop.Desktop.Services;
 /// <summary>
 /// A board on a board service, over HTTPS. The player's key goes with each sign-in and run and
 /// nowhere else; the service says yes or no with its reason, and a service that does not answer
-/// is said as such, never as a refusal.
+/// is said as such, never as a refusal. The game's leaderboard is the board the address names; any
+/// other board the game asks for (the daily climb's "daily-YYYY-MM-DD") is the board of that id on
+/// the same service, where the player signs in before their first run.
 /// </summary>
 public sealed class ServiceLeaderboard : ILeaderboardBoard
 {
@@ -39,18 +41,29 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
     /// <summary>Opens the connection (and its TLS) while the game starts, so the first call does not wait for it.</summary>
     public void Prepare() => Send(HttpMethod.Get, "health", null, withKey: false, allowUnavailable: true);
 
-    public void Join(string player) =>
-        Send(HttpMethod.Post, $"boards/{_address.Board}/players", Json(new Dictionary<string, string> { ["name"] = player }), withKey: true);
+    public void Join(string player) => SignIn(_address.Board, player);
+
+    private void SignIn(string board, string player) =>
+        Send(HttpMethod.Post, $"boards/{board}/players", Json(new Dictionary<string, string> { ["name"] = player }), withKey: true);
+
+    /// <summary>The board of the service a leaderboard of the game is.</summary>
+    private string BoardOf(string leaderboardId) =>
+        leaderboardId == Game.Services.GPGSIds.leaderboard_score_count ? _address.Board
+        : BoardAddress.IsBoardId(leaderboardId) ? leaderboardId
+        : throw new LeaderboardRefusedException($"\"{Engine.Diagnostics.TextLimit.Cut(leaderboardId, 64)}\" is not a board of a board service.");
 
     public void Report(string board, string player, long score) =>
-        Send(HttpMethod.Post, $"boards/{_address.Board}/scores",
+        Send(HttpMethod.Post, $"boards/{BoardOf(board)}/scores",
             Json(new Dictionary<string, string> { ["name"] = player, ["score"] = score.ToString(CultureInfo.InvariantCulture) }), withKey: true);
 
     public RunAnswer PostRun(string board, string player, byte[] replay)
     {
         var body = new ByteArrayContent(replay);
         body.Headers.ContentType = new MediaTypeHeaderValue("application/x-skyhop-replay");
-        using JsonDocument answer = Send(HttpMethod.Post, $"boards/{_address.Board}/runs?name={Uri.EscapeDataString(player)}", body, withKey: true)!;
+        string id = BoardOf(board);
+        // Signed in on the game's board already; names are kept board by board.
+        if (id != _address.Board) SignIn(id, player);
+        using JsonDocument answer = Send(HttpMethod.Post, $"boards/{id}/runs?name={Uri.EscapeDataString(player)}", body, withKey: true)!;
         JsonElement root = answer.RootElement;
         return new RunAnswer(root.GetProperty("score").GetInt64(), root.GetProperty("best").GetInt64(), root.GetProperty("rank").GetInt64(),
             root.GetProperty("newBest").GetBoolean(), root.GetProperty("runId").GetString()!);
@@ -58,7 +71,7 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
 
     public LeaderboardPage Read(string board, int count, string? player)
     {
-        string query = $"boards/{_address.Board}/top?n={count.ToString(CultureInfo.InvariantCulture)}"
+        string query = $"boards/{BoardOf(board)}/top?n={count.ToString(CultureInfo.InvariantCulture)}"
             + (player is null ? "" : "&player=" + Uri.EscapeDataString(player));
         using JsonDocument answer = Send(HttpMethod.Get, query, null, withKey: false)!;
         var top = answer.RootElement.GetProperty("rows").EnumerateArray().Select(Row).ToList();
@@ -68,12 +81,13 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
 
     public byte[] ReadReplay(string board, string runId)
     {
-        using HttpResponseMessage response = Exchange(HttpMethod.Get, $"boards/{_address.Board}/runs/{Uri.EscapeDataString(runId)}", null, withKey: false);
+        using HttpResponseMessage response = Exchange(HttpMethod.Get, $"boards/{BoardOf(board)}/runs/{Uri.EscapeDataString(runId)}", null, withKey: false);
         if (!response.IsSuccessStatusCode) throw Refusal(response);
         return response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
     }
 
-    public string ReplayAddress(string board, string runId) => $"{_address.Display}/runs/{runId}";
+    public string ReplayAddress(string board, string runId) =>
+        $"{_address.Service.GetLeftPart(UriPartial.Authority)}/boards/{BoardOf(board)}/runs/{runId}";
 
     public void Dispose() => _http.Dispose();
 

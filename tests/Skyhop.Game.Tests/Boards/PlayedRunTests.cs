@@ -52,23 +52,23 @@ public sealed class PlayedRunTests
         byte[][] runs = [.. new[] { RecordedRuns.Classic(7), RecordedRuns.Classic(11) }.OrderBy(r => Replay.Read(r).Claimed.Score)];
         int low = Replay.Read(runs[0]).Claimed.Score, high = Replay.Read(runs[1]).Claimed.Score;
         Assert.True(low < high, "the two runs scored the same");
+        // The game names the day's board beside its own; the player signs in there with the first run.
         string day = DailyBoards.IdFor(DateOnly.FromDateTime(DateTime.UtcNow));
-        var address = BoardAddress.TryParse($"{server.Root}/boards/{day}", out BoardAddress? a, out string? error) ? a : throw new InvalidOperationException(error);
-        using var ada = new ServiceLeaderboard(address, new PlayerKey(TempFolder.Create()), Patient);
-        using var bo = new ServiceLeaderboard(address, new PlayerKey(TempFolder.Create()), Patient);
-        ada.Join("ada");
-        bo.Join("bo");
+        using ServiceLeaderboard ada = Player(server, TempFolder.Create(), "ada");
+        using ServiceLeaderboard bo = Player(server, TempFolder.Create(), "bo");
 
-        RunAnswer first = ada.PostRun(GPGSIds.leaderboard_score_count, "ada", runs[0]);
-        RunAnswer practice = ada.PostRun(GPGSIds.leaderboard_score_count, "ada", runs[1]);
-        RunAnswer bos = bo.PostRun(GPGSIds.leaderboard_score_count, "bo", runs[1]);
+        RunAnswer first = ada.PostRun(day, "ada", runs[0]);
+        RunAnswer practice = ada.PostRun(day, "ada", runs[1]);
+        RunAnswer bos = bo.PostRun(day, "bo", runs[1]);
 
         Assert.Equal((low, true), (first.Best, first.NewBest));
         Assert.Equal((high, low, false, first.RunId), (practice.Score, practice.Best, practice.NewBest, practice.RunId));
         Assert.Equal((high, true), (bos.Best, bos.NewBest));
-        LeaderboardPage page = ada.Read(GPGSIds.leaderboard_score_count, 10, null);
+        LeaderboardPage page = ada.Read(day, 10, null);
         Assert.Equal([("bo", (long)high), ("ada", (long)low)], page.Top.Select(r => (r.Name, r.Score)));
-        Assert.Equal(runs[0], ada.ReadReplay(GPGSIds.leaderboard_score_count, first.RunId));
+        Assert.Equal(runs[0], ada.ReadReplay(day, first.RunId));
+        Assert.Equal($"{server.Root}/boards/{day}/runs/{first.RunId}", ada.ReplayAddress(day, first.RunId));
+        Assert.Empty(ada.Read(GPGSIds.leaderboard_score_count, 10, null).Top); // the game's own board is another
     }
 
     public static TheoryData<string, string> Cheats => new()
