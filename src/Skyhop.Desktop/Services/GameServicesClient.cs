@@ -24,7 +24,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
     private readonly UnsentRuns _unsent;
     private readonly BlockingCollection<Action> _work = new();
     // Runs handed over whose copy in the data folder the worker has not written yet.
-    private readonly List<byte[]> _notYetKept = new();
+    private readonly List<(byte[] Replay, string Board)> _notYetKept = new();
     private bool _debugLog;
     private bool _active;
     private string? _player;
@@ -116,11 +116,11 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         }
         PostWaitingRuns(name);
         string? handle = null;
-        lock (_notYetKept) _notYetKept.Add(replay);
+        lock (_notYetKept) _notYetKept.Add((replay, leaderboardId));
         PostRun(name, replay, leaderboardId, () =>
         {
             lock (_notYetKept)
-                if (_notYetKept.Remove(replay)) handle = _unsent.Keep(replay);
+                if (_notYetKept.Remove((replay, leaderboardId))) handle = _unsent.Keep(replay, leaderboardId);
         }, () => handle, completion);
     }
 
@@ -179,7 +179,7 @@ public sealed class GameServicesClient : IGameServices, IDisposable
         // the worker has not reached yet is kept for the next game to post.
         lock (_notYetKept)
         {
-            foreach (byte[] replay in _notYetKept) _unsent.Keep(replay);
+            foreach ((byte[] replay, string board) in _notYetKept) _unsent.Keep(replay, board);
             _notYetKept.Clear();
         }
         _disposed = true;
@@ -200,8 +200,8 @@ public sealed class GameServicesClient : IGameServices, IDisposable
             {
                 try
                 {
-                    foreach ((string handle, byte[] replay) in _unsent.Waiting())
-                        PostRun(player, replay, Game.Services.GPGSIds.leaderboard_score_count, null, () => handle, _ => { });
+                    foreach ((string handle, string board, byte[] replay) in _unsent.Waiting())
+                        PostRun(player, replay, board, null, () => handle, _ => { });
                 }
                 finally
                 {

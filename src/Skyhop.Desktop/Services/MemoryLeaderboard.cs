@@ -54,7 +54,8 @@ public sealed class MemoryLeaderboard(IRunCheck? check = null) : ILeaderboardBoa
         {
             string key = PlayerName.Key(player);
             _names.TryAdd(key, PlayerName.Clean(player));
-            bool better = !_best.TryGetValue((board, key), out var old) || old.Score < score;
+            // A daily board keeps each player's first run of the day.
+            bool better = !_best.TryGetValue((board, key), out var old) || (old.Score < score && !DailyBoards.IsDaily(board));
             if (better) _best[(board, key)] = (score, ++_reached, runId, replay);
             var mine = Ranked(board).First(r => r.Key == key).Row;
             return new RunAnswer(score, mine.Score, mine.Rank, better, mine.RunId ?? "");

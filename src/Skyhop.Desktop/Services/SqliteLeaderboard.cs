@@ -109,8 +109,8 @@ public sealed class SqliteLeaderboard : ILeaderboardBoard
             VALUES($board, $player, $score, (SELECT COALESCE(MAX(reached), 0) + 1 FROM scores), $typed, $run, $replay)
             ON CONFLICT(board, player) DO UPDATE SET score = excluded.score, reached = excluded.reached,
                 typed = excluded.typed, run_id = excluded.run_id, replay = excluded.replay
-            WHERE excluded.score > scores.score
-            """, ("$board", board), ("$player", key), ("$score", score), ("$typed", typed ? 1 : 0),
+            WHERE excluded.score > scores.score AND $firstOnly = 0
+            """, ("$board", board), ("$player", key), ("$score", score), ("$typed", typed ? 1 : 0), ("$firstOnly", DailyBoards.IsDaily(board) ? 1 : 0),
             ("$run", (object?)runId ?? DBNull.Value), ("$replay", (object?)replay ?? DBNull.Value)) > 0;
         using SqliteCommand now = Command(db, write, """
             SELECT s.score, s.run_id, (SELECT COUNT(*) FROM scores o WHERE o.board = s.board

@@ -71,6 +71,27 @@ public sealed class PlayedRunTests
         Assert.Empty(ada.Read(GPGSIds.leaderboard_score_count, 10, null).Top); // the game's own board is another
     }
 
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("memory")]
+    public void This_machines_daily_board_keeps_each_players_first_run_too(string kind)
+    {
+        byte[][] runs = [.. new[] { RecordedRuns.Classic(7), RecordedRuns.Classic(11) }.OrderBy(r => Replay.Read(r).Claimed.Score)];
+        var check = new ReplayRunCheck(TestAssets.Shared);
+        using ILeaderboardBoard board = kind == "sqlite" ? new SqliteLeaderboard(TempFolder.Create(), check) : new MemoryLeaderboard(check);
+        string day = DailyBoards.IdFor(new DateOnly(2026, 3, 1));
+
+        RunAnswer first = board.PostRun(day, "ada", runs[0]);
+        RunAnswer practice = board.PostRun(day, "ada", runs[1]);
+        RunAnswer classic = board.PostRun(GPGSIds.leaderboard_score_count, "ada", runs[0]);
+        RunAnswer better = board.PostRun(GPGSIds.leaderboard_score_count, "ada", runs[1]);
+
+        Assert.Equal((true, false, first.Best), (first.NewBest, practice.NewBest, practice.Best));
+        Assert.Equal(Replay.Read(runs[0]).Claimed.Score, Assert.Single(board.Read(day, 10, null).Top).Score);
+        Assert.Equal((true, true), (classic.NewBest, better.NewBest)); // the game's own board keeps the best
+        Assert.Equal(Replay.Read(runs[1]).Claimed.Score, Assert.Single(board.Read(GPGSIds.leaderboard_score_count, 10, null).Top).Score);
+    }
+
     public static TheoryData<string, string> Cheats => new()
     {
         { "more points", "does not reach what it claims: it claims" },
@@ -190,6 +211,32 @@ public sealed class PlayedRunTests
         BoardRow row = Assert.Single(await server.Store.Top(BoardServer.BoardId, 10));
         Assert.Equal(("ada", (long)first.Replays.Last!.Claimed.Score), (row.Name, row.Score));
         Assert.Empty(Directory.GetFiles(Path.Combine(data, UnsentRuns.FolderName)));
+    }
+
+    [Fact]
+    public async Task A_run_kept_for_the_days_board_is_posted_there_by_the_next_game()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared));
+        string data = TempFolder.Create();
+        using (ServiceLeaderboard signedIn = Player(server, data, "ada")) { } // an earlier game signed in here
+        string day = DailyBoards.IdFor(DateOnly.FromDateTime(DateTime.UtcNow));
+        byte[] daily = RecordedRuns.Classic(7), classic = RecordedRuns.Classic(11);
+        var unsent = new UnsentRuns(data); // as that game left them when the board did not answer
+        unsent.Keep(daily, day);
+        unsent.Keep(classic);
+
+        GameSession next = GameSession.Create(new SessionOptions
+        {
+            DataDir = data, Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = Scenes.LeaderboardScenes.SignInName, ServicesCallLimit = Patient,
+        });
+        next.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "ada");
+        var client = Assert.IsType<GameServicesClient>(next.World.GameServices);
+        Assert.True(Frames.Until(next, () => next.World.Scenes.CurrentName == "LeaderboardUI" && client.CallsOut == 0), "the sign-in did not finish");
+        next.Shutdown();
+
+        Assert.Equal(Replay.Read(daily).Claimed.Score, Assert.Single(await server.Store.Top(day, 10)).Score);
+        Assert.Equal(Replay.Read(classic).Claimed.Score, Assert.Single(await server.Store.Top(BoardServer.BoardId, 10)).Score);
+        Assert.Empty(unsent.Waiting());
     }
 
     [Fact]

@@ -1,10 +1,10 @@
 using System.Globalization;
 
-namespace Skyhop.Board;
+namespace Skyhop.Game.Services;
 
 /// <summary>
-/// The daily climb's boards, "daily-YYYY-MM-DD" (the date in UTC): the service makes the day's board
-/// the first time a player comes to it, so no host has to make one each day. Only a date within a
+/// The daily climb's boards, "daily-YYYY-MM-DD" (the date in UTC), on a board service and on this
+/// machine's own boards alike. A service makes the day's board the first time a player comes to it, so no host has to make one each day. Only a date within a
 /// day of today's is made, as a player anywhere on Earth may be on the day before or after; any
 /// other date is there only when a host made it. A daily board counts one try a day: each player's
 /// first checked run is their line, and later runs (practice) are played again but not kept.
