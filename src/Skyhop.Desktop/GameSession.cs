@@ -200,7 +200,7 @@ public sealed class GameSession
     {
         // With a log of its own: the replay's lines are not this game's.
         _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume),
-            whose: whose);
+            playerKeys: World.Input.Bindings, whose: whose);
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 
