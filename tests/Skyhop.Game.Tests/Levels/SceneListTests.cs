@@ -20,10 +20,9 @@ public class SceneListTests
     [MemberData(nameof(SceneNames))]
     public void Each_scene_runs_a_few_hundred_frames_without_an_error(string scene)
     {
-        var world = new World(new WorldOptions { Seed = 3 });
-        SkyhopGame.RegisterScenes(world, TestAssets.Shared);
-        world.Scenes.LoadNow(world.Scenes.Find(scene)!);
-        for (int i = 0; i < 300; i++) world.RunFrame(TestGame.Frame);
+        var game = new TestGame(scene, seed: 3);
+        game.Frames(300);
+        World world = game.World;
         Assert.Equal(0, world.Log.ErrorCount);
         Assert.Equal(scene, world.Scenes.CurrentName);
     }
