@@ -32,7 +32,7 @@ public abstract class CharacterButtonActivator : Behaviour
 /// <summary>Olvane's button: open once Tezar's sixth level has been won.</summary>
 public sealed class olvane_activater : CharacterButtonActivator
 {
-    public Button olvane = null!;
+    public required Button olvane;
 
     protected override string CharacterKey => "olvanebuttonison";
 
@@ -48,7 +48,7 @@ public sealed class olvane_activater : CharacterButtonActivator
 /// <summary>Kobrin's button: open once Olvane's sixth level has been won.</summary>
 public sealed class Kobrin_activator : CharacterButtonActivator
 {
-    public Button kobrin = null!;
+    public required Button kobrin;
 
     protected override string CharacterKey => "kobrinbuttonison";
 
@@ -58,7 +58,7 @@ public sealed class Kobrin_activator : CharacterButtonActivator
 /// <summary>Pimsy's button: open once Kobrin's sixth level has been won.</summary>
 public sealed class Pimsy_activator : CharacterButtonActivator
 {
-    public Button pimsy = null!;
+    public required Button pimsy;
 
     protected override string CharacterKey => "pimsybuttonison";
 

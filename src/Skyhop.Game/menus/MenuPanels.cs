@@ -6,8 +6,8 @@ namespace Skyhop.Game.Menus;
 /// <summary>From the options menu back to the start panel.</summary>
 public sealed class back : Behaviour
 {
-    public Panel startcanvas = null!;
-    public Panel optionsmenu = null!;
+    public required Panel startcanvas;
+    public required Panel optionsmenu;
 
     public void Back()
     {
@@ -19,7 +19,7 @@ public sealed class back : Behaviour
 /// <summary>Shows the black backdrop when its scene starts.</summary>
 public sealed class blackbackground : Behaviour
 {
-    public Panel black = null!;
+    public required Panel black;
 
     protected override void OnStarted() => black.Show();
 }
@@ -27,9 +27,9 @@ public sealed class blackbackground : Behaviour
 /// <summary>Brings up the control panel over a black backdrop in place of the start screen.</summary>
 public sealed class control_pop_up_button : Behaviour
 {
-    public Entity controlerpanel = null!;
-    public Entity startpanel = null!;
-    public Panel blackcanvas = null!;
+    public required Entity controlerpanel;
+    public required Entity startpanel;
+    public required Panel blackcanvas;
 
     public void pop_up_control_panel()
     {
@@ -42,8 +42,8 @@ public sealed class control_pop_up_button : Behaviour
 /// <summary>From the control panel back to the start screen (the black backdrop stays).</summary>
 public sealed class controller_back : Behaviour
 {
-    public Entity startpanel = null!;
-    public Entity controlpanel = null!;
+    public required Entity startpanel;
+    public required Entity controlpanel;
 
     public void Back()
     {
@@ -56,7 +56,7 @@ public sealed class controller_back : Behaviour
 public sealed class option_menu_opener : Behaviour
 {
     public Panel optionmenu = null!;
-    public Panel mainmenu = null!;
+    public required Panel mainmenu;
 
     protected override void OnStarted() => optionmenu.Hide();
 
@@ -70,8 +70,8 @@ public sealed class option_menu_opener : Behaviour
 /// <summary>Opens the options menu from the start panel; the options start hidden.</summary>
 public sealed class options_button_popup : Behaviour
 {
-    public Panel options_menu = null!;
-    public Panel start_canvas = null!;
+    public required Panel options_menu;
+    public required Panel start_canvas;
 
     protected override void OnStarted() => options_menu.Hide();
 

@@ -7,13 +7,13 @@ namespace Skyhop.Game.Menus;
 /// <summary>The start menu's panels, switched on and off as whole entities.</summary>
 public sealed class ShowPanels : Behaviour
 {
-    public Entity optionsPanel = null!;
-    public Entity optionsTint = null!;
-    public Entity menuPanel = null!;
-    public Entity pausePanel = null!;
-    public Entity allegiancePanel = null!;
-    public Entity welmarPanel = null!;
-    public Entity zuboPanel = null!;
+    public Entity? optionsPanel;
+    public Entity? optionsTint;
+    public Entity? menuPanel;
+    public Entity? pausePanel;
+    public Entity? allegiancePanel;
+    public Entity? welmarPanel;
+    public Entity? zuboPanel;
 
     public void ShowOptionsPanel() { Set(optionsPanel, true); Set(optionsTint, true); }
     public void HideOptionsPanel() { Set(optionsPanel, false); Set(optionsTint, false); }
@@ -44,9 +44,9 @@ public sealed class StartOptions : Behaviour
     public bool changeMusicOnStart;
     public bool inMainMenu = true;
     public Animator animColorFade = null!;
-    public Animator animMenuAlpha = null!;
-    public AnimationClip fadeColorAnimationClip = null!;
-    public AnimationClip fadeAlphaAnimationClip = null!;
+    public required Animator animMenuAlpha;
+    public required AnimationClip fadeColorAnimationClip;
+    public required AnimationClip fadeAlphaAnimationClip;
 
     private PlayMusic playMusic = null!;
     private ShowPanels showPanels = null!;
@@ -156,8 +156,10 @@ public sealed class PlayMusic : Behaviour
 {
     public AudioClip? titleMusic;
     public AudioClip? mainMusic;
-    public AudioMixerSnapshot volumeDown = null!;
-    public AudioMixerSnapshot volumeUp = null!;
+    /// <summary>Starts the scene's tune once the scene has loaded (a run's music; the title's menu starts its own).</summary>
+    public bool playOnSceneLoad;
+    public required AudioMixerSnapshot volumeDown;
+    public required AudioMixerSnapshot volumeUp;
 
     private AudioSource musicSource = null!;
     private float resetTime = 0.01f;
@@ -165,6 +167,11 @@ public sealed class PlayMusic : Behaviour
     public AudioSource MusicSource => musicSource;
 
     protected override void OnCreated() => musicSource = Entity.Require<AudioSource>();
+
+    protected override void OnSceneLoaded()
+    {
+        if (playOnSceneLoad) PlayLevelMusic();
+    }
 
     public void PlayLevelMusic()
     {

@@ -11,7 +11,7 @@ namespace Skyhop.Game.Menus;
 /// </summary>
 public sealed class SetAudioLevels : Behaviour
 {
-    public AudioMixer mainMixer = null!;
+    public required AudioMixer mainMixer;
 
     /// <summary>The sliders that show the levels; they are moved to the current levels at the start.</summary>
     public Slider? musicSlider;
@@ -48,7 +48,7 @@ public sealed class Allegiance : Behaviour
 /// <summary>Gives the camera the background of the side voted for: red for Zubo, blue for Welmar.</summary>
 public sealed class PlayerPrefBackground : Behaviour
 {
-    public Camera mainCamera = null!;
+    public required Camera mainCamera;
 
     protected override void OnStarted()
     {

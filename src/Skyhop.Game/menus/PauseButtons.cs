@@ -6,8 +6,8 @@ namespace Skyhop.Game.Menus;
 /// <summary>From the pause menu back to the start panel; the game's time is left as it is.</summary>
 public sealed class home_button_pause_menu : Behaviour
 {
-    public Panel startcanvas = null!;
-    public Panel pausemenucanvas = null!;
+    public required Panel startcanvas;
+    public required Panel pausemenucanvas;
 
     public void home_from_pause_menu()
     {
@@ -25,8 +25,8 @@ public sealed class restart_button_pause_canvas : Behaviour
 /// <summary>Restarts from the game-over panel: the scene loads again at the end of this frame.</summary>
 public sealed class restart_game_over : Behaviour
 {
-    public Panel startcanavas = null!;
-    public Entity player = null!;
+    public required Panel startcanavas;
+    public required Entity player;
 
     public void restart_button()
     {
@@ -40,8 +40,8 @@ public sealed class restart_game_over : Behaviour
 /// <summary>Keeps the pause button's panel hidden until it is asked for, and hides the win panel.</summary>
 public sealed class pause_button_hider : Behaviour
 {
-    public Panel pause_button_canvas = null!;
-    public Panel gamewon = null!;
+    public required Panel pause_button_canvas;
+    public required Panel gamewon;
 
     protected override void OnStarted() => pause_button_canvas.Hide();
 

@@ -13,8 +13,8 @@ public abstract class SoundSwitch : Behaviour
     /// <summary>The button's entity; its image shows the state.</summary>
     public Entity soundControlButton = null!;
 
-    public Sprite audioOffsprite = null!;
-    public Sprite audioOnsprite = null!;
+    public required Sprite audioOffsprite;
+    public required Sprite audioOnsprite;
 
     /// <summary>Shows the picture that matches the global audio pause.</summary>
     protected void ShowCurrentState() => ShowPicture(World.Audio.Paused ? audioOffsprite : audioOnsprite);
@@ -44,7 +44,7 @@ public sealed class sound_setting_button : SoundSwitch
 /// <summary>The sound button of the pause screen: it also brings up the panel <see cref="pausenew"/>.</summary>
 public sealed class soundon_off : SoundSwitch
 {
-    public Panel pausenew = null!;
+    public required Panel pausenew;
 
     protected override void OnStarted()
     {
@@ -62,9 +62,9 @@ public sealed class soundon_off : SoundSwitch
 /// <summary>Opens the sound panel from the start panel.</summary>
 public sealed class soundpopuper : Behaviour
 {
-    public Panel soundcanvas = null!;
-    public Entity startpanel = null!;
-    public Panel startcanvas = null!;
+    public required Panel soundcanvas;
+    public required Entity startpanel;
+    public required Panel startcanvas;
 
     protected override void OnStarted() => soundcanvas.Hide();
 

@@ -47,7 +47,7 @@ public sealed class tilt_main_menu : Behaviour
 /// <summary>A button that turns its picture to face right when clicked while Left or Right is held.</summary>
 public sealed class right_side_button : Behaviour
 {
-    public Sprite rightSprite = null!;
+    public required Sprite rightSprite;
 
     private SpriteRenderer? spriteRenderer;
     private Button? button;

@@ -15,7 +15,7 @@ public sealed class PlayGamesController : Behaviour
 {
     public const string PlayerNameKey = "playerName";
 
-    public Label mainText = null!;
+    public required Label mainText;
 
     protected override void OnStarted() => AuthenticateUser();
 

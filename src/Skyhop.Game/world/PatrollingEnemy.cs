@@ -13,7 +13,7 @@ namespace Skyhop.Game.WorldObjects;
 /// </summary>
 public abstract class PatrollingEnemy : Behaviour
 {
-    public RunManager Game = null!;
+    public required RunManager Game;
     private Vector3 startPosition;
     public float distance;
     public float speed;
