@@ -29,6 +29,18 @@ public class SceneListTests
         Assert.Equal(scene, world.Scenes.CurrentName);
     }
 
+    [Fact]
+    public void The_reference_check_names_a_behaviour_left_without_one_and_passes_optional_ones()
+    {
+        var world = new World();
+        Entity menu = world.CreateEntity("PauseMenu");
+        menu.Add(new Game.Menus.PauseNew());
+        menu.Add(new Game.Menus.ShowPanels());
+
+        // The pause panel is a reference the pause cannot work without; the menu's panels are each optional.
+        Assert.Equal(["PauseMenu/PauseNew.pausenew"], Wiring.Unset(world));
+    }
+
     /// <summary>
     /// A player's first seconds in each scene: Play pressed where a run waits at its start panel, then
     /// a few seconds steered one way and the other. Nothing is logged as an error, every behaviour
