@@ -20,7 +20,7 @@ public abstract class PatrollingEnemy : Behaviour
     public Sprite[] mySprites = [];
     public float[] enemySpeed = [];
     public float[] enemyDistance = [];
-    public SpriteRenderer mySpriteRenderer = null!;
+    public required SpriteRenderer mySpriteRenderer;
     private int direction;
     public int enemyType;
 
