@@ -101,9 +101,9 @@ public sealed class GameSession
             var none = new ReplayFolder(null, null, log);
             return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
         }
-        PreferenceStore prefs = options.DataDir is null
+        PreferenceStore prefs = options.Preferences ?? (options.DataDir is null
             ? PreferenceStore.InMemory(log)
-            : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows);
+            : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows));
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -111,9 +111,10 @@ public sealed class GameSession
             AudioDevice = options.AudioDevice,
             Platform = options.Platform,
             Log = log,
-            GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check(assets), BoardTimeout(options)),
+            GameServices = options.GameServices ?? (w => new GameServicesClient(w,
+                LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check(assets), BoardTimeout(options)),
                 prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit,
-                unsent: new UnsentRuns(options.DataDir)),
+                unsent: new UnsentRuns(options.DataDir))),
         });
         var replays = new ReplayFolder(options.DataDir, options.RecordFile, log, world.MainThread);
         var library = new ReplayLibrary(replays);

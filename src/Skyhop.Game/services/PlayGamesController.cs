@@ -15,7 +15,7 @@ public sealed class PlayGamesController : Behaviour
 {
     public const string PlayerNameKey = "playerName";
 
-    public Label mainText = null!;
+    public required Label mainText;
 
     /// <summary>Asks for another name when the board says this one is someone else's.</summary>
     public PlayerNamePanel? names;

@@ -11,10 +11,10 @@ public sealed class PlayerNamePanel : Behaviour
 {
     public const int MaxNameLength = 16;
 
-    public Panel panel = null!;
-    public TextInput nameField = null!;
-    public Label hint = null!;
-    public Entity signIn = null!;
+    public required Panel panel;
+    public required TextInput nameField;
+    public required Label hint;
+    public required Entity signIn;
 
     protected override void OnStarted()
     {

@@ -27,8 +27,8 @@ public sealed class LeaderboardPlayTests
         for (int i = 0; i < frames; i++)
         {
             session.RunFrame();
-            var wait = Stopwatch.StartNew();
-            while (client.CallsOut > client.AnswersWaiting && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+            // The answer is counted before it is posted to the main thread, so the post wakes this wait.
+            Assert.True(session.World.MainThread.WaitUntil(() => client.CallsOut <= client.AnswersWaiting, Patient), "the board never answered");
         }
     }
 

@@ -1,4 +1,4 @@
-namespace Skyhop.Desktop.Window;
+namespace Skyhop.Desktop;
 
 /// <summary>
 /// Turns held steering keys and a gamepad stick into the device tilt the game reads. The tilt ramps

@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>
 /// Rides on the character selection's Back button. It changes nothing itself: the Back button

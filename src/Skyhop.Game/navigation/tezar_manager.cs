@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>The character-selection buttons: each opens its character's level grid.</summary>
 public sealed class tezar_manager : Behaviour

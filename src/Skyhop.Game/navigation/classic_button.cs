@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>Opens the classic mode's endless climb.</summary>
 public sealed class classic_button : Behaviour

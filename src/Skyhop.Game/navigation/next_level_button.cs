@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>Moves on from a grid: to Kobrin's grid, or to the scene after the one stored under "Tivvo".</summary>
 public sealed class next_level_button : Behaviour
