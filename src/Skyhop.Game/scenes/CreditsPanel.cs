@@ -18,8 +18,7 @@ internal static class CreditsPanel
         "Raylib-cs 7.0.2 by Chris Dill and contributors (zlib)\n" +
         "raylib 5.5 by Ramon Santamaria and contributors (zlib), with GLFW (zlib), miniaudio (MIT-0) and stb (public domain)\n" +
         "System.CommandLine and Microsoft.Data.Sqlite by the .NET Foundation (MIT)\n" +
-        "SQLite (public domain) through SQLitePCLRaw by SourceGear (Apache 2.0)\n" +
-        "StackExchange.Redis and RESPite by Stack Exchange and contributors (MIT)";
+        "SQLite (public domain) through SQLitePCLRaw by SourceGear (Apache 2.0)";
 
     public const string Fonts =
         "DejaVu Sans and DejaVu Sans Bold by the DejaVu fonts team, after Bitstream Vera (Bitstream Vera licence; DejaVu's changes are in the public domain)";

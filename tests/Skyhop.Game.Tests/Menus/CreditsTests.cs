@@ -41,7 +41,7 @@ public class CreditsTests
         Assert.Matches(new Regex(@"^\d+\.\d+\.\d+"), Game.GameVersion.Text);
         Assert.Contains("Skyhop " + Game.GameVersion.Text, shown);
         Assert.Contains("MIT License", shown);
-        foreach (string credit in new[] { "Raylib-cs", "raylib", "GLFW", "DejaVu", ".NET", "SQLite", "StackExchange.Redis", "System.CommandLine" })
+        foreach (string credit in new[] { "Raylib-cs", "raylib", "GLFW", "DejaVu", ".NET", "SQLite", "SQLitePCLRaw", "Microsoft.Data.Sqlite", "System.CommandLine" })
             Assert.Contains(credit, shown);
         Assert.False(session.World.Find("optionsContent")?.ActiveInHierarchy ?? false, "the options card gives way to the credits");
 
