@@ -9,6 +9,12 @@ namespace Skyhop.Desktop;
 /// <summary>How a game session starts: where it keeps its data, its seed, its first scene and who plays.</summary>
 public sealed class SessionOptions
 {
+    /// <summary>A replay to play instead of a game (--replay): its scene, seed and input, in a world with a store in memory.</summary>
+    public Game.Replays.Replay? Replay { get; init; }
+
+    /// <summary>The file every run of this session is written to as it ends (--record).</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>The folder of the preference store; null keeps the store in memory (tests).</summary>
     public string? DataDir { get; init; }
 
@@ -61,6 +67,8 @@ public sealed class SessionOptions
         Scene = options.Scene,
         Bot = options.Bot,
         Keys = options.Keys,
+        Replay = options.Replay,
+        RecordFile = options.RecordFile,
         Leaderboard = options.SharedBoard,
         EchoLog = options.Log,
         AudioDevice = audio,

@@ -41,8 +41,9 @@ internal static class ArcadeScene
         enemyProbability = 0.05f,
     };
 
-    public static void Build(World world, GameAssets art) => RunScene.Build(world, art, new RunSetup
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null) => RunScene.Build(world, art, new RunSetup
     {
+        Replays = replays,
         Title = "Arcade Night",
         Hint = "Climb the night sky. Touch the star flowers; gold stars are worth 20.",
         Controls = SteeringHints[0],

@@ -28,8 +28,10 @@ internal static class ClassicScene
         enemyProbability = 0.04f,
     };
 
-    public static void Build(World world, GameAssets art) => RunScene.Build(world, art, new RunSetup
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null) => RunScene.Build(world, art, new RunSetup
     {
+        Replays = replays,
+        HasGhost = true,
         Title = "Classic Climb",
         Tuning = Tuning,
         Look = new RunLook(art.Characters[0], art.Sky, Palette.SkyTop, Color.FromRgb(0x5A4A9E), art.GameMusic),
