@@ -36,6 +36,7 @@ public sealed class GameSession
     private readonly InputFrame _playerFeed = new();
     private ReplayWatch? _watch;
     private bool _shutDown;
+    private readonly Engine.Timing.FixedStep _pacing = new();
 
     private readonly StoreNotes _storeNotes;
 
@@ -108,8 +109,9 @@ public sealed class GameSession
         });
         var replays = new ReplayFolder(options.DataDir, options.RecordFile, log, world.MainThread);
         var library = new ReplayLibrary(replays);
-        SkyhopGame.RegisterScenes(world, assets, library);
-        var recorder = new ReplayRecorder(world, options.Seed);
+        var daily = new Game.Daily.DailyCalendar(options.Today) { Chosen = options.DailyDate };
+        SkyhopGame.RegisterScenes(world, assets, library, daily);
+        var recorder = new ReplayRecorder(world, options.Seed, daily);
         recorder.Finished += replays.Keep;
         // The first scene may show a ghost of its best run; the kept runs are small and read by now.
         replays.WaitUntilLoaded();
@@ -186,6 +188,24 @@ public sealed class GameSession
         _watch?.Stop();
         _watch = null;
     }
+
+    /// <summary>
+    /// How fast the game runs against real time: the game speed of the run on screen (the replay's own
+    /// while one plays), 1 elsewhere. A slower game takes its 1/60 s steps less often; the steps stay
+    /// the same, so a replay of a slow run plays exactly.
+    /// </summary>
+    public float Pace
+    {
+        get
+        {
+            if (_playback is { } playback) return playback.Replay.Assists.Pace;
+            if (_watch is { } watch) return watch.Replay.Assists.Pace;
+            return Game.Run.RunManager.FindIn(World) is { } run ? run.assists.Pace : 1f;
+        }
+    }
+
+    /// <summary>The 1/60 s game steps owed for a frame that came this long after the last, at the game's pace (the window's loop).</summary>
+    public int StepsFor(double realSeconds) => _pacing.StepsFor(realSeconds * Pace);
 
     public void RunFrames(int count)
     {

@@ -15,6 +15,12 @@ public sealed class SessionOptions
     /// <summary>The file every run of this session is written to as it ends (--record).</summary>
     public string? RecordFile { get; init; }
 
+    /// <summary>The day whose daily climb plays (--date); null plays today's.</summary>
+    public DateOnly? DailyDate { get; init; }
+
+    /// <summary>What day it is (UTC); null asks the system clock. Tests fix it.</summary>
+    public Func<DateOnly>? Today { get; init; }
+
     /// <summary>The folder of the preference store; null keeps the store in memory (tests).</summary>
     public string? DataDir { get; init; }
 
@@ -65,6 +71,7 @@ public sealed class SessionOptions
         StartNotes = store.Note is null ? [] : [store.Note],
         Seed = options.Seed,
         Scene = options.Scene,
+        DailyDate = options.DailyDate,
         Bot = options.Bot,
         Keys = options.Keys,
         Replay = options.Replay,

@@ -9,7 +9,7 @@ namespace Skyhop.Game.Replays;
 
 /// <summary>
 /// Plays a replay in a world of its own: the world starts where the recorded one stood when the run's
-/// scene loaded (seed, clock, the input held over, the control mode, a store in memory), every step's
+/// scene loaded (seed, clock, the input held over, the control mode, the assists, the daily climb's day, a store in memory), every step's
 /// input is written over whatever else fed the input, and after each step the run is compared with
 /// the recording's fingerprints and, at the end, with the end it claims. It is one more input source:
 /// the world cannot tell it from a player.
@@ -48,8 +48,11 @@ public sealed class ReplayPlayback
         log ??= new Log();
         PreferenceStore prefs = PreferenceStore.InMemory(log);
         if (replay.ControlMode >= 0) prefs.SetInt(ControlModes.Key, replay.ControlMode);
+        replay.Assists.WriteTo(prefs);
         var world = new World(new WorldOptions { Seed = replay.Seed, Preferences = prefs, Log = log, AudioDevice = audio });
-        SkyhopGame.RegisterScenes(world, assets);
+        // A daily run climbs its own day's tower, whenever it is watched.
+        var daily = new Daily.DailyCalendar { Chosen = Daily.DailyClimb.ParseDay(replay.Day) };
+        SkyhopGame.RegisterScenes(world, assets, daily: daily);
         world.Clock.Resume(replay.Start);
         world.Input.ApplyCarry(replay.Carry);
         var playback = new ReplayPlayback(replay, world);

@@ -31,12 +31,18 @@ public sealed class ReplayRecorder
     private string _scene = "";
     private ulong _seed;
     private int _controlMode;
+    private Assist.Assists _assists;
+    private string _day = "";
     private ClockReading _start;
     private InputCarry _carry = new();
 
-    public ReplayRecorder(World world, ulong launchSeed)
+    private readonly Daily.DailyCalendar _daily;
+
+    /// <param name="daily">The day the daily climb plays in this world (the one its scenes were given): its runs keep that day.</param>
+    public ReplayRecorder(World world, ulong launchSeed, Daily.DailyCalendar? daily = null)
     {
         _world = world;
+        _daily = daily ?? new Daily.DailyCalendar();
         _launchSeed = launchSeed;
         world.Scenes.Unloading += OnUnloading;
         world.Scenes.Building += OnBuilding;
@@ -109,6 +115,8 @@ public sealed class ReplayRecorder
         _world.Input.CopyCarryTo(_carry);
         // Any stored value but the screen halves steers by the tilt.
         _controlMode = !_world.Prefs.HasKey(ControlModes.Key) ? -1 : _world.Prefs.GetInt(ControlModes.Key) == ControlModes.Touch ? 1 : 0;
+        _assists = Assist.Assists.Read(_world.Prefs);
+        _day = scene.Name == Daily.DailyClimb.SceneName ? Daily.DailyClimb.DayText(_daily.DayToPlay) : "";
         _sceneBuilt = true;
     }
 
@@ -117,7 +125,7 @@ public sealed class ReplayRecorder
         _recording = false;
         long steps = _steps.Steps;
         var replay = new Replay(ReplayBuild.GameVersion, ReplayBuild.Current, _scene, _seed, _controlMode, _probe.Steering,
-            _start, _carry, steps, _probe.Result(steps), _checkpoints.ToArray(), _steps.ToArray());
+            _start, _carry, steps, _probe.Result(steps), _checkpoints.ToArray(), _steps.ToArray(), assists: _assists, day: _day);
         _probe.Detach();
         Finished?.Invoke(replay);
     }

@@ -34,6 +34,12 @@ public abstract class RunManager : Behaviour
     public GuiStyle scoreLabel = new();
     public Font? myfont;
 
+    /// <summary>The helps this run climbs with, taken from the store when its scene loaded.</summary>
+    public Assist.Assists assists = Assist.Assists.None;
+
+    /// <summary>Whether this run's one rescue bounce off the floor is spent.</summary>
+    public bool RescueUsed { get; private set; }
+
     protected readonly int initialSize = 50;
 
     /// <summary>How many tiles, enemies and items each pool holds; the first <see cref="initialSize"/> tiles are stacked at the start.</summary>
@@ -154,6 +160,19 @@ public abstract class RunManager : Behaviour
     public Entity getInactiveItem() => itemPool.Dequeue();
 
     public Entity getInactiveEnemy() => enemyPool.Dequeue();
+
+    /// <summary>
+    /// The character met the floor falling. With the rescue assist, the first such fall of the run
+    /// throws it back up (true: the run goes on); otherwise, and every later time, false.
+    /// </summary>
+    public bool RescueFromFloor()
+    {
+        if (isGameOver || !assists.FirstFallRescue || RescueUsed) return false;
+        RescueUsed = true;
+        player.jump(Assist.Assists.RescueJumpFactor);
+        World.Log.Write("Rescue bounce: the floor caught the first fall of the run.");
+        return true;
+    }
 
     /// <summary>
     /// The run is over: the camera stops and goes back, the panel shows, the best score is kept.

@@ -104,7 +104,7 @@ internal static class RunPanels
         return new WinPanelParts(won, score, hearts, next, back);
     }
 
-    public static GameOverPanelParts GameOverPanel(World world, GUIControl control, GameAssets art)
+    public static GameOverPanelParts GameOverPanel(World world, GUIControl control, GameAssets art, Assist.Assists assists)
     {
         Panel over = FullScreenPanel(world, "GameOverPanel", Color.Clear, shown: false);
         over.BlocksPointer = false;
@@ -118,7 +118,9 @@ internal static class RunPanels
         Entity counter = world.CreateEntity("gameOverHearts", panel);
         Picture(world, "gameOverHeart", art.Heart, new RectF(222, 420, 36, 36), counter);
         Label hearts = Text(world, "gameover_heartcount", "0", new RectF(262, 420, 80, 36), 28, Palette.TextDark, counter, art.UiFont, TextAlign.Left);
-        Text(world, "restartHint", "Restart: click the button or press Return", new RectF(50, 470, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        Text(world, "restartHint", "Restart: click the button or press Return", new RectF(50, 462, 440, 36), 20, Palette.TextMuted, panel, art.UiFont);
+        // A run with helps says so, so its score is read for what it is.
+        if (assists.AnyOn) Text(world, "assistNote", assists.Describe(), new RectF(50, 496, 440, 28), 18, Palette.Accent, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);
         PressArea(restart, art.RestartButton);

@@ -169,6 +169,7 @@ internal static class RunScene
         manager.ScreenDistance = ScreenDistance;
         manager.floor = floor;
         manager.Advanced = setup.Tuning();
+        manager.assists = Assist.Assists.Read(world.Prefs);
         manager.myfont = art.TitleFont;
         manager.scoreLabel = new GuiStyle { FontSize = 40, TextColor = Palette.TextLight, Alignment = TextAlign.Left, FontStyle = FontStyle.Bold, Padding = 12f };
         player.Game = manager;
@@ -185,7 +186,7 @@ internal static class RunScene
         WinPanelParts win = setup.Finish is { } finish
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);
-        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art);
+        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art, manager.assists);
         ShareButtons.Score(world, art, over.Panel, new RectF(190, 548, 160, 56), manager);
         ReplayButtons.Watch(world, art, over.Panel, new RectF(190, 612, 160, 56), setup.Replays);
         if (setup.Finish is not null) ReplayButtons.Watch(world, art, win.Panel.Entity, new RectF(180, 692, 180, 60), setup.Replays);

@@ -49,8 +49,9 @@ internal static class TitleMenus
 
         Entity controls = ControlPanel(world, art, options.Entity, content, black);
         var popup = new control_pop_up_button { controlerpanel = controls, startpanel = content, blackcanvas = black };
-        Button(world, "controlsButton", "Controls", new RectF(90, 412, 360, 64), content, popup.pop_up_control_panel, art.Icons.Tilt, 28)
+        Button(world, "controlsButton", "Controls", new RectF(60, 412, 204, 64), content, popup.pop_up_control_panel, art.Icons.Tilt, 28)
             .Entity.Add(popup);
+        AssistMenu.Build(world, art, options.Entity, content, new RectF(276, 412, 204, 64));
         Button(world, "voteButton", "Vote", new RectF(90, 492, 360, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
 
         var quit = content.Add(new QuitApplication());

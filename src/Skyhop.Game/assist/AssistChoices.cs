@@ -1,0 +1,37 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+
+namespace Skyhop.Game.Assist;
+
+/// <summary>
+/// The options' assist panel: each button shows its help's state and changes it, kept in the store
+/// at once; the next run takes them when it starts.
+/// </summary>
+public sealed class AssistChoices : Behaviour
+{
+    public Button speed = null!;
+    public Button wideLanding = null!;
+    public Button rescue = null!;
+
+    protected override void OnStarted() => Show(Assists.Read(World.Prefs));
+
+    public void NextSpeed() => Change(a => a with { SpeedPercent = Assists.NextSpeed(a.SpeedPercent) });
+
+    public void ToggleWideLanding() => Change(a => a with { WideLanding = !a.WideLanding });
+
+    public void ToggleRescue() => Change(a => a with { FirstFallRescue = !a.FirstFallRescue });
+
+    private void Change(Func<Assists, Assists> change)
+    {
+        Assists changed = change(Assists.Read(World.Prefs));
+        changed.WriteTo(World.Prefs);
+        Show(changed);
+    }
+
+    private void Show(Assists assists)
+    {
+        speed.Text = $"Game speed: {assists.SpeedPercent}%";
+        wideLanding.Text = assists.WideLanding ? "Wide landing: on" : "Wide landing: off";
+        rescue.Text = assists.FirstFallRescue ? "No floor on the first fall: on" : "No floor on the first fall: off";
+    }
+}

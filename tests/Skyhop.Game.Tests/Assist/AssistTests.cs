@@ -1,0 +1,164 @@
+using Skyhop.Desktop;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Assist;
+using Skyhop.Game.Replays;
+using Skyhop.Game.Run;
+using Skyhop.Game.Tests.Support;
+using Skyhop.Game.WorldObjects;
+
+namespace Skyhop.Game.Tests.Assist;
+
+public sealed class AssistTests
+{
+    /// <summary>A session on a data folder whose store already holds these helps, as a player who set them earlier.</summary>
+    private static GameSession Start(string scene, Assists assists, ulong seed = 1, bool bot = false)
+    {
+        string folder = TempFolder.Create();
+        File.WriteAllText(Path.Combine(folder, "preferences.json"),
+            $"{{\"ints\": {{\"{Assists.SpeedKey}\": {assists.SpeedPercent}, \"{Assists.WideLandingKey}\": {(assists.WideLanding ? 1 : 0)}, \"{Assists.RescueKey}\": {(assists.FirstFallRescue ? 1 : 0)}}}}}");
+        return GameSession.Create(new SessionOptions { Scene = scene, Seed = seed, Bot = bot, DataDir = folder, Assets = TestAssets.Shared });
+    }
+
+    private static void Click(GameSession session, string name)
+    {
+        UiElement element = session.World.Find(name)!.Get<UiElement>()!;
+        Assert.True(element.Visible, name + " is not on screen");
+        session.World.Input.SetPointer(0, true, element.ScreenRect.Center);
+        session.RunFrame();
+        session.World.Input.SetPointer(0, false, element.ScreenRect.Center);
+        session.RunFrame();
+    }
+
+    private static string TextOf(GameSession session, string name) => session.World.Find(name)!.Get<Button>()!.Text;
+
+    [Fact]
+    public void The_assist_panel_changes_each_help_and_keeps_it_in_the_store()
+    {
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "Title", Assets = TestAssets.Shared });
+        session.RunFrames(2);
+        Click(session, "optionsButton");
+        Click(session, "assistButton");
+        Assert.Equal("Game speed: 100%", TextOf(session, "assistSpeed"));
+        Click(session, "assistSpeed");
+        Assert.Equal("Game speed: 80%", TextOf(session, "assistSpeed"));
+        Click(session, "assistSpeed");
+        Click(session, "assistWideLanding");
+        Click(session, "assistRescue");
+        Assert.Equal("Game speed: 60%", TextOf(session, "assistSpeed"));
+        Assert.Equal("Wide landing: on", TextOf(session, "assistWideLanding"));
+        Assert.Equal("No floor on the first fall: on", TextOf(session, "assistRescue"));
+        Assert.Equal(new Assists(60, true, true), Assists.Read(session.World.Prefs));
+        // Round again: the slowest speed is followed by the game as it is.
+        Click(session, "assistSpeed");
+        Assert.Equal(100, Assists.Read(session.World.Prefs).SpeedPercent);
+        Click(session, "assistBack");
+        Assert.True(session.World.Find("optionsBack")!.Get<Button>()!.Visible);
+        session.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(100, 60)]
+    [InlineData(80, 48)]
+    [InlineData(60, 36)]
+    public void Game_speed_slows_the_clock_against_real_time_in_steps_of_one_sixtieth(int speed, int stepsInASecond)
+    {
+        GameSession session = Start("Classic", new Assists(speed, false, false));
+        // The window's first frame is owed one step, to show a picture at once; the second starts the count.
+        for (int i = session.StepsFor(0); i > 0; i--) session.RunFrame();
+        double before = session.World.Clock.TimePrecise;
+        int steps = 0;
+        // One second of real time, as the window's loop hands it over, frame by frame.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            int owed = session.StepsFor(1.0 / 60.0);
+            for (int i = 0; i < owed; i++) session.RunFrame();
+            steps += owed;
+        }
+        Assert.Equal(stepsInASecond, steps);
+        Assert.Equal(stepsInASecond / 60.0, session.World.Clock.TimePrecise - before, 4);
+        session.Shutdown();
+    }
+
+    [Fact]
+    public void A_slow_run_with_every_help_ends_saying_so_and_its_replay_carries_them_and_plays_exactly()
+    {
+        var assists = new Assists(60, true, true);
+        GameSession session = Start("Classic", assists, seed: 3, bot: true);
+        Replay? finished = null;
+        session.Recorder!.Finished += replay => finished ??= replay;
+        for (int i = 0; i < 20_000 && finished is null; i++) session.RunFrame();
+        Assert.NotNull(finished);
+        Label note = session.World.Find("assistNote")!.Get<Label>()!;
+        Assert.True(note.Visible);
+        Assert.Equal("Played with assists: speed 60%, wide landing, rescue bounce", note.Text);
+        session.Shutdown();
+
+        Replay replay = Replay.Read(finished!.ToBytes());
+        Assert.Equal(assists, replay.Assists);
+        Assert.True(replay.Claimed.GameOver);
+        ReplayCheckOutcome outcome = ReplayCheck.Run(replay, frameLimit: 100_000, TestAssets.Shared);
+        Assert.True(outcome.Matches, $"reached {outcome.Reached}, claimed {replay.Claimed}, parted at {outcome.FirstDivergedStep}");
+    }
+
+    [Fact]
+    public void A_run_without_helps_shows_no_assist_note()
+    {
+        GameSession session = Start("Classic", Assists.None, seed: 3, bot: true);
+        Replay? finished = null;
+        session.Recorder!.Finished += replay => finished ??= replay;
+        for (int i = 0; i < 20_000 && finished is null; i++) session.RunFrame();
+        Assert.Null(session.World.Find("assistNote"));
+        Assert.Equal(Assists.None, finished!.Assists);
+        session.Shutdown();
+    }
+
+    [Fact]
+    public void The_floor_throws_the_character_back_up_once_and_ends_the_run_the_second_time()
+    {
+        // The same bot on the same tower: without the help its run ends when it first falls to the floor.
+        GameSession plain = Start("Classic", Assists.None, seed: 4, bot: true);
+        RunManager plainRun = RunManager.FindIn(plain.World)!;
+        int frames = 0;
+        while (!plainRun.isGameOver && frames++ < 20_000) plain.RunFrame();
+        Assert.True(plainRun.isGameOver);
+        float fellAt = plainRun.player.Entity.Position.Y;
+        plain.Shutdown();
+
+        GameSession session = Start("Classic", new Assists(100, false, true), seed: 4, bot: true);
+        RunManager run = RunManager.FindIn(session.World)!;
+        for (int i = 0; i < frames; i++) session.RunFrame();
+        Assert.True(run.RescueUsed, "the floor never caught the character");
+        Assert.False(run.isGameOver);
+        session.RunFrames(20);
+        Assert.True(run.player.Entity.Position.Y > fellAt + 2f, "the rescue did not throw the character up");
+        for (int i = 0; i < 40_000 && !run.isGameOver; i++) session.RunFrame();
+        Assert.True(run.isGameOver, "the second fall did not end the run");
+        Assert.Equal("Played with assists: rescue bounce", session.World.Find("assistNote")!.Get<Label>()!.Text);
+        session.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_character_coming_down_just_past_a_tiles_edge_lands_only_with_the_wide_landing(bool wide, bool lands)
+    {
+        var prefs = Engine.Storage.PreferenceStore.InMemory(new Engine.Diagnostics.Log());
+        new Assists(100, wide, false).WriteTo(prefs);
+        var game = new TestGame(preferences: prefs);
+        game.Frames(2);
+        game.PressPlay();
+        Entity character = game.Character;
+        character.Require<Engine.Physics.Body>().GravityScale = 0f;
+        Entity tile = game.World.ActiveEntities.First(e => e.Get<Tile>() is { tileType: 0 } && e.Position.Y > 3f);
+        float tileHalf = TestAssets.Shared.Tiles[0].Size.X / 2f;
+        float characterHalf = character.Require<Engine.Physics.BoxCollider>().Size.X / 2f;
+        // A tenth of a unit clear of the tile's drawn edge.
+        character.SetActive(false);
+        character.Position = tile.Position + new System.Numerics.Vector3(tileHalf + characterHalf + 0.1f, 0f, 0f);
+        character.SetActive(true);
+        character.Require<Engine.Physics.Body>().Velocity = new System.Numerics.Vector2(0f, -3f);
+        game.Frames(1);
+        Assert.Equal(lands, character.Require<Engine.Physics.Body>().Velocity.Y > 10f);
+    }
+}
