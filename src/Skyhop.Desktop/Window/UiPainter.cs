@@ -35,6 +35,7 @@ internal sealed class UiPainter
         float scale = world.Screen.UiScale;
         IReadOnlyList<UiElement> elements = world.Ui.Elements;
         UiElement? focus = world.Ui.KeyboardFocus;
+        bool highContrast = world.Prefs.GetInt(Game.Assist.Readability.HighContrastKey) == 1;
         for (int i = 0; i < elements.Count; i++)
         {
             UiElement element = elements[i];
@@ -42,7 +43,7 @@ internal sealed class UiPainter
             RectF rect = ToWindow(element.Rect, scale, area);
             switch (element)
             {
-                case Panel panel: DrawPanel(panel, rect, scale); break;
+                case Panel panel: DrawPanel(panel, rect, scale, highContrast); break;
                 case UiImage image: DrawImage(image, rect); break;
                 case Label label: DrawLabel(label, rect, scale); break;
                 case Button button: DrawButton(button, rect, scale, button == focus); break;
@@ -56,7 +57,7 @@ internal sealed class UiPainter
     private static RectF ToWindow(RectF r, float scale, GameArea area) =>
         new(area.X + r.X * scale, area.Y + r.Y * scale, r.Width * scale, r.Height * scale);
 
-    private void DrawPanel(Panel panel, RectF rect, float scale)
+    private void DrawPanel(Panel panel, RectF rect, float scale, bool highContrast)
     {
         if (panel.BackgroundSprite is { } sprite)
         {
@@ -65,7 +66,8 @@ internal sealed class UiPainter
             DrawStretched(sprite, rect, tint);
             return;
         }
-        if (panel.Background.A > 0) FillRounded(rect, panel.CornerRadius * scale, panel.Background);
+        EngineColor backing = highContrast ? Game.Assist.Readability.Backing(panel.Background) : panel.Background;
+        if (backing.A > 0) FillRounded(rect, panel.CornerRadius * scale, backing);
     }
 
     private void DrawImage(UiImage image, RectF rect)

@@ -5,15 +5,27 @@ namespace Skyhop.Game.Assist;
 
 /// <summary>
 /// The options' assist panel: each button shows its help's state and changes it, kept in the store
-/// at once; the next run takes them when it starts.
+/// at once; the next run takes the helps when it starts, the screens follow the look at once.
 /// </summary>
 public sealed class AssistChoices : Behaviour
 {
     public Button speed = null!;
     public Button wideLanding = null!;
     public Button rescue = null!;
+    public Button highContrast = null!;
+    public Button reducedMotion = null!;
 
     protected override void OnStarted() => Show(Assists.Read(World.Prefs));
+
+    public void ToggleHighContrast() => ChangeLook(r => r with { HighContrast = !r.HighContrast });
+
+    public void ToggleReducedMotion() => ChangeLook(r => r with { ReducedMotion = !r.ReducedMotion });
+
+    private void ChangeLook(Func<Readability, Readability> change)
+    {
+        change(Readability.Read(World.Prefs)).WriteTo(World.Prefs);
+        Show(Assists.Read(World.Prefs));
+    }
 
     public void NextSpeed() => Change(a => a with { SpeedPercent = Assists.NextSpeed(a.SpeedPercent) });
 
@@ -33,5 +45,8 @@ public sealed class AssistChoices : Behaviour
         speed.Text = $"Game speed: {assists.SpeedPercent}%";
         wideLanding.Text = assists.WideLanding ? "Wide landing: on" : "Wide landing: off";
         rescue.Text = assists.FirstFallRescue ? "No floor on the first fall: on" : "No floor on the first fall: off";
+        Readability look = Readability.Read(World.Prefs);
+        highContrast.Text = look.HighContrast ? "High contrast: on" : "High contrast: off";
+        reducedMotion.Text = look.ReducedMotion ? "Less motion: on" : "Less motion: off";
     }
 }

@@ -34,7 +34,7 @@ public sealed class DailyRun : Behaviour
         {
             note.Text = day == today
                 ? $"Practice: today's counted run scored {World.Prefs.GetInt(DailyRecord.ScoreKey)}"
-                : $"Practice: the tower of {DailyClimb.DayText(day)} counts only on its day";
+                : $"Practice: the {DailyClimb.DayText(day)} tower counts only on its day";
         }
     }
 

@@ -16,7 +16,7 @@ internal static class AssistMenu
         Entity panel = world.CreateEntity("assistpanel", options);
         Card(world, "assistCard", new RectF(30, 90, 480, 800), panel);
         Text(world, "assistTitle", "Assist", new RectF(30, 104, 480, 64), 48, Palette.TextDark, panel, art.TitleFont);
-        Text(world, "assistHint", "Helps for a gentler climb. A run with any of them on\nsays so at its end and keeps to a board of its own.",
+        Text(world, "assistHint", "Helps for a gentler climb. A run with any of them on says so at its end and keeps to a board of its own.",
             new RectF(50, 176, 440, 60), 20, Palette.TextMuted, panel, art.UiFont);
 
         var choices = panel.Add(new AssistChoices());
@@ -27,7 +27,10 @@ internal static class AssistMenu
         choices.rescue = Button(world, "assistRescue", "", new RectF(50, 496, 440, 72), panel, choices.ToggleRescue, art.Icons.Tilt, 24);
         Text(world, "assistRescueHint", "The floor throws you back up once per run", new RectF(50, 572, 440, 30), 18, Palette.TextMuted, panel, art.UiFont);
 
-        Button done = Button(world, "assistBack", "Back", new RectF(90, 700, 360, 70), panel, () =>
+        choices.highContrast = Button(world, "assistHighContrast", "", new RectF(50, 616, 214, 64), panel, choices.ToggleHighContrast, null, 21);
+        choices.reducedMotion = Button(world, "assistReducedMotion", "", new RectF(276, 616, 214, 64), panel, choices.ToggleReducedMotion, null, 21);
+
+        Button done = Button(world, "assistBack", "Back", new RectF(90, 720, 360, 70), panel, () =>
         {
             optionsContent.SetActive(true);
             panel.SetActive(false);

@@ -32,7 +32,8 @@ internal static class DailyScene
             Look = new RunLook(art.Characters[0], art.Sky, Palette.SkyTop, Color.FromRgb(0x5A4A9E), art.GameMusic),
             Extras = parts =>
             {
-                Label note = Text(world, "dailyNote", "", new RectF(20, 84, 500, 36), 22, Palette.Gold, parts.GameOver.Panel, art.UiFont, shadow: true);
+                // Under the restart button, clear of the HUD and the card.
+                Label note = Text(world, "dailyNote", "", new RectF(20, 800, 500, 64), 22, Palette.TextLight, parts.GameOver.Panel, art.UiFont, shadow: true);
                 parts.Game.Entity.Add(new DailyRun { game = parts.Game, calendar = calendar, day = day, note = note });
             },
         });

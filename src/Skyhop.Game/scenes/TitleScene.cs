@@ -50,7 +50,8 @@ internal static class TitleScene
         heading.Add(new BestScoreLabel { label = best });
         ShareButtons.Score(world, art, heading, new RectF(372, 252, 124, 42), null);
         daily ??= new Daily.DailyCalendar();
-        Label streak = Text(world, "lblDailyStreak", "", new RectF(20, 300, 500, 36), 24, Palette.TextLight, heading, art.UiFont, shadow: true);
+        // Under the daily climb's button, at the foot of the menu.
+        Label streak = Text(world, "lblDailyStreak", "", new RectF(20, 906, 500, 34), 22, Palette.TextLight, heading, art.UiFont, shadow: true);
         heading.Add(new Daily.DailyStreakLabel { label = streak, calendar = daily });
 
         // The menu template: its music, its panels and its start button.

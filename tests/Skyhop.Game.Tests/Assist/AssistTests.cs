@@ -162,3 +162,42 @@ public sealed class AssistTests
         Assert.Equal(lands, character.Require<Engine.Physics.Body>().Velocity.Y > 10f);
     }
 }
+
+public sealed class ReadabilityTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void With_less_motion_the_clouds_stay_still_in_a_climb(bool reducedMotion, bool cloudsMove)
+    {
+        string folder = TempFolder.Create();
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), $"{{\"ints\": {{\"{Readability.ReducedMotionKey}\": {(reducedMotion ? 1 : 0)}}}}}");
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "Classic", Seed = 3, Bot = true, DataDir = folder, Assets = TestAssets.Shared });
+        session.RunFrames(2);
+        Entity cloud = session.World.Find("Cloud0")!;
+        System.Numerics.Vector3 before = cloud.LocalPosition;
+        session.RunFrames(120);
+        Assert.True(RunManager.FindIn(session.World)!.player.Entity.Position.Y > 3f, "the bot did not climb");
+        Assert.Equal(cloudsMove, System.Numerics.Vector3.Distance(before, cloud.LocalPosition) > 0.05f);
+        session.Shutdown();
+    }
+
+    [Fact]
+    public void The_assist_panel_switches_the_look_and_keeps_it()
+    {
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "Title", Assets = TestAssets.Shared });
+        session.RunFrames(2);
+        foreach (string name in new[] { "optionsButton", "assistButton", "assistHighContrast", "assistReducedMotion" })
+        {
+            UiElement element = session.World.Find(name)!.Get<UiElement>()!;
+            session.World.Input.SetPointer(0, true, element.ScreenRect.Center);
+            session.RunFrame();
+            session.World.Input.SetPointer(0, false, element.ScreenRect.Center);
+            session.RunFrame();
+        }
+        Assert.Equal("High contrast: on", session.World.Find("assistHighContrast")!.Get<Button>()!.Text);
+        Assert.Equal("Less motion: on", session.World.Find("assistReducedMotion")!.Get<Button>()!.Text);
+        Assert.Equal(new Readability(true, true), Readability.Read(session.World.Prefs));
+        session.Shutdown();
+    }
+}

@@ -113,7 +113,7 @@ public sealed class DailyClimbTests
         again.Shutdown();
         // A past day's tower, played today, is practice too.
         GameSession past = PlayToTheEnd(folder, seed: 1, Today.AddDays(-3));
-        Assert.Equal("Practice: the tower of 2026-03-11 counts only on its day", Note(past));
+        Assert.Equal("Practice: the 2026-03-11 tower counts only on its day", Note(past));
         past.Shutdown();
 
         using var board = new SqliteLeaderboard(folder);
