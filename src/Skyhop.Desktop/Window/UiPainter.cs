@@ -15,19 +15,26 @@ namespace Skyhop.Desktop.Window;
 /// </summary>
 internal sealed class UiPainter
 {
-    private const int CornerSegments = 10;
+    // Zero lets the graphics library give each corner as many segments as its radius needs to stay
+    // within half a pixel of the true curve: a small button corner takes three or four instead of ten,
+    // which the software renderers rasterise noticeably faster, and looks the same.
+    private const int CornerSegments = 0;
+    // The focus ring is two rings, white inside a dark one, so it reads on a cream card, a pale sky and a night alike.
     private static readonly EngineColor FocusOutline = new(255, 255, 255);
+    private static readonly EngineColor FocusEdge = EngineColor.FromRgb(0x14213D);
     private static readonly EngineColor FieldFocus = EngineColor.FromRgb(0x3D8BFF);
     private static readonly EngineColor DisabledInk = EngineColor.FromRgb(0x4E535C, 230);
     private static readonly EngineColor Placeholder = EngineColor.FromRgb(0x8A8F99);
 
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
+    private readonly DrawTally _draw;
 
-    public UiPainter(TextureCache textures, TextPainter text)
+    public UiPainter(TextureCache textures, TextPainter text, DrawTally draw)
     {
         _textures = textures;
         _text = text;
+        _draw = draw;
     }
 
     public void Draw(World world, GameArea area)
@@ -74,7 +81,7 @@ internal sealed class UiPainter
     {
         if (image.Color.A == 0) return;
         if (image.Sprite is { } sprite) DrawStretched(sprite, rect, image.Color);
-        else Raylib.DrawRectangleRec(ToRectangle(rect), TextPainter.Convert(image.Color));
+        else _draw.Rectangle(ToRectangle(rect), TextPainter.Convert(image.Color));
     }
 
     private void DrawLabel(Label label, RectF rect, float scale)
@@ -95,7 +102,7 @@ internal sealed class UiPainter
         float radius = button.CornerRadius * scale;
         EngineColor face = button.CurrentColor;
 
-        if (focused) OutlineRounded(Grow(rect, 4f * scale), radius + 4f * scale, MathF.Max(2f, 3f * scale), FocusOutline);
+        if (focused) FocusRing(rect, radius, scale);
         // The darker edge below the face gives the button its thickness; a press pushes the face down onto it.
         FillRounded(rect with { Y = rect.Y + depth, Height = rect.Height - depth }, radius, Darken(face, 0.68f));
         float sink = pressed ? depth * 0.7f : 0f;
@@ -149,9 +156,14 @@ internal sealed class UiPainter
         };
         float radius = MathF.Min(rect.Height * 0.42f, 18f * scale) * (slider.State == ButtonState.Pressed ? 1.12f : 1f);
         var centre = new Vector2(handleX, middle);
-        if (focused) Raylib.DrawCircleV(centre, radius + MathF.Max(2f, 4f * scale), TextPainter.Convert(FocusOutline));
-        Raylib.DrawCircleV(centre + new Vector2(0f, MathF.Max(1f, 3f * scale)), radius, TextPainter.Convert(Darken(handle, 0.68f)));
-        Raylib.DrawCircleV(centre, radius, TextPainter.Convert(handle));
+        if (focused)
+        {
+            FocusRing(rect, rect.Height * 0.3f, scale);
+            _draw.Circle(centre, radius + MathF.Max(3f, 7f * scale), TextPainter.Convert(FocusEdge));
+            _draw.Circle(centre, radius + MathF.Max(2f, 3.5f * scale), TextPainter.Convert(FocusOutline));
+        }
+        _draw.Circle(centre + new Vector2(0f, MathF.Max(1f, 3f * scale)), radius, TextPainter.Convert(Darken(handle, 0.68f)));
+        _draw.Circle(centre, radius, TextPainter.Convert(handle));
     }
 
     private void DrawField(TextInput field, RectF rect, float scale, float seconds)
@@ -171,7 +183,7 @@ internal sealed class UiPainter
         int caret = Math.Clamp(field.Caret, 0, field.Text.Length);
         float x = box.X + _text.MeasureWidth(field.Text.AsSpan(0, caret), size, bold: false) + 1f;
         float height = size * 1.1f;
-        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), rect.Y + (rect.Height - height) / 2f, MathF.Max(1f, 2f * scale), height),
+        _draw.Rectangle(new Rectangle(MathF.Round(x), rect.Y + (rect.Height - height) / 2f, MathF.Max(1f, 2f * scale), height),
             TextPainter.Convert(field.TextColor));
     }
 
@@ -192,24 +204,23 @@ internal sealed class UiPainter
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         Texture2D texture = _textures.Get(sprite.Image);
-        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, 0f,
-            TextPainter.Convert(tint));
+        _draw.Texture(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
     }
 
-    private static void FillRounded(RectF rect, float radius, EngineColor color)
+    private void FillRounded(RectF rect, float radius, EngineColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0) return;
         float roundness = Roundness(rect, radius);
-        if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(rect), TextPainter.Convert(color));
-        else Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, CornerSegments, TextPainter.Convert(color));
+        if (roundness <= 0f) _draw.Rectangle(ToRectangle(rect), TextPainter.Convert(color));
+        else _draw.Rounded(ToRectangle(rect), roundness, CornerSegments, TextPainter.Convert(color));
     }
 
-    private static void OutlineRounded(RectF rect, float radius, float thickness, EngineColor color)
+    private void OutlineRounded(RectF rect, float radius, float thickness, EngineColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0) return;
         float roundness = Roundness(rect, radius);
-        if (roundness <= 0f) Raylib.DrawRectangleLinesEx(ToRectangle(rect), thickness, TextPainter.Convert(color));
-        else Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), roundness, CornerSegments, thickness, TextPainter.Convert(color));
+        if (roundness <= 0f) _draw.Outline(ToRectangle(rect), thickness, TextPainter.Convert(color));
+        else _draw.RoundedOutline(ToRectangle(rect), roundness, CornerSegments, thickness, TextPainter.Convert(color));
     }
 
     /// <summary>Raylib's roundness is the corner radius as a share of half the shorter side.</summary>
@@ -217,6 +228,14 @@ internal sealed class UiPainter
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         return radius <= 0f || shorter <= 0f ? 0f : MathF.Min(1f, radius * 2f / shorter);
+    }
+
+    /// <summary>The keyboard's mark around a control: a white ring inside a dark one, just outside its edge.</summary>
+    private void FocusRing(RectF rect, float radius, float scale)
+    {
+        float width = MathF.Max(2f, 3f * scale);
+        OutlineRounded(Grow(rect, 3f * scale + width), radius + 3f * scale + width, width, FocusEdge);
+        OutlineRounded(Grow(rect, 3f * scale), radius + 3f * scale, width, FocusOutline);
     }
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2f, r.Height + by * 2f);

@@ -46,7 +46,8 @@ public static class WindowHost
         try
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            WindowStart.Open(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop", stderr);
+            (int width, int height) = options.WindowSize ?? (Screen.ReferenceWidth, Screen.ReferenceHeight);
+            WindowStart.Open(width, height, "Skyhop", stderr);
             session = starting.GetAwaiter().GetResult();
             if (!Raylib.IsWindowReady())
             {

@@ -13,9 +13,14 @@ namespace Skyhop.Desktop.Window;
 internal sealed class WorldPainter
 {
     private readonly TextureCache _textures;
+    private readonly DrawTally _draw;
     private Item[] _items = new Item[256];
 
-    public WorldPainter(TextureCache textures) => _textures = textures;
+    public WorldPainter(TextureCache textures, DrawTally draw)
+    {
+        _textures = textures;
+        _draw = draw;
+    }
 
     private struct Item
     {
@@ -130,13 +135,13 @@ internal sealed class WorldPainter
             {
                 float angle = side * MathF.PI / 4f;
                 var shifted = destination with { X = destination.X + MathF.Cos(angle) * rim, Y = destination.Y + MathF.Sin(angle) * rim };
-                Raylib.DrawTexturePro(texture, source, shifted, pivot, 0f, ink);
+                _draw.Texture(texture, source, shifted, pivot, ink);
             }
         }
-        Raylib.DrawTexturePro(texture, source, destination, pivot, 0f, TextPainter.Convert(renderer.Color));
+        _draw.Texture(texture, source, destination, pivot, TextPainter.Convert(renderer.Color));
     }
 
-    private static void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit, int step)
+    private void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit, int step)
     {
         ReadOnlySpan<Particle> particles = effect.Particles;
         // Fewer particles are only drawn fewer: the effect itself, and the game's draws, stay as they are.
@@ -147,7 +152,7 @@ internal sealed class WorldPainter
             if (color.A == 0) continue;
             float side = MathF.Max(1f, p.Size * pixelsPerUnit);
             Vector2 centre = camera.WorldToScreenPoint(new Vector3(p.Position, 0f)) + origin;
-            Raylib.DrawRectangleRec(new Rectangle(centre.X - side / 2f, centre.Y - side / 2f, side, side), TextPainter.Convert(color));
+            _draw.Rectangle(new Rectangle(centre.X - side / 2f, centre.Y - side / 2f, side, side), TextPainter.Convert(color));
         }
     }
 }

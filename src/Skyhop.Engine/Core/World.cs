@@ -39,6 +39,7 @@ public sealed class World
 {
     private readonly List<Entity> _entities = new(512);
     private readonly ActiveList<Behaviour> _active = new(512);
+    private readonly ActiveList<GuiListing> _withGui = new(64);
     private readonly ActiveList<Entity> _activeEntities = new(512);
     private long _nextComponentOrder;
     private readonly List<Behaviour> _pendingStart = new(256);
@@ -54,10 +55,14 @@ public sealed class World
     private long _nextSerial;
     private bool _hasDestroyed;
 
+    /// <summary>Counts moves and scalings of entities; see <see cref="Entity.MovedSince"/>.</summary>
+    internal long TransformStamp;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log();
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         Prefs = options.Preferences ?? PreferenceStore.InMemory(Log);
         Audio = new AudioSystem(options.AudioDevice ?? new RecordingAudioDevice(), this);
@@ -78,6 +83,9 @@ public sealed class World
 
     public Log Log { get; }
     public GameRandom Random { get; }
+
+    /// <summary>The seed the world started with: for a generator of a behaviour's own that must leave <see cref="Random"/>'s sequence alone.</summary>
+    public ulong Seed { get; }
     public PreferenceStore Prefs { get; }
     public AudioSystem Audio { get; }
     public IPlatformServices Platform { get; }
@@ -90,7 +98,7 @@ public sealed class World
     public int ActiveBehaviourCount => _active.Count;
 
     /// <summary>Behaviours visited by the frame steps and GUI passes since the world began.</summary>
-    public long BehaviourVisits => _active.Visited;
+    public long BehaviourVisits => _active.Visited + _withGui.Visited;
     public EventDispatcher Ui { get; }
     public Gui Gui { get; }
     public RoutineScheduler Routines { get; }
@@ -277,6 +285,7 @@ public sealed class World
         {
             behaviour.IsNotifiedActive = true;
             _active.Add(behaviour);
+            if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui);
             if (!behaviour.WasStarted && !behaviour.IsPendingStart)
             {
                 behaviour.IsPendingStart = true;
@@ -288,6 +297,7 @@ public sealed class World
         {
             behaviour.IsNotifiedActive = false;
             _active.Remove(behaviour);
+            _withGui.Remove(behaviour.Gui);
             Call(behaviour, "deactivated", static b => b.OnDeactivated());
         }
     }
@@ -389,9 +399,14 @@ public sealed class World
     private void RunGuiPass()
     {
         Gui.BeginPass();
-        int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-            if (behaviour.IsActiveAndEnabled && behaviour.WasStarted) CallGui(behaviour);
+        int walk = _withGui.BeginWalk();
+        while (_withGui.Next(walk, out GuiListing? listing))
+        {
+            Behaviour behaviour = listing.Behaviour;
+            if (!behaviour.IsActiveAndEnabled || !behaviour.WasStarted) continue;
+            CallGui(behaviour);
+            if (behaviour.HasNoGui) _withGui.Remove(listing); // its class has no GUI pass: no need to ask again
+        }
     }
 
     private void Compact()
