@@ -136,4 +136,30 @@ internal sealed class TextLayout(ITextMeasure measure)
             if (lineStart >= end) return;
         }
     }
+
+    /// <summary>
+    /// The size to draw a text at when the player asked for <paramref name="factor"/> times the usual:
+    /// the largest of a few steps from that size down to the usual one whose lines fit the box, in width
+    /// and in height (lines of <paramref name="lineHeight"/> times the size). A text that does not fit
+    /// even at the usual size keeps it, as it always has.
+    /// </summary>
+    public float FitSize(ReadOnlySpan<char> text, Skyhop.Engine.Ui.RectF box, float size, float factor, bool bold, float lineHeight)
+    {
+        if (factor <= 1f || text.IsEmpty) return size;
+        const int Steps = 4;
+        for (int step = 0; step < Steps; step++)
+        {
+            float tried = size * (factor - (factor - 1f) * step / Steps);
+            if (Fits(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(LinesOnce(text, box.Width, tried, bold)), box, tried * lineHeight)) return tried;
+        }
+        return size;
+    }
+
+    private static bool Fits(ReadOnlySpan<TextLine> lines, Skyhop.Engine.Ui.RectF box, float lineHeight)
+    {
+        if (lines.Length * lineHeight > box.Height + 1f) return false;
+        foreach (TextLine line in lines)
+            if (line.Width > box.Width + 0.5f) return false;
+        return true;
+    }
 }

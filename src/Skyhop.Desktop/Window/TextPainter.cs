@@ -105,6 +105,10 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
         }
     }
 
+    /// <summary>The size to draw a text at for the player's text size: see <see cref="TextLayout.FitSize"/>.</summary>
+    public float FitSize(ReadOnlySpan<char> text, RectF box, float size, float factor, bool bold) =>
+        _layout.FitSize(text, box, size, factor, bold, LineHeight);
+
     /// <summary>How many lines the text takes when wrapped to a width.</summary>
     public int LineCount(string text, float maxWidth, float size, bool bold) =>
         text.Length == 0 ? 0 : _layout.Lines(text, maxWidth, size, bold).Length;

@@ -43,6 +43,7 @@ internal sealed class UiPainter
         IReadOnlyList<UiElement> elements = world.Ui.Elements;
         UiElement? focus = world.Ui.KeyboardFocus;
         bool highContrast = world.Prefs.GetInt(Game.Assist.Readability.HighContrastKey) == 1;
+        _textFactor = Game.Assist.TextSize.Factor(world.Prefs);
         for (int i = 0; i < elements.Count; i++)
         {
             UiElement element = elements[i];
@@ -84,14 +85,26 @@ internal sealed class UiPainter
         else _draw.Rectangle(ToRectangle(rect), TextPainter.Convert(image.Color));
     }
 
+    /// <summary>The player's text size for this frame: 1, 1.25 or 1.5.</summary>
+    private float _textFactor = 1f;
+
+    private float Fit(ReadOnlySpan<char> text, RectF box, float size, bool bold) => _text.FitSize(text, box, size, _textFactor, bold);
+
     private void DrawLabel(Label label, RectF rect, float scale)
     {
         bool bold = label.Font is { Style: FontStyle.Bold };
         // A score changes often: drawn straight from the number, it makes no string and no new layout.
+        // Its size is fitted for its widest look, so it does not jump as the number grows.
         if (label.ShowsNumber(out string? prefix, out int number))
-            _text.DrawNumber(prefix, number, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
+        {
+            int length = Math.Min(prefix?.Length ?? 0, 64);
+            Span<char> widest = stackalloc char[length + 5];
+            prefix.AsSpan(0, length).CopyTo(widest);
+            widest[length..].Fill('0');
+            _text.DrawNumber(prefix, number, rect, Fit(widest, rect, label.FontSize * scale, bold), label.Align, label.Color, bold, label.Shadow);
+        }
         else
-            _text.Draw(label, label.Text, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
+            _text.Draw(label, label.Text, rect, Fit(label.Text, rect, label.FontSize * scale, bold), label.Align, label.Color, bold, label.Shadow);
     }
 
     private void DrawButton(Button button, RectF rect, float scale, bool focused)
@@ -126,7 +139,7 @@ internal sealed class UiPainter
             float right = x + iconWidth + top.Height * 0.15f;
             textBox = new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
         }
-        _text.Draw(button, button.Text, textBox, button.FontSize * scale, TextAlign.Center, ink, bold: true);
+        _text.Draw(button, button.Text, textBox, Fit(button.Text, textBox, button.FontSize * scale, bold: true), TextAlign.Center, ink, bold: true);
     }
 
     private void DrawSlider(Slider slider, RectF rect, float scale, GameArea area, bool focused)
@@ -136,7 +149,10 @@ internal sealed class UiPainter
         float size = slider.FontSize * scale;
         RectF track = ToWindow(slider.TrackRect, scale, area);
         if (slider.Caption.Length > 0)
-            _text.Draw(slider.Caption, new RectF(rect.X, rect.Y, track.X - rect.X - 8f * scale, rect.Height), size, TextAlign.Left, ink, bold: true);
+        {
+            var captionBox = new RectF(rect.X, rect.Y, track.X - rect.X - 8f * scale, rect.Height);
+            _text.Draw(slider.Caption, captionBox, Fit(slider.Caption, captionBox, size, bold: true), TextAlign.Left, ink, bold: true);
+        }
         _text.Draw(slider.ValueText, new RectF(track.Right + 8f * scale, rect.Y, rect.Right - track.Right - 8f * scale, rect.Height), size,
             TextAlign.Right, ink, bold: false);
 
@@ -195,8 +211,8 @@ internal sealed class UiPainter
             ref readonly GuiCommand command = ref commands[i];
             var box = new RectF(area.X + command.Rect.X, area.Y + command.Rect.Y, command.Rect.Width, command.Rect.Height);
             bool bold = command.Style == FontStyle.Bold || command.Font is { Style: FontStyle.Bold };
-            if (command.StaticText is { } text) _text.Draw(text, box, command.FontSize, command.Align, command.Color, bold);
-            else _text.DrawNumber(command.Number, box, command.FontSize, command.Align, command.Color, bold);
+            if (command.StaticText is { } text) _text.Draw(text, box, Fit(text, box, command.FontSize, bold), command.Align, command.Color, bold);
+            else _text.DrawNumber(command.Number, box, Fit("00000", box, command.FontSize, bold), command.Align, command.Color, bold);
         }
     }
 

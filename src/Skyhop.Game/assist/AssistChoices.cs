@@ -14,12 +14,19 @@ public sealed class AssistChoices : Behaviour
     public Button rescue = null!;
     public Button highContrast = null!;
     public Button reducedMotion = null!;
+    public Button textSize = null!;
 
     protected override void OnStarted() => Show(Assists.Read(World.Prefs));
 
     public void ToggleHighContrast() => ChangeLook(r => r with { HighContrast = !r.HighContrast });
 
     public void ToggleReducedMotion() => ChangeLook(r => r with { ReducedMotion = !r.ReducedMotion });
+
+    public void NextTextSize()
+    {
+        World.Prefs.SetInt(TextSize.Key, TextSize.Next(TextSize.Percent(World.Prefs)));
+        Show(Assists.Read(World.Prefs));
+    }
 
     private void ChangeLook(Func<Readability, Readability> change)
     {
@@ -48,5 +55,6 @@ public sealed class AssistChoices : Behaviour
         Readability look = Readability.Read(World.Prefs);
         highContrast.Text = look.HighContrast ? "High contrast: on" : "High contrast: off";
         reducedMotion.Text = look.ReducedMotion ? "Less motion: on" : "Less motion: off";
+        textSize.Text = $"Text size: {TextSize.Percent(World.Prefs)}%";
     }
 }

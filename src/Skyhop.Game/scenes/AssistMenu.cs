@@ -30,7 +30,9 @@ internal static class AssistMenu
         choices.highContrast = Button(world, "assistHighContrast", "", new RectF(50, 616, 214, 64), panel, choices.ToggleHighContrast, null, 21);
         choices.reducedMotion = Button(world, "assistReducedMotion", "", new RectF(276, 616, 214, 64), panel, choices.ToggleReducedMotion, null, 21);
 
-        Button done = Button(world, "assistBack", "Back", new RectF(90, 720, 360, 70), panel, () =>
+        choices.textSize = Button(world, "assistTextSize", "", new RectF(50, 692, 440, 60), panel, choices.NextTextSize, null, 24);
+
+        Button done = Button(world, "assistBack", "Back", new RectF(90, 782, 360, 70), panel, () =>
         {
             optionsContent.SetActive(true);
             panel.SetActive(false);

@@ -116,16 +116,23 @@ public sealed class AssistTests
     [Fact]
     public void The_floor_throws_the_character_back_up_once_and_ends_the_run_the_second_time()
     {
-        // The same bot on the same tower: without the help its run ends when it first falls to the floor.
-        GameSession plain = Start("Classic", Assists.None, seed: 4, bot: true);
-        RunManager plainRun = RunManager.FindIn(plain.World)!;
+        // The same bot on the same tower: without the help its run ends when it first falls to the floor
+        // (the first seed whose run ends so, not on an enemy).
+        ulong seed = 0;
         int frames = 0;
-        while (!plainRun.isGameOver && frames++ < 20_000) plain.RunFrame();
-        Assert.True(plainRun.isGameOver);
-        float fellAt = plainRun.player.Entity.Position.Y;
-        plain.Shutdown();
+        float fellAt = 0f;
+        for (ulong tried = 3; tried < 12 && seed == 0; tried++)
+        {
+            GameSession plain = Start("Classic", Assists.None, seed: tried, bot: true);
+            RunManager plainRun = RunManager.FindIn(plain.World)!;
+            frames = 0;
+            while (!plainRun.isGameOver && frames++ < 20_000) plain.RunFrame();
+            if (plain.World.Log.Contains("MUSIC NUMBER 5 IS PLAYED PROBABLY GAME OVER.....")) (seed, fellAt) = (tried, plainRun.player.Entity.Position.Y);
+            plain.Shutdown();
+        }
+        Assert.NotEqual(0UL, seed);
 
-        GameSession session = Start("Classic", new Assists(100, false, true), seed: 4, bot: true);
+        GameSession session = Start("Classic", new Assists(100, false, true), seed: seed, bot: true);
         RunManager run = RunManager.FindIn(session.World)!;
         for (int i = 0; i < frames; i++) session.RunFrame();
         Assert.True(run.RescueUsed, "the floor never caught the character");
