@@ -200,9 +200,18 @@ public sealed class GameSession
         {
             if (_playback is { } playback) return playback.Replay.Assists.Pace;
             if (_watch is { } watch) return watch.Replay.Assists.Pace;
-            return Game.Run.RunManager.FindIn(World) is { } run ? run.assists.Pace : 1f;
+            // The run takes its speed when its scene loads, so the scene is searched once a load.
+            if (_pacedLoad != World.Scenes.LoadCount)
+            {
+                _pacedLoad = World.Scenes.LoadCount;
+                _scenePace = Game.Run.RunManager.FindIn(World) is { } run ? run.assists.Pace : 1f;
+            }
+            return _scenePace;
         }
     }
+
+    private int _pacedLoad = -1;
+    private float _scenePace = 1f;
 
     /// <summary>The 1/60 s game steps owed for a frame that came this long after the last, at the game's pace (the window's loop).</summary>
     public int StepsFor(double realSeconds) => _pacing.StepsFor(realSeconds * Pace);
