@@ -16,8 +16,8 @@ public sealed class DailyStreakLabel : Behaviour
         label.Text = streak switch
         {
             0 => "Daily climb: a new tower every day",
-            1 => DailyRecord.CountedOn(World.Prefs, today) ? "Daily streak: 1 day" : "Daily streak: 1 day - climb today to keep it",
-            _ => DailyRecord.CountedOn(World.Prefs, today) ? $"Daily streak: {streak} days" : $"Daily streak: {streak} days - climb today to keep it",
+            1 => DailyRecord.CountedOn(World.Prefs, today) ? "Daily streak: 1 day" : "Daily streak: 1 day - play today!",
+            _ => DailyRecord.CountedOn(World.Prefs, today) ? $"Daily streak: {streak} days" : $"Daily streak: {streak} days - play today!",
         };
     }
 }

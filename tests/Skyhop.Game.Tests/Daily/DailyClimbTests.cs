@@ -141,18 +141,21 @@ public sealed class DailyClimbTests
         Assert.Equal(streak, DailyRecord.Streak(prefs, DailyClimb.ParseDay(today)!.Value));
     }
 
-    [Fact]
-    public void The_title_shows_the_streak_of_days_played()
+    [Theory]
+    [InlineData(new[] { -1, 0 }, "Daily streak: 2 days")]
+    [InlineData(new[] { -2, -1 }, "Daily streak: 2 days - play today!")]
+    [InlineData(new[] { -1 }, "Daily streak: 1 day - play today!")]
+    [InlineData(new[] { -3 }, "Daily climb: a new tower every day")]
+    public void The_title_shows_the_streak_of_days_played(int[] daysAgo, string shown)
     {
         string folder = TempFolder.Create();
         GameSession setup = Start("Title", null, folder: folder);
-        DailyRecord.Finish(setup.World.Prefs, Today.AddDays(-1), Today.AddDays(-1), 50);
-        DailyRecord.Finish(setup.World.Prefs, Today, Today, 80);
+        foreach (int ago in daysAgo) DailyRecord.Finish(setup.World.Prefs, Today.AddDays(ago), Today.AddDays(ago), 50);
         setup.Shutdown();
 
         GameSession title = Start("Title", null, folder: folder);
         title.RunFrames(2);
-        Assert.Equal("Daily streak: 2 days", title.World.Find("lblDailyStreak")!.Get<Label>()!.Text);
+        Assert.Equal(shown, title.World.Find("lblDailyStreak")!.Get<Label>()!.Text);
         title.Shutdown();
     }
 
