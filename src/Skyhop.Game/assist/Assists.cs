@@ -60,7 +60,7 @@ public readonly record struct Assists(int SpeedPercent, bool WideLanding, bool F
         if (SpeedPercent != 100) parts.Add($"speed {SpeedPercent}%");
         if (WideLanding) parts.Add("wide landing");
         if (FirstFallRescue) parts.Add("rescue bounce");
-        return "Played with assists: " + string.Join(", ", parts);
+        return "Assists: " + string.Join(", ", parts);
     }
 
     /// <summary>The flags as one byte, as a replay keeps them.</summary>

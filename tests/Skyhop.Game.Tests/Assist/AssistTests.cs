@@ -91,7 +91,7 @@ public sealed class AssistTests
         Assert.NotNull(finished);
         Label note = session.World.Find("assistNote")!.Get<Label>()!;
         Assert.True(note.Visible);
-        Assert.Equal("Played with assists: speed 60%, wide landing, rescue bounce", note.Text);
+        Assert.Equal("Assists: speed 60%, wide landing, rescue bounce", note.Text);
         session.Shutdown();
 
         Replay replay = Replay.Read(finished!.ToBytes());
@@ -141,7 +141,7 @@ public sealed class AssistTests
         Assert.True(run.player.Entity.Position.Y > fellAt + 2f, "the rescue did not throw the character up");
         for (int i = 0; i < 40_000 && !run.isGameOver; i++) session.RunFrame();
         Assert.True(run.isGameOver, "the second fall did not end the run");
-        Assert.Equal("Played with assists: rescue bounce", session.World.Find("assistNote")!.Get<Label>()!.Text);
+        Assert.Equal("Assists: rescue bounce", session.World.Find("assistNote")!.Get<Label>()!.Text);
         session.Shutdown();
     }
 
