@@ -94,13 +94,7 @@ public static class App
         string shown = TextLimit.Cut(path);
         try
         {
-            var file = new FileInfo(path);
-            if (file.Exists && file.Length > 64L * 1024 * 1024)
-            {
-                stderr.WriteLine($"--replay {shown}: the file is far larger than any replay, so it is not one.");
-                return null;
-            }
-            return Game.Replays.Replay.Read(File.ReadAllBytes(path));
+            return Game.Replays.Replay.Read(Engine.Storage.AtomicFile.ReadSmall(path, Game.Replays.Replay.LargestFileBytes));
         }
         catch (Game.Replays.ReplayFormatException e)
         {

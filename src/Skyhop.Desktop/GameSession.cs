@@ -92,7 +92,7 @@ public sealed class GameSession
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
             ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
             var none = new ReplayFolder(null, null, log);
-            return new GameSession(playback.World, assets, null, null, null, null, none, new ReplayLibrary(none), playback);
+            return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
         }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
@@ -158,7 +158,7 @@ public sealed class GameSession
             // The player's input goes to the replay's strip alone; the player's world waits, untouched.
             World.Input.CopyFeedTo(_playerFeed);
             World.Input.ForgetFedEdges();
-            if (watch.Step(_playerFeed, World.Screen.UiScale, seconds, drawer))
+            if (watch.Step(_playerFeed, World.Screen, seconds, drawer))
             {
                 Frames++;
                 return;

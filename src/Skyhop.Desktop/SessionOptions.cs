@@ -65,22 +65,22 @@ public sealed class SessionOptions
     /// <summary>The session a launch from the command line asks for; the window adds its sound and platform services.</summary>
     public static SessionOptions ForLaunch(LaunchOptions options, StorePlace store, GameAssets assets, Log log, TextWriter stderr,
         IAudioDevice? audio = null, IPlatformServices? platform = null) => new()
-    {
-        DataDir = store.Folder,
-        ErrorWriter = stderr,
-        StartNotes = store.Note is null ? [] : [store.Note],
-        Seed = options.Seed,
-        Scene = options.Scene,
-        DailyDate = options.DailyDate,
-        Bot = options.Bot,
-        Keys = options.Keys,
-        Replay = options.Replay,
-        RecordFile = options.RecordFile,
-        Leaderboard = options.SharedBoard,
-        EchoLog = options.Log,
-        AudioDevice = audio,
-        Platform = platform,
-        Assets = assets,
-        Log = log,
-    };
+        {
+            DataDir = store.Folder,
+            ErrorWriter = stderr,
+            StartNotes = store.Note is null ? [] : [store.Note],
+            Seed = options.Seed,
+            Scene = options.Scene,
+            DailyDate = options.DailyDate,
+            Bot = options.Bot,
+            Keys = options.Keys,
+            Replay = options.Replay,
+            RecordFile = options.RecordFile,
+            Leaderboard = options.SharedBoard,
+            EchoLog = options.Log,
+            AudioDevice = audio,
+            Platform = platform,
+            Assets = assets,
+            Log = log,
+        };
 }

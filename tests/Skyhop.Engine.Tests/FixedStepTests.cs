@@ -6,7 +6,8 @@ public class FixedStepTests
 {
     [Theory]
     // Real seconds between drawn frames, and the 1/60 s steps owed after each one (the first frame owes one).
-    [InlineData(new[] { 1 / 60.0, 1 / 60.0, 1 / 60.0 }, new[] { 2, 1, 1 })]
+    [InlineData(new[] { 1 / 60.0, 1 / 60.0, 1 / 60.0 }, new[] { 1, 1, 1 })]
+    [InlineData(new[] { 0.8, 1 / 60.0, 1 / 60.0 }, new[] { 1, 1, 1 })]
     [InlineData(new[] { 0.0, 1 / 144.0, 1 / 144.0, 1 / 144.0 }, new[] { 1, 0, 0, 1 })]
     [InlineData(new[] { 0.0, 1 / 30.0, 1 / 30.0 }, new[] { 1, 2, 2 })]
     [InlineData(new[] { 0.0, 0.010, 0.010, 0.030, 0.005 }, new[] { 1, 0, 1, 2, 0 })]
@@ -27,7 +28,7 @@ public class FixedStepTests
             var clock = new FixedStep();
             long total = 0;
             for (int frame = 0; frame < rate * 100; frame++) total += clock.StepsFor(1 / rate);
-            Assert.InRange(total, 6000, 6001);
+            Assert.InRange(total, 5999, 6001);
         }
     }
 

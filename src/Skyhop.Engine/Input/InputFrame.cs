@@ -68,11 +68,14 @@ public readonly record struct PointerFeed(bool Down, bool Pressed, Vector2 Posit
 
 /// <summary>
 /// What the input keeps from one step to the next (each pointer's last state and position, whether the
-/// user interface owns its press, the held keys): a replay that starts in the middle of a session
-/// starts from this.
+/// user interface owns its press, the held keys), with the window's focus and the game area's size:
+/// a replay that starts in the middle of a session starts from this.
 /// </summary>
 public sealed class InputCarry
 {
+    public bool Focus = true;
+    public int ScreenWidth = Rendering.Screen.ReferenceWidth;
+    public int ScreenHeight = Rendering.Screen.ReferenceHeight;
     public readonly bool[] WasDown = new bool[InputState.MaxPointers];
     public readonly Vector2[] LastPosition = new Vector2[InputState.MaxPointers];
     public readonly bool[] TakenByUi = new bool[InputState.MaxPointers];

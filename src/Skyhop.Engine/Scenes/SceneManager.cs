@@ -80,11 +80,11 @@ public sealed class SceneManager
         CurrentName = scene.Name;
         LoadCount++;
         Building?.Invoke(scene);
-        _world.BeginBuild();
+        _world.Lifecycle.BeginBuild();
         try { scene.Build(_world); }
         catch (Exception e) { _world.Log.Exception(e, $"building scene \"{scene.Name}\""); }
-        finally { _world.EndBuild(); }
-        _world.NotifySceneLoaded();
+        finally { _world.Lifecycle.EndBuild(); }
+        _world.Lifecycle.NotifySceneLoaded();
     }
 
     internal void ApplyPendingLoad()

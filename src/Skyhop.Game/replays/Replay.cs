@@ -22,6 +22,9 @@ public sealed class Replay
     public const string Empty = "The file is empty, so it is not a replay.";
     public const string NotAReplay = "The file is not a Skyhop replay.";
 
+    /// <summary>Hours of play take a megabyte or two; a file far bigger than this is not a replay, and is not read.</summary>
+    public const long LargestFileBytes = 64L * 1024 * 1024;
+
     private static ReadOnlySpan<byte> Magic => "SKYHOPRP"u8;
 
     private const int LongestText = 200;
@@ -230,6 +233,9 @@ public sealed class Replay
         writer.Single(carry.Acceleration.X);
         writer.Single(carry.Acceleration.Y);
         writer.Single(carry.Acceleration.Z);
+        writer.Byte(carry.Focus ? (byte)1 : (byte)0);
+        writer.VarUInt((ulong)carry.ScreenWidth);
+        writer.VarUInt((ulong)carry.ScreenHeight);
     }
 
     private static InputCarry ReadCarry(ref ReplayReader reader)
@@ -248,6 +254,12 @@ public sealed class Replay
         carry.KeysHeld = reader.UInt64();
         carry.Horizontal = reader.Single();
         carry.Acceleration = new Vector3(reader.Single(), reader.Single(), reader.Single());
+        byte focus = reader.Byte();
+        ulong width = reader.VarUInt(), height = reader.VarUInt();
+        if (focus > 1 || width is 0 or > ReplaySteps.LargestArea || height is 0 or > ReplaySteps.LargestArea) throw new ReplayFormatException(Damaged);
+        carry.Focus = focus == 1;
+        carry.ScreenWidth = (int)width;
+        carry.ScreenHeight = (int)height;
         return carry;
     }
 

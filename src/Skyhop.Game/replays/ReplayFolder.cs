@@ -17,6 +17,9 @@ public sealed class ReplayFolder : IDisposable
     public const string LastName = "last.skyreplay";
     public const string Extension = ".skyreplay";
 
+    /// <summary>A temp file this old is what a killed write left, not one being written.</summary>
+    private static readonly TimeSpan StaleTemps = TimeSpan.FromMinutes(10);
+
     private readonly string? _folder;
     private readonly string? _recordFile;
     private readonly Log _log;
@@ -122,12 +125,13 @@ public sealed class ReplayFolder : IDisposable
     private void LoadBest()
     {
         if (_folder is null || !Directory.Exists(_folder)) return;
+        AtomicFile.RemoveStaleTemps(Path.Combine(_folder, LastName), StaleTemps);
         foreach (string file in Directory.EnumerateFiles(_folder, "best-*" + Extension))
         {
-            AtomicFile.RemoveStaleTemps(file, TimeSpan.FromMinutes(10));
+            AtomicFile.RemoveStaleTemps(file, StaleTemps);
             try
             {
-                Replay replay = Replay.Read(File.ReadAllBytes(file));
+                Replay replay = Replay.Read(AtomicFile.ReadSmall(file, Replay.LargestFileBytes));
                 // A run that ended meanwhile and beat it stays.
                 _best.AddOrUpdate(replay.SceneName, replay, (_, kept) => replay.IsBetterThan(kept) ? replay : kept);
             }

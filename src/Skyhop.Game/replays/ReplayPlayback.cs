@@ -1,6 +1,7 @@
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Input;
 using Skyhop.Engine.Storage;
 using Skyhop.Game.Art;
 using Skyhop.Game.Players;
@@ -18,8 +19,11 @@ public sealed class ReplayPlayback
 {
     private readonly ReplayStepReader _steps;
     private readonly RunProbe _probe = new();
+    private readonly InputFrame _fitted = new();
     private bool _unloaded;
     private long? _diverged;
+    private int _fitWidth;
+    private int _fitHeight;
 
     private ReplayPlayback(Replay replay, World world)
     {
@@ -55,6 +59,9 @@ public sealed class ReplayPlayback
         SkyhopGame.RegisterScenes(world, assets, daily: daily);
         world.Clock.Resume(replay.Start);
         world.Input.ApplyCarry(replay.Carry);
+        // The scene is built as it was: in a window with or without focus, and at the game area's size then.
+        world.SetFocus(replay.Carry.Focus);
+        world.Screen.SetSize(replay.Carry.ScreenWidth, replay.Carry.ScreenHeight);
         var playback = new ReplayPlayback(replay, world);
         world.Scenes.LoadNow(world.Scenes.Find(replay.SceneName)!);
         if (!playback._probe.Attach(world)) playback.Stop(0);
@@ -62,11 +69,32 @@ public sealed class ReplayPlayback
         return playback;
     }
 
+    /// <summary>
+    /// Shows the replay in a game area of this size rather than the recorded one: positions are
+    /// stretched to match, so the picture fills the window it is watched in. Only for watching: a
+    /// check keeps the recorded sizes, where every position is exactly as it was.
+    /// </summary>
+    public void FitScreen(int width, int height)
+    {
+        _fitWidth = width;
+        _fitHeight = height;
+    }
+
     /// <summary>Writes the next step's input; call it after any other source, just before the world steps.</summary>
     public void BeforeStep()
     {
         if (Done || !_steps.Next()) return;
-        var input = _steps.Current;
+        InputFrame input = _steps.Current;
+        if (_fitWidth > 0 && (_fitWidth != input.ScreenWidth || _fitHeight != input.ScreenHeight))
+        {
+            var stretch = new System.Numerics.Vector2(_fitWidth / (float)input.ScreenWidth, _fitHeight / (float)input.ScreenHeight);
+            _fitted.CopyFrom(input);
+            for (int id = 0; id < _fitted.Pointers.Length; id++)
+                _fitted.Pointers[id] = _fitted.Pointers[id] with { Position = _fitted.Pointers[id].Position * stretch };
+            _fitted.ScreenWidth = _fitWidth;
+            _fitted.ScreenHeight = _fitHeight;
+            input = _fitted;
+        }
         World.Input.ApplyFeed(input);
         World.SetFocus(input.Focus);
         World.Screen.SetSize(input.ScreenWidth, input.ScreenHeight);

@@ -113,6 +113,9 @@ public sealed class ReplayRecorder
         _start = _world.Clock.Read();
         _carry = new InputCarry();
         _world.Input.CopyCarryTo(_carry);
+        _carry.Focus = _world.HasFocus;
+        _carry.ScreenWidth = Math.Min(_world.Screen.Width, ReplaySteps.LargestArea);
+        _carry.ScreenHeight = Math.Min(_world.Screen.Height, ReplaySteps.LargestArea);
         // Any stored value but the screen halves steers by the tilt.
         _controlMode = !_world.Prefs.HasKey(ControlModes.Key) ? -1 : _world.Prefs.GetInt(ControlModes.Key) == ControlModes.Touch ? 1 : 0;
         _assists = Assist.Assists.Read(_world.Prefs);

@@ -66,11 +66,12 @@ public sealed class ReplayWatch
     /// One step of the host: the player's feed (read here, never fed to the replay) may pause, resume
     /// or leave; else the replay plays a step. Returns false when the player went back.
     /// </summary>
-    /// <param name="uiScale">The user interface's scale of the player's screen, whose pixels the feed's pointer is in.</param>
-    public bool Step(InputFrame player, float uiScale, float seconds, IFrameDrawer? drawer)
+    /// <param name="screen">The player's screen, whose pixels the feed's pointer is in and whose size the replay is shown at.</param>
+    public bool Step(InputFrame player, Screen screen, float seconds, IFrameDrawer? drawer)
     {
         bool clicked = player.Pointers[0].Pressed;
-        Vector2 at = player.Pointers[0].Position / Math.Max(uiScale, 0.0001f);
+        Vector2 at = player.Pointers[0].Position / Math.Max(screen.UiScale, 0.0001f);
+        _playback.FitScreen(screen.Width, screen.Height);
         if (Pressed(player, "escape") || (clicked && BackRect.Contains(at))) return false;
         if (Pressed(player, "p") || Pressed(player, "space") || (clicked && PauseRect.Contains(at)))
         {
@@ -79,6 +80,7 @@ public sealed class ReplayWatch
         }
         if (Paused || _playback.Done)
         {
+            World.Screen.SetSize(screen.Width, screen.Height);
             drawer?.Draw(World);
             return true;
         }

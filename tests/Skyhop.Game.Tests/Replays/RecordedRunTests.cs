@@ -65,6 +65,27 @@ public sealed class RecordedRunTests
     }
 
     [Theory]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 1080, 1920)]
+    [InlineData(true, 333, 592)]
+    public void A_run_loaded_in_a_window_without_focus_or_of_another_size_plays_again_from_the_same_start(bool focused, int width, int height)
+    {
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "Title", Seed = 6, Bot = true, Assets = TestAssets.Shared });
+        session.RunFrames(5);
+        session.World.SetFocus(focused);
+        session.World.Screen.SetSize(width, height);
+        session.World.Scenes.Load(SceneNumbers.Classic);
+        Replay? finished = null;
+        session.Recorder!.Finished += replay => finished ??= replay;
+        for (int i = 0; i < 600 && finished is null; i++) session.RunFrame();
+        session.Shutdown();
+
+        Assert.Equal("Classic", finished!.SceneName);
+        ReplayCheckOutcome outcome = ReplayCheck.Run(Replay.Read(finished.ToBytes()), 100_000, TestAssets.Shared);
+        Assert.True(outcome.Matches, $"reached {outcome.Reached}, claimed {finished.Claimed}, parted at {outcome.FirstDivergedStep}");
+    }
+
+    [Theory]
     [InlineData("score")]
     [InlineData("checkpoint")]
     [InlineData("seed")]

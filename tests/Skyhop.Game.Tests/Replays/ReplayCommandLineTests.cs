@@ -139,6 +139,8 @@ public sealed class ReplayCommandLineTests
         { "foreign build", "another build" },
         { "unknown scene", "not a run of this game" },
         { "missing", "cannot be read" },
+        { "device", "not a file" },
+        { "fifo", "not a file" },
     };
 
     [Theory]
@@ -160,8 +162,10 @@ public sealed class ReplayCommandLineTests
             "unknown scene" => Retold(recorded.BuildId, "Title").ToBytes(),
             _ => null,
         };
-        string file = Path.Combine(folder, "bad.skyreplay");
+        string file = kind == "device" ? "/dev/zero" : Path.Combine(folder, "bad.skyreplay");
         if (bytes is not null) File.WriteAllBytes(file, bytes);
+        // A named pipe that nobody writes to: reading it would wait for ever.
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", file)!.WaitForExit();
 
         foreach (string[] args in new[] { new[] { "--headless", "--replay", file }, new[] { "--replay", file } })
         {

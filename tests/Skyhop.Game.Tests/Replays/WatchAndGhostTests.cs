@@ -43,10 +43,14 @@ public sealed class WatchAndGhostTests
         return session;
     }
 
-    [Fact]
-    public void Watch_on_the_game_over_panel_plays_the_run_just_ended_to_its_end_and_Back_returns_to_the_panel()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Watch_on_the_game_over_panel_plays_the_run_just_ended_to_its_end_and_Back_returns_to_the_panel(int width, int height)
     {
         GameSession session = LostRun(3);
+        // The window may have been resized since: the replay fills the game area it is watched in.
+        session.World.Screen.SetSize(width, height);
         Replay last = session.Library.Last!;
         RunSummary before = SkyhopGame.Summarize(session.World)!.Value;
 
@@ -64,6 +68,7 @@ public sealed class WatchAndGhostTests
         session.World.Input.SetKey("left", false);
 
         Assert.True(session.Watching!.Ended);
+        Assert.Equal((width, height), (session.Shown.Screen.Width, session.Shown.Screen.Height));
         RunSummary watched = SkyhopGame.Summarize(session.Shown)!.Value;
         Assert.Equal(last.Claimed.Score, watched.Score);
         Assert.Equal(last.Claimed.Height, watched.Height);
