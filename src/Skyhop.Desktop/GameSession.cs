@@ -90,13 +90,15 @@ public sealed class GameSession
         if (options.Replay is { } replay)
         {
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
-            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
+            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice, Game.Language.Languages.FromLocale(options.Locale));
             var none = new ReplayFolder(null, null, log);
             return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
         }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
             : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows);
+        // A store left unread (held by another program) is not a first start: it keeps a language of its own.
+        if (!prefs.WasLeftUnread && !prefs.IsBlocked) Game.Language.Languages.ChooseAtFirstStart(prefs, options.Locale);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -179,7 +181,8 @@ public sealed class GameSession
     private void StartWatching(Replay replay)
     {
         // With a log of its own: the replay's lines are not this game's.
-        _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume));
+        _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume),
+            tongue: Game.Language.Languages.Read(World.Prefs));
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 

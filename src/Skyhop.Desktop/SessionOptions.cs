@@ -18,6 +18,9 @@ public sealed class SessionOptions
     /// <summary>The day whose daily climb plays (--date); null plays today's.</summary>
     public DateOnly? DailyDate { get; init; }
 
+    /// <summary>The desktop's locale (e.g. "de_DE.UTF-8"): it picks the language at the first start; null speaks English.</summary>
+    public string? Locale { get; init; }
+
     /// <summary>What day it is (UTC); null asks the system clock. Tests fix it.</summary>
     public Func<DateOnly>? Today { get; init; }
 
@@ -72,6 +75,7 @@ public sealed class SessionOptions
             Seed = options.Seed,
             Scene = options.Scene,
             DailyDate = options.DailyDate,
+            Locale = DesktopLocale(),
             Bot = options.Bot,
             Keys = options.Keys,
             Replay = options.Replay,
@@ -83,4 +87,12 @@ public sealed class SessionOptions
             Assets = assets,
             Log = log,
         };
+
+    /// <summary>The locale the desktop asks for messages in: LC_ALL, else LC_MESSAGES, else LANG.</summary>
+    public static string? DesktopLocale()
+    {
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value) return value;
+        return null;
+    }
 }

@@ -1,6 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Storage;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Desktop;
 
@@ -52,13 +53,13 @@ public sealed class StoreNotes
             _errors?.WriteLine($"Could not save your progress to {StorePath}: {cause}.");
             return;
         }
-        _world.Notes.Show($"Your progress could not be saved: {cause}. The game plays on and tries again at the next save.", _seconds);
+        _world.Notes.Show(Words.Of(_world).Format("Your progress could not be saved: {0}. The game plays on and tries again at the next save.", cause), _seconds);
         _errors?.WriteLine($"Could not save your progress to {StorePath}: {cause}. The game plays on and tries again at the next save point.");
     }
 
     private void TellSavedAgain()
     {
-        if (!Ending) _world.Notes.Show("Your progress is saved again.", _seconds);
+        if (!Ending) _world.Notes.Show(Words.Of(_world)["Your progress is saved again."], _seconds);
         _errors?.WriteLine($"Your progress is saved again in {StorePath}.");
     }
 

@@ -140,26 +140,57 @@ internal sealed class TextLayout(ITextMeasure measure)
     /// <summary>
     /// The size to draw a text at when the player asked for <paramref name="factor"/> times the usual:
     /// the largest of a few steps from that size down to the usual one whose lines fit the box, in width
-    /// and in height (lines of <paramref name="lineHeight"/> times the size). A text that does not fit
-    /// even at the usual size keeps it, as it always has.
+    /// and in height (lines <paramref name="lineHeight"/> times the size apart). A text that does not fit
+    /// even at the usual size (a long word in another language) is drawn a little smaller, down to
+    /// <see cref="SmallestShare"/> of it, so it stays inside its box and clear of its neighbours.
     /// </summary>
     public float FitSize(ReadOnlySpan<char> text, Skyhop.Engine.Ui.RectF box, float size, float factor, bool bold, float lineHeight)
     {
-        if (factor <= 1f || text.IsEmpty) return size;
+        if (text.IsEmpty) return size;
         const int Steps = 4;
-        for (int step = 0; step < Steps; step++)
+        for (int step = 0; step < Steps && factor > 1f; step++)
         {
             float tried = size * (factor - (factor - 1f) * step / Steps);
-            if (Fits(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(LinesOnce(text, box.Width, tried, bold)), box, tried * lineHeight)) return tried;
+            if (Fits(text, box, tried, bold, lineHeight)) return tried;
         }
-        return size;
+        for (int step = 0; step < SmallerSteps; step++)
+        {
+            float tried = size * (1f - (1f - SmallestShare) * step / (SmallerSteps - 1));
+            if (Fits(text, box, tried, bold, lineHeight)) return tried;
+        }
+        return size * SmallestShare;
     }
 
-    private static bool Fits(ReadOnlySpan<TextLine> lines, Skyhop.Engine.Ui.RectF box, float lineHeight)
+    /// <summary>The least share of its usual size a text is drawn at to fit its box.</summary>
+    public const float SmallestShare = 0.7f;
+
+    private const int SmallerSteps = 4;
+
+    private readonly record struct FitKey(string Text, float Width, float Height, float Size, float Factor, bool Bold);
+
+    private readonly Dictionary<FitKey, float> _fitted = new(MaxRemembered);
+
+    /// <summary>As the other <see cref="FitSize(ReadOnlySpan{char}, Skyhop.Engine.Ui.RectF, float, float, bool, float)"/>, remembered per text and box: a screen that does not change lays nothing out again.</summary>
+    public float FitSize(string text, Skyhop.Engine.Ui.RectF box, float size, float factor, bool bold, float lineHeight)
     {
-        if (lines.Length * lineHeight > box.Height + 1f) return false;
+        var key = new FitKey(text, box.Width, box.Height, size, factor, bold);
+        if (_fitted.TryGetValue(key, out float fitted)) return fitted;
+        fitted = FitSize(text.AsSpan(), box, size, factor, bold, lineHeight);
+        if (_fitted.Count >= MaxRemembered) _fitted.Clear();
+        _fitted[key] = fitted;
+        return fitted;
+    }
+
+    /// <summary>Whether the text's lines at this size stay inside the box: each no wider, and from the first line's top to the last one's foot no taller.</summary>
+    public bool Fits(ReadOnlySpan<char> text, Skyhop.Engine.Ui.RectF box, float size, bool bold, float lineHeight)
+    {
+        List<TextLine> lines = LinesOnce(text, box.Width, size, bold);
+        if (InkHeight(lines.Count, size, lineHeight) > box.Height + 1f) return false;
         foreach (TextLine line in lines)
             if (line.Width > box.Width + 0.5f) return false;
         return true;
     }
+
+    /// <summary>How tall lines of text are drawn: the line spacing between them, the letters' size for the last.</summary>
+    public static float InkHeight(int lines, float size, float lineHeight) => lines == 0 ? 0f : (lines - 1) * size * lineHeight + size;
 }

@@ -109,6 +109,10 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
     public float FitSize(ReadOnlySpan<char> text, RectF box, float size, float factor, bool bold) =>
         _layout.FitSize(text, box, size, factor, bold, LineHeight);
 
+    /// <summary>As <see cref="FitSize(ReadOnlySpan{char}, RectF, float, float, bool)"/>, remembered for the text and box.</summary>
+    public float FitSize(string text, RectF box, float size, float factor, bool bold) =>
+        _layout.FitSize(text, box, size, factor, bold, LineHeight);
+
     /// <summary>How many lines the text takes when wrapped to a width.</summary>
     public int LineCount(string text, float maxWidth, float size, bool bold) =>
         text.Length == 0 ? 0 : _layout.Lines(text, maxWidth, size, bold).Length;

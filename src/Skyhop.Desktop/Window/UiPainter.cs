@@ -90,6 +90,8 @@ internal sealed class UiPainter
 
     private float Fit(ReadOnlySpan<char> text, RectF box, float size, bool bold) => _text.FitSize(text, box, size, _textFactor, bold);
 
+    private float Fit(string text, RectF box, float size, bool bold) => _text.FitSize(text, box, size, _textFactor, bold);
+
     private void DrawLabel(Label label, RectF rect, float scale)
     {
         bool bold = label.Font is { Style: FontStyle.Bold };
@@ -111,7 +113,7 @@ internal sealed class UiPainter
     {
         bool pressed = button.State == ButtonState.Pressed;
         bool disabled = button.State == ButtonState.Disabled;
-        float depth = MathF.Max(2f, MathF.Min(7f * scale, rect.Height * 0.12f));
+        float depth = Depth(rect, scale);
         float radius = button.CornerRadius * scale;
         EngineColor face = button.CurrentColor;
 
@@ -126,21 +128,41 @@ internal sealed class UiPainter
                 top.Height * 0.11f, new EngineColor(255, 255, 255, 46));
 
         EngineColor ink = disabled ? DisabledInk : button.TextColor;
-        RectF textBox = top;
         if (button.Icon is { } icon)
         {
-            float side = top.Height * 0.58f;
-            Vector2 size = icon.Size;
-            float aspect = size.Y > 0f ? size.X / size.Y : 1f;
-            float iconWidth = side * aspect;
-            float x = string.IsNullOrEmpty(button.Text) ? top.X + (top.Width - iconWidth) / 2f : top.X + top.Height * 0.3f;
             EngineColor tint = disabled ? new EngineColor(170, 170, 170, 200) : EngineColor.White;
-            DrawStretched(icon, new RectF(x, top.Y + (top.Height - side) / 2f, iconWidth, side), tint);
-            float right = x + iconWidth + top.Height * 0.15f;
-            textBox = new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
+            DrawStretched(icon, IconBox(button, icon, top), tint);
         }
+        RectF textBox = ButtonTextBox(button, top);
         _text.Draw(button, button.Text, textBox, Fit(button.Text, textBox, button.FontSize * scale, bold: true), TextAlign.Center, ink, bold: true);
     }
+
+    /// <summary>Where a button's icon goes on its face: at the left before a text, in the middle without one.</summary>
+    private static RectF IconBox(Button button, Sprite icon, RectF top)
+    {
+        float side = top.Height * 0.58f;
+        Vector2 size = icon.Size;
+        float iconWidth = side * (size.Y > 0f ? size.X / size.Y : 1f);
+        float x = string.IsNullOrEmpty(button.Text) ? top.X + (top.Width - iconWidth) / 2f : top.X + top.Height * 0.3f;
+        return new RectF(x, top.Y + (top.Height - side) / 2f, iconWidth, side);
+    }
+
+    /// <summary>The box a button's text is laid out in, on its face (<paramref name="top"/>) and right of its icon.</summary>
+    internal static RectF ButtonTextBox(Button button, RectF top)
+    {
+        if (button.Icon is not { } icon) return top;
+        float right = IconBox(button, icon, top).Right + top.Height * 0.15f;
+        return new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
+    }
+
+    /// <summary>A button's face in window pixels: its rectangle less the edge below it.</summary>
+    internal static RectF ButtonFace(RectF rect, float scale) => new(rect.X, rect.Y, rect.Width, rect.Height - Depth(rect, scale));
+
+    /// <summary>How thick a button's edge below its face is drawn.</summary>
+    private static float Depth(RectF rect, float scale) => MathF.Max(2f, MathF.Min(7f * scale, rect.Height * 0.12f));
+
+    /// <summary>The box of a slider's caption, left of its track.</summary>
+    internal static RectF SliderCaptionBox(RectF rect, RectF track, float scale) => new(rect.X, rect.Y, track.X - rect.X - 8f * scale, rect.Height);
 
     private void DrawSlider(Slider slider, RectF rect, float scale, GameArea area, bool focused)
     {
@@ -150,7 +172,7 @@ internal sealed class UiPainter
         RectF track = ToWindow(slider.TrackRect, scale, area);
         if (slider.Caption.Length > 0)
         {
-            var captionBox = new RectF(rect.X, rect.Y, track.X - rect.X - 8f * scale, rect.Height);
+            RectF captionBox = SliderCaptionBox(rect, track, scale);
             _text.Draw(slider.Caption, captionBox, Fit(slider.Caption, captionBox, size, bold: true), TextAlign.Left, ink, bold: true);
         }
         _text.Draw(slider.ValueText, new RectF(track.Right + 8f * scale, rect.Y, rect.Right - track.Right - 8f * scale, rect.Height), size,

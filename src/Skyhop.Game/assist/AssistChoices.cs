@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Assist;
 
@@ -49,12 +50,13 @@ public sealed class AssistChoices : Behaviour
 
     private void Show(Assists assists)
     {
-        speed.Text = $"Game speed: {assists.SpeedPercent}%";
-        wideLanding.Text = assists.WideLanding ? "Wide landing: on" : "Wide landing: off";
-        rescue.Text = assists.FirstFallRescue ? "No floor on the first fall: on" : "No floor on the first fall: off";
+        Words words = Words.Of(World);
+        speed.Text = words.Format("Game speed: {0}%", assists.SpeedPercent);
+        wideLanding.Text = words[assists.WideLanding ? "Wide landing: on" : "Wide landing: off"];
+        rescue.Text = words[assists.FirstFallRescue ? "No floor on the first fall: on" : "No floor on the first fall: off"];
         Readability look = Readability.Read(World.Prefs);
-        highContrast.Text = look.HighContrast ? "High contrast: on" : "High contrast: off";
-        reducedMotion.Text = look.ReducedMotion ? "Less motion: on" : "Less motion: off";
-        textSize.Text = $"Text size: {TextSize.Percent(World.Prefs)}%";
+        highContrast.Text = words[look.HighContrast ? "High contrast: on" : "High contrast: off"];
+        reducedMotion.Text = words[look.ReducedMotion ? "Less motion: on" : "Less motion: off"];
+        textSize.Text = words.Format("Text size: {0}%", TextSize.Percent(World.Prefs));
     }
 }

@@ -1,4 +1,5 @@
 using Skyhop.Engine.Storage;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Assist;
 
@@ -53,14 +54,14 @@ public readonly record struct Assists(int SpeedPercent, bool WideLanding, bool F
     }
 
     /// <summary>The line a run's panel shows, e.g. "Assists: speed 60%, wide landing"; empty with none.</summary>
-    public string Describe()
+    public string Describe(Words words)
     {
         if (!AnyOn) return "";
         var parts = new List<string>(3);
-        if (SpeedPercent != 100) parts.Add($"speed {SpeedPercent}%");
-        if (WideLanding) parts.Add("wide landing");
-        if (FirstFallRescue) parts.Add("rescue bounce");
-        return "Assists: " + string.Join(", ", parts);
+        if (SpeedPercent != 100) parts.Add(words.Format("speed {0}%", SpeedPercent));
+        if (WideLanding) parts.Add(words["wide landing"]);
+        if (FirstFallRescue) parts.Add(words["rescue bounce"]);
+        return words.Format("Assists: {0}", string.Join(", ", parts));
     }
 
     /// <summary>The flags as one byte, as a replay keeps them.</summary>

@@ -2,6 +2,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Run;
 using Skyhop.Game.Services;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Daily;
 
@@ -27,14 +28,14 @@ public sealed class DailyRun : Behaviour
         if (DailyRecord.Finish(World.Prefs, day, today, game.score))
         {
             World.Prefs.Save();
-            note.Text = $"Today's run: {game.score} counts for the board of {DailyClimb.DayText(day)}";
+            note.Text = Words.Of(World).Format("Today's run: {0} counts for the board of {1}", game.score, DailyClimb.DayText(day));
             Report(DailyClimb.BoardId(day, game.assists.AnyOn), game.score);
         }
         else
         {
             note.Text = day == today
-                ? $"Practice: today's counted run scored {World.Prefs.GetInt(DailyRecord.ScoreKey)}"
-                : $"Practice: the {DailyClimb.DayText(day)} tower counts only on its day";
+                ? Words.Of(World).Format("Practice: today's counted run scored {0}", World.Prefs.GetInt(DailyRecord.ScoreKey))
+                : Words.Of(World).Format("Practice: the {0} tower counts only on its day", DailyClimb.DayText(day));
         }
     }
 

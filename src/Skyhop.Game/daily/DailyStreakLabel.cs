@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Daily;
 
@@ -13,11 +14,12 @@ public sealed class DailyStreakLabel : Behaviour
     {
         DateOnly today = calendar.Today();
         int streak = DailyRecord.Streak(World.Prefs, today);
+        Words words = Words.Of(World);
         label.Text = streak switch
         {
-            0 => "Daily climb: a new tower every day",
-            1 => DailyRecord.CountedOn(World.Prefs, today) ? "Daily streak: 1 day" : "Daily streak: 1 day - play today!",
-            _ => DailyRecord.CountedOn(World.Prefs, today) ? $"Daily streak: {streak} days" : $"Daily streak: {streak} days - play today!",
+            0 => words["Daily climb: a new tower every day"],
+            1 => words[DailyRecord.CountedOn(World.Prefs, today) ? "Daily streak: 1 day" : "Daily streak: 1 day - play today!"],
+            _ => words.Format(DailyRecord.CountedOn(World.Prefs, today) ? "Daily streak: {0} days" : "Daily streak: {0} days - play today!", streak),
         };
     }
 }

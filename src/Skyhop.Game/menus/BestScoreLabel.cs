@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class BestScoreLabel : Behaviour
 
     protected override void OnActivated()
     {
-        if (World.Prefs.HasKey("bestScore")) label.SetNumber(World.Prefs.GetInt("bestScore"), "Best : ");
-        else label.Text = "No best score yet";
+        if (World.Prefs.HasKey("bestScore")) label.SetNumber(World.Prefs.GetInt("bestScore"), Words.Of(World)["Best : "]);
+        else label.Text = Words.Of(World)["No best score yet"];
     }
 }

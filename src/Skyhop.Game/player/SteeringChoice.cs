@@ -1,6 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Players;
 
@@ -42,7 +43,7 @@ public sealed class SteeringChoice : Behaviour
             if (i < extras.Length)
                 foreach (Entity extra in extras[i]) extra.SetActive(on);
         }
-        if (hint is not null && index < hints.Length) hint.Text = hints[index];
+        if (hint is not null && index < hints.Length) hint.Text = Words.Of(World)[hints[index]];
         if (storeKey is not null && World.Prefs.GetInt(storeKey, -1) != index) World.Prefs.SetInt(storeKey, index);
         // Chosen by the keyboard, the same Return goes on to play.
         World.Ui.ClearKeyboardFocus();

@@ -5,6 +5,7 @@ using Skyhop.Engine.Input;
 using Skyhop.Engine.Storage;
 using Skyhop.Game.Art;
 using Skyhop.Game.Players;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Replays;
 
@@ -47,12 +48,14 @@ public sealed class ReplayPlayback
     /// A fresh world at the replay's start with its scene loaded. Its store is in memory, so nothing a
     /// replay does reaches the player's data.
     /// </summary>
-    public static ReplayPlayback Start(Replay replay, GameAssets assets, Log? log = null, IAudioDevice? audio = null)
+    /// <param name="tongue">The watching player's language: the replay's panels speak it (words do not change play).</param>
+    public static ReplayPlayback Start(Replay replay, GameAssets assets, Log? log = null, IAudioDevice? audio = null, Tongue tongue = Tongue.English)
     {
         log ??= new Log();
         PreferenceStore prefs = PreferenceStore.InMemory(log);
         if (replay.ControlMode >= 0) prefs.SetInt(ControlModes.Key, replay.ControlMode);
         replay.Assists.WriteTo(prefs);
+        Languages.Write(prefs, tongue);
         var world = new World(new WorldOptions { Seed = replay.Seed, Preferences = prefs, Log = log, AudioDevice = audio });
         // A daily run climbs its own day's tower, whenever it is watched.
         var daily = new Daily.DailyCalendar { Chosen = Daily.DailyClimb.ParseDay(replay.Day) };

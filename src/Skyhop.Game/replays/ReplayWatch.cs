@@ -6,6 +6,7 @@ using Skyhop.Engine.Input;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Replays;
 
@@ -45,20 +46,21 @@ public sealed class ReplayWatch
 
     /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
     /// <param name="effectsDecibels">The player's effects volume.</param>
-    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full)
+    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full,
+        Tongue tongue = Tongue.English)
     {
-        ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio);
+        ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio, tongue);
         World world = playback.World;
         world.Audio.Mixer.SetFloat(Menus.GameMixer.MusicVolume, Menus.GameMixer.Silent);
         world.Audio.Mixer.SetFloat(Menus.GameMixer.SfxVolume, effectsDecibels);
         // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.
         Entity strip = world.CreateEntity("replayStrip");
         strip.Add(new Panel { Rect = Strip, Background = Palette.Veil });
-        Label status = Label(world, strip, "replayStatus", "Replay: " + Describe(replay), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
+        Label status = Label(world, strip, "replayStatus", Words.Of(world).Format("Replay: {0}", Describe(world, replay)), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
         FaceOf(world, strip, "replayPause", PauseRect);
-        Label pauseText = Label(world, strip, "replayPauseText", "Pause", PauseRect, art, TextAlign.Center, 24);
+        Label pauseText = Label(world, strip, "replayPauseText", Words.Of(world)["Pause"], PauseRect, art, TextAlign.Center, 24);
         FaceOf(world, strip, "replayBack", BackRect);
-        Label(world, strip, "replayBackText", "Back", BackRect, art, TextAlign.Center, 24);
+        Label(world, strip, "replayBackText", Words.Of(world)["Back"], BackRect, art, TextAlign.Center, 24);
         return new ReplayWatch(playback, status, pauseText);
     }
 
@@ -76,7 +78,7 @@ public sealed class ReplayWatch
         if (Pressed(player, "p") || Pressed(player, "space") || (clicked && PauseRect.Contains(at)))
         {
             Paused = !Paused;
-            _pauseText.Text = Paused ? "Play" : "Pause";
+            _pauseText.Text = Words.Of(World)[Paused ? "Play" : "Pause"];
         }
         if (Paused || _playback.Done)
         {
@@ -87,7 +89,7 @@ public sealed class ReplayWatch
         _playback.BeforeStep();
         World.RunFrame(seconds, drawer);
         _playback.AfterStep();
-        if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay);
+        if (_playback.Done) _status.Text = Words.Of(World).Format("Replay ended: {0}", Describe(World, Replay));
         return true;
     }
 
@@ -100,8 +102,8 @@ public sealed class ReplayWatch
         World.Prefs.Dispose();
     }
 
-    private static string Describe(Replay replay) =>
-        $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points";
+    private static string Describe(World world, Replay replay) =>
+        Words.Of(world).Format("{0}, {1} points", Words.Of(world)[replay.SceneName == Daily.DailyClimb.SceneName ? "Daily climb" : replay.SceneName], replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static bool Pressed(InputFrame feed, string key)
     {

@@ -6,6 +6,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Players;
 using Skyhop.Game.State;
 using Skyhop.Game.WorldObjects;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Run;
 
@@ -199,8 +200,8 @@ public abstract class RunManager : Behaviour
         // Keep the best score even if the program is killed before a normal exit.
         prefs.Save();
 
-        World.Find("lblScore")?.Get<Label>()?.SetNumber(score, "Score : ");
-        World.Find("lblBest")?.Get<Label>()?.SetNumber(prefs.GetInt("bestScore"), "Best : ");
+        World.Find("lblScore")?.Get<Label>()?.SetNumber(score, Words.Of(World)["Score : "]);
+        World.Find("lblBest")?.Get<Label>()?.SetNumber(prefs.GetInt("bestScore"), Words.Of(World)["Best : "]);
     }
 
     private float getTotalProbabilityWeight()

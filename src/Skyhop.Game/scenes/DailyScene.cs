@@ -4,6 +4,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Daily;
 using static Skyhop.Game.Scenes.SceneKit;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -20,9 +21,9 @@ internal static class DailyScene
         world.Random.Reseed(DailyClimb.Seed(day));
         bool counted = DailyRecord.CountedOn(world.Prefs, calendar.Today());
         string text = DailyClimb.DayText(day);
-        string hint = day != calendar.Today() ? $"The tower of {text}: a practice climb."
-            : counted ? $"The tower of {text}. Today's run is counted; this one is practice."
-            : $"The tower of {text}, the same for everyone. Your first finished run counts.";
+        string hint = Words.Of(world).Format(day != calendar.Today() ? "The tower of {0}: a practice climb."
+            : counted ? "The tower of {0}. Today's run is counted; this one is practice."
+            : "The tower of {0}, the same for everyone. Your first finished run counts.", text);
         RunScene.Build(world, art, new RunSetup
         {
             Replays = replays,

@@ -8,6 +8,7 @@ using Skyhop.Game.Menus;
 using Skyhop.Game.Players;
 using Skyhop.Game.Run;
 using static Skyhop.Game.Scenes.SceneKit;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -187,7 +188,7 @@ internal static class RunPanels
         Button(world, "retryButton", "Retry", new RectF(280, 382, 180, 58), panel, retry.restart_button, art.Icons.Restart, 28).Entity.Add(retry);
         Text(world, "restartHint", "Return: play again    Escape: title", new RectF(50, 456, 440, 36), 20, Palette.TextMuted, panel, art.UiFont);
         // A run with helps says so, so its score is read for what it is.
-        if (assists.AnyOn) Text(world, "assistNote", assists.Describe(), new RectF(50, 494, 440, 28), 18, Palette.Accent, panel, art.UiFont);
+        if (assists.AnyOn) Text(world, "assistNote", assists.Describe(Words.Of(world)), new RectF(50, 494, 440, 28), 18, Palette.Accent, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);
         PressArea(restart, art.RestartButton);

@@ -5,6 +5,7 @@ using Skyhop.Game.Art;
 using Skyhop.Game.Menus;
 using Skyhop.Game.Players;
 using static Skyhop.Game.Scenes.SceneKit;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -53,7 +54,8 @@ internal static class TitleMenus
         Button(world, "controlsButton", "Controls", new RectF(60, 412, 204, 64), content, popup.pop_up_control_panel, art.Icons.Tilt, 28)
             .Entity.Add(popup);
         AssistMenu.Build(world, art, options.Entity, content, new RectF(276, 412, 204, 64));
-        Button(world, "voteButton", "Vote", new RectF(90, 492, 360, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
+        Button(world, "voteButton", "Vote", new RectF(60, 492, 204, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
+        LanguageMenu.Build(world, art, content, new RectF(276, 492, 204, 64));
 
         var quit = content.Add(new QuitApplication());
         Panel? ask = null; // made last, so it covers the whole menu and its Stay takes Escape first
@@ -90,7 +92,7 @@ internal static class TitleMenus
         Slider slider = world.CreateEntity(name, parent).Add(new Slider
         {
             Rect = rect,
-            Caption = caption,
+            Caption = Words.Of(world)[caption],
             MinValue = GameMixer.Silent,
             MaxValue = GameMixer.Full,
             WholeNumbers = true,

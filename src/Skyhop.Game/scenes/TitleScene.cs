@@ -59,7 +59,7 @@ internal static class TitleScene
         Text(world, "titleTagline", "Bounce up a tower of tiles that never ends", new RectF(20, 205, 500, 40), 22, Palette.TextLight, heading, art.UiFont, shadow: true);
         Label best = Text(world, "lblBestTitle", "", new RectF(20, 250, 500, 44), 30, Palette.Gold, heading, art.UiFont, shadow: true);
         heading.Add(new BestScoreLabel { label = best });
-        ShareButtons.Score(world, art, heading, new RectF(372, 252, 124, 42), null);
+        ShareButtons.Score(world, art, heading, new RectF(360, 252, 136, 42), null);
         daily ??= new Daily.DailyCalendar();
         // Under the daily climb's button, at the foot of the menu.
         Label streak = Text(world, "lblDailyStreak", "", new RectF(20, 906, 500, 34), 22, Palette.TextLight, heading, art.UiFont, shadow: true);

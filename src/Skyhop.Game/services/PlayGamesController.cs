@@ -2,6 +2,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -35,7 +36,7 @@ public sealed class PlayGamesController : Behaviour
             else
             {
                 World.Log.Error("Unable to sign in to Google Play Games Services");
-                mainText.Text = "Could not login to Google Play Games Services";
+                mainText.Text = Words.Of(World)["Could not login to Google Play Games Services"];
                 mainText.Color = Palette.Bad;
             }
         });

@@ -20,11 +20,14 @@ public sealed class TextSizeTests
     [InlineData("Play", 300f, 60f, 1.5f, 30f)]             // room to spare: the full size asked for
     [InlineData("Play", 300f, 60f, 1.25f, 25f)]
     [InlineData("Leaderboard", 160f, 60f, 1.5f, 27.5f)]   // 11 characters: 165 px at 30 is too wide, 151 at 27.5 fits
-    [InlineData("Quit game now", 140f, 60f, 1.5f, 25f)]   // grows onto two lines while two lines fit the height
+    [InlineData("Quit game now", 140f, 60f, 1.5f, 27.5f)] // grows onto two lines while two lines fit the height
     [InlineData("Olvane", 62f, 60f, 1.5f, 20f)]           // no room to grow: the usual size
     [InlineData("two short lines", 100f, 60f, 1.5f, 20f)] // wraps to two lines; taller than the box when grown
     [InlineData("Play", 300f, 60f, 1f, 20f)]
-    public void A_text_grows_by_the_players_size_only_as_far_as_its_box_has_room(string text, float width, float height, float factor, float expected)
+    [InlineData("Datenschutz", 80f, 60f, 1f, 14f)]          // one long word too wide at its size: drawn smaller until it fits
+    [InlineData("Datenschutz", 80f, 60f, 1.5f, 14f)]
+    [InlineData("Datenschutzerklärung", 60f, 60f, 1f, 14f)] // too wide even so: no smaller than seven tenths
+    public void A_text_grows_by_the_players_size_only_as_far_as_its_box_has_room_and_shrinks_a_little_when_it_has_none(string text, float width, float height, float factor, float expected)
     {
         var layout = new TextLayout(new HalfSizeMeasure());
         var box = new RectF(0, 0, width, height);
@@ -33,7 +36,7 @@ public sealed class TextSizeTests
         if (size > 20f)
         {
             var lines = layout.LinesOnce(text, box.Width, size, bold: false);
-            Assert.True(lines.Count * size * LineHeight <= height + 1f && lines.All(l => l.Width <= width + 0.5f), $"{text} leaves its box at {size}");
+            Assert.True(TextLayout.InkHeight(lines.Count, size, LineHeight) <= height + 1f && lines.All(l => l.Width <= width + 0.5f), $"{text} leaves its box at {size}");
         }
     }
 
