@@ -7,7 +7,7 @@ internal static class GermanWords
     {
         // Title
         { "Bounce up a tower of tiles that never ends", "Hüpf einen Turm hinauf, der nie endet" },
-        { "Play Classic", "Klassisch spielen" },
+        { "Play Classic", "Klassisch" },
         { "Levels", "Level" },
         { "Arcade", "Arcade" },
         { "Leaderboard", "Bestenliste" },

@@ -12,7 +12,7 @@ internal static class LanguageMenu
     public static void Build(World world, GameAssets art, Entity optionsContent, RectF rect)
     {
         var choice = new LanguageChoice();
-        choice.button = Button(world, "languageButton", "", rect, optionsContent, choice.Next, art.Icons.Info, 22);
+        choice.button = Button(world, "languageButton", "", rect, optionsContent, choice.Next, null, 22);
         // Outside the options, which start hidden: it opens them again after a change of language.
         world.CreateEntity("languageChoice").Add(choice);
     }

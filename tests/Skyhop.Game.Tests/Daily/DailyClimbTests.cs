@@ -2,6 +2,7 @@ using Skyhop.Desktop;
 using Skyhop.Desktop.Services;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Assist;
 using Skyhop.Game.Daily;
 using Skyhop.Game.Replays;
 using Skyhop.Game.Run;
@@ -122,6 +123,43 @@ public sealed class DailyClimbTests
         Assert.Empty(board.Read(DailyClimb.BoardId(Today, assisted: true), 10, null).Top);
         Assert.Equal(counted, again.World.Prefs.GetInt(DailyRecord.ScoreKey));
         Assert.Equal(1, DailyRecord.Streak(again.World.Prefs, Today));
+    }
+
+    /// <summary>A player's counted run of today's tower on a shared board, with the helps the player chose; its score once posted.</summary>
+    private static int PostedSharedRun(LeaderboardAddress board, string player, Assists assists)
+    {
+        string folder = TempFolder.Create();
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), $"{{\"strings\": {{\"{PlayGamesController.PlayerNameKey}\": \"{player}\"}}}}");
+        GameSession session = GameSession.Create(new SessionOptions
+        {
+            Scene = "Daily", DailyDate = Today, Bot = true, DataDir = folder, Today = () => Today, Leaderboard = board, Assets = TestAssets.Shared,
+        });
+        assists.WriteTo(session.World.Prefs);
+        session.World.Scenes.Load(DailyClimb.SceneName);
+        session.RunFrames(2);
+        RunManager run = RunManager.FindIn(session.World)!;
+        for (int i = 0; i < 40_000 && !run.isGameOver; i++) session.RunFrame();
+        Assert.True(run.isGameOver);
+        string posted = "Posted the daily run to " + DailyClimb.BoardId(Today, assists.AnyOn);
+        for (int i = 0; i < 3000 && !session.World.Log.Lines.Any(l => l.Text == posted); i++) session.RunFrame();
+        Assert.True(session.World.Log.Lines.Any(l => l.Text == posted), string.Join(" | ", session.World.Log.Errors));
+        int score = run.score;
+        session.Shutdown();
+        return score;
+    }
+
+    [Fact]
+    public void On_a_shared_board_the_days_counted_runs_go_to_the_days_list_and_an_assisted_one_to_its_own()
+    {
+        using RedisServer server = RedisServer.Start();
+        Assert.True(LeaderboardAddress.TryParse(server.Address, out LeaderboardAddress? address, out _));
+        int ada = PostedSharedRun(address, "Ada", Assists.None);
+        int bo = PostedSharedRun(address, "Bo", new Assists(80, WideLanding: true, FirstFallRescue: false));
+
+        using var board = new RedisLeaderboard(address, 30_000);
+        Assert.Equal([("Ada", (long)ada)], board.Read("daily-2026-03-14", 10, null).Top.Select(row => (row.Name, row.Score)).ToArray());
+        Assert.Equal([("Bo", (long)bo)], board.Read("daily-2026-03-14-assist", 10, null).Top.Select(row => (row.Name, row.Score)).ToArray());
+        Assert.Empty(board.Read("daily-2026-03-15", 10, null).Top);
     }
 
     [Theory]
