@@ -9,9 +9,17 @@ public sealed class BestScoreLabel : Behaviour
 {
     public Label label = null!;
 
+    /// <summary>Where the score goes while a best score stands: between "Watch best" and "Share", which come with it.</summary>
+    public RectF? besideButtons;
+
+    private RectF? _wholeRow;
+
     protected override void OnActivated()
     {
-        if (World.Prefs.HasKey("bestScore")) label.SetNumber(World.Prefs.GetInt("bestScore"), Words.Of(World)["Best : "]);
+        _wholeRow ??= label.Rect;
+        bool best = World.Prefs.HasKey("bestScore");
+        label.Rect = best && besideButtons is { } between ? between : _wholeRow.Value;
+        if (best) label.SetNumber(World.Prefs.GetInt("bestScore"), Words.Of(World)["Best : "]);
         else label.Text = Words.Of(World)["No best score yet"];
     }
 }

@@ -61,7 +61,8 @@ internal static class RunPanels
         Panel black = shadow.Add(new Panel { Rect = new RectF(46, 160, 460, 320), Background = Palette.Veil, CornerRadius = 26f });
         Panel card = Card(world, "startCard", new RectF(40, 150, 460, 320), start.Entity);
         card.BlocksPointer = false;
-        Text(world, "startTitle", title, new RectF(40, 162, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
+        // Left of the sound button in the card's corner.
+        Text(world, "startTitle", title, new RectF(50, 162, 384, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
         Text(world, "startHint", hint, new RectF(60, 222, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
         Label controlsHint = Text(world, "controlsHint", controls, new RectF(60, 282, 420, 64), 20, Palette.TextMuted, start.Entity, art.UiFont);
         Text(world, "playHint", "Press Play or Return", new RectF(60, 346, 420, 36), 22, Palette.Accent, start.Entity, art.UiFont);

@@ -58,7 +58,7 @@ internal static class TitleScene
         Text(world, "titleName", "Skyhop", new RectF(0, 90, 540, 120), 104, Palette.TextLight, heading, art.TitleFont, shadow: true);
         Text(world, "titleTagline", "Bounce up a tower of tiles that never ends", new RectF(20, 205, 500, 40), 22, Palette.TextLight, heading, art.UiFont, shadow: true);
         Label best = Text(world, "lblBestTitle", "", new RectF(20, 250, 500, 44), 30, Palette.Gold, heading, art.UiFont, shadow: true);
-        heading.Add(new BestScoreLabel { label = best });
+        heading.Add(new BestScoreLabel { label = best, besideButtons = new RectF(184, 250, 172, 44) });
         ShareButtons.Score(world, art, heading, new RectF(360, 252, 136, 42), null);
         daily ??= new Daily.DailyCalendar();
         // Under the daily climb's button, at the foot of the menu.

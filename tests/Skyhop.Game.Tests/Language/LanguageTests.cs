@@ -13,8 +13,8 @@ public sealed partial class LanguageTests
     private const float LineHeight = 1.18f;
 
     // Each walk plays every screen once; the tests below share the three (at the largest text size).
-    private static readonly Dictionary<Tongue, Lazy<(List<ShownText> Texts, List<string> Notes)>> Walks =
-        Languages.All.ToDictionary(t => t, t => new Lazy<(List<ShownText>, List<string>)>(() => ScreenWalk.Walk(t, 150)));
+    private static readonly Dictionary<Tongue, Lazy<(List<ShownText> Texts, List<ShownControl> Controls, List<string> Notes)>> Walks =
+        Languages.All.ToDictionary(t => t, t => new Lazy<(List<ShownText>, List<ShownControl>, List<string>)>(() => ScreenWalk.Walk(t, 150)));
 
     private static readonly Lazy<GlyphMeasure> Glyphs = new(() => GlyphMeasure.Load() ?? throw new InvalidOperationException("the DejaVu fonts are not installed"));
 
@@ -108,8 +108,8 @@ public sealed partial class LanguageTests
     [MemberData(nameof(OtherLanguages))]
     public void A_walk_of_every_screen_finds_no_english_text_left(Tongue tongue)
     {
-        (List<ShownText> english, List<string> englishNotes) = Walks[Tongue.English].Value;
-        (List<ShownText> other, List<string> otherNotes) = Walks[tongue].Value;
+        (List<ShownText> english, _, List<string> englishNotes) = Walks[Tongue.English].Value;
+        (List<ShownText> other, _, List<string> otherNotes) = Walks[tongue].Value;
         Words words = Words.For(tongue);
         // Texts that read the same in both: names, and words the language shares with English ("OK", "Arcade").
         var same = words.Entries.Where(e => e.Key == e.Value).Select(e => e.Key).ToHashSet();
@@ -154,6 +154,12 @@ public sealed partial class LanguageTests
                     if (Overlap(texts[i].Ink, texts[j].Ink))
                         faults.Add($"{screen.Key.Item1}: \"{texts[i].Text.Text}\" ({texts[i].Text.Element}) runs into \"{texts[j].Text.Text}\" ({texts[j].Text.Element})");
         }
+        // Nor may a text run under a control of its layer (a button in a card's corner).
+        foreach ((ShownText text, RectF ink) in drawn)
+            foreach (ShownControl control in Walks[tongue].Value.Controls)
+                if (control.Screen == text.Screen && control.Source != text.Source && Layer(control.Source.Entity) == Layer(text.Source.Entity)
+                    && !Holds(control.Source.Entity, text.Source.Entity) && Overlap(ink, control.Rect))
+                    faults.Add($"{text.Screen}: \"{text.Text}\" ({text.Element}) runs under {control.Element}");
         Assert.True(faults.Count == 0, $"{tongue} at 150%:\n" + string.Join("\n", faults.Distinct()));
     }
 
@@ -163,6 +169,14 @@ public sealed partial class LanguageTests
         for (Entity? e = entity.Parent; e is not null; e = e.Parent)
             if (e.Get<Panel>() is { BlocksPointer: true }) return e;
         return null;
+    }
+
+    /// <summary>Whether the text belongs to the control (a card's button holding its name and picture).</summary>
+    private static bool Holds(Entity control, Entity text)
+    {
+        for (Entity? e = text; e is not null; e = e.Parent)
+            if (e == control) return true;
+        return false;
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;

@@ -15,6 +15,9 @@ namespace Skyhop.Game.Tests.Language;
 /// <summary>One text on one screen as the player sees it: where it is drawn and how.</summary>
 internal sealed record ShownText(string Screen, string Element, string Text, RectF Box, float Size, bool Bold, UiElement Source);
 
+/// <summary>A control on one screen (a button, a slider): no text may run under it.</summary>
+internal sealed record ShownControl(string Screen, string Element, RectF Rect, UiElement Source);
+
 /// <summary>
 /// Goes through every screen of the game as a player does (clicks, keys, a run played to its end),
 /// in one language and text size, on the smallest window the game takes, and notes every text each
@@ -27,9 +30,10 @@ internal static class ScreenWalk
     /// <summary>The game area of the smallest window (100 x 100 pixels), kept at 9:16.</summary>
     public const int SmallestAreaWidth = 56, SmallestAreaHeight = 100;
 
-    public static (List<ShownText> Texts, List<string> Notes) Walk(Tongue tongue, int textSize)
+    public static (List<ShownText> Texts, List<ShownControl> Controls, List<string> Notes) Walk(Tongue tongue, int textSize)
     {
         var texts = new List<ShownText>();
+        var controls = new List<ShownControl>();
         var notes = new List<string>();
         foreach ((string screen, string scene, Action<GameSession> reach) in Screens())
         {
@@ -39,6 +43,8 @@ internal static class ScreenWalk
                 try { reach(session); }
                 catch (Exception e) { throw new InvalidOperationException($"On the way to the {screen} screen in {tongue}: {e.Message}", e); }
                 texts.AddRange(Shown(screen, session.Shown));
+                controls.AddRange(session.Shown.Ui.Elements.Where(e => e.Visible && e is Button or Slider)
+                    .Select(e => new ShownControl(screen, e.Entity.Name, e.Rect, e)));
                 notes.AddRange(session.World.Notes.History);
             }
             finally
@@ -46,7 +52,7 @@ internal static class ScreenWalk
                 session.Shutdown();
             }
         }
-        return (texts, notes);
+        return (texts, controls, notes);
     }
 
     private static IEnumerable<(string Screen, string Scene, Action<GameSession> Reach)> Screens()
