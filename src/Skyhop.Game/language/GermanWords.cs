@@ -195,5 +195,24 @@ internal static class GermanWords
         // Saving
         { "Your progress is saved again.", "Dein Fortschritt wird wieder gespeichert." },
         { "Your progress could not be saved: {0}. The game plays on and tries again at the next save.", "Dein Fortschritt konnte nicht gespeichert werden: {0}. Das Spiel läuft weiter und versucht es beim nächsten Speichern erneut." },
+
+        // The saved progress at start
+        { "{0} in the data folder", "{0} im Datenordner" },
+        { "1 value", "1 Wert" },
+        { "{0} values", "{0} Werte" },
+        { "Your saved progress was missing, so what still reads of it ({0}) was taken back from the damaged copy {1}.", "Dein gespeicherter Fortschritt fehlte; was davon noch lesbar ist ({0}), wurde aus der beschädigten Kopie {1} zurückgeholt." },
+        { "the saved numbers and texts could not be read", "die gespeicherten Zahlen und Texte waren nicht lesbar" },
+        { "the saved numbers could not be read", "die gespeicherten Zahlen waren nicht lesbar" },
+        { "the saved texts could not be read", "die gespeicherten Texte waren nicht lesbar" },
+        { "some saved values could not be read and were dropped ({0})", "einige gespeicherte Werte waren nicht lesbar und fielen weg ({0})" },
+        { "some values were saved twice ({0}): the higher progress was kept", "einige Werte waren doppelt gespeichert ({0}): der höhere Fortschritt blieb" },
+        { "Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {0}.", "Dein gespeicherter Fortschritt war beschädigt, also beginnt das Spiel neu. Die beschädigte Datei bleibt als {0}." },
+        { "nothing else was lost", "sonst ging nichts verloren" },
+        { "the rest of your progress was kept ({0})", "der Rest deines Fortschritts blieb erhalten ({0})" },
+        { "nothing else could be read, so the game starts afresh", "sonst war nichts lesbar, also beginnt das Spiel neu" },
+        { "{0}; {1}. The damaged file is kept as {2}.", "{0}; {1}. Die beschädigte Datei bleibt als {2}." },
+        { "Your saved progress cannot be used: {0} This game keeps its progress in memory only.", "Dein gespeicherter Fortschritt ist nicht nutzbar: {0} Dieses Spiel behält seinen Fortschritt nur im Speicher." },
+        { "Your saved progress ({0}) could not be read just now; it is left as it is, and this game starts without it.", "Dein gespeicherter Fortschritt ({0}) war gerade nicht lesbar; er bleibt, wie er ist, und dieses Spiel beginnt ohne ihn." },
+        { "Your saved progress ({0}) is damaged and could not be repaired ({1}): what still reads of it is used, the file is left as it is, and this game's progress is not saved.", "Dein gespeicherter Fortschritt ({0}) ist beschädigt und nicht zu reparieren ({1}): Was noch lesbar ist, wird genutzt, die Datei bleibt, wie sie ist, und der Fortschritt dieses Spiels wird nicht gespeichert." },
     };
 }

@@ -195,5 +195,24 @@ internal static class SpanishWords
         // Saving
         { "Your progress is saved again.", "Tu progreso vuelve a guardarse." },
         { "Your progress could not be saved: {0}. The game plays on and tries again at the next save.", "No se pudo guardar tu progreso: {0}. El juego sigue y lo intenta de nuevo en el próximo guardado." },
+
+        // The saved progress at start
+        { "{0} in the data folder", "{0} en la carpeta de datos" },
+        { "1 value", "1 valor" },
+        { "{0} values", "{0} valores" },
+        { "Your saved progress was missing, so what still reads of it ({0}) was taken back from the damaged copy {1}.", "Faltaba tu progreso guardado, así que lo que aún se lee ({0}) se recuperó de la copia dañada {1}." },
+        { "the saved numbers and texts could not be read", "no se pudieron leer los números ni los textos guardados" },
+        { "the saved numbers could not be read", "no se pudieron leer los números guardados" },
+        { "the saved texts could not be read", "no se pudieron leer los textos guardados" },
+        { "some saved values could not be read and were dropped ({0})", "algunos valores guardados no se pudieron leer y se descartaron ({0})" },
+        { "some values were saved twice ({0}): the higher progress was kept", "algunos valores se guardaron dos veces ({0}): se quedó el mayor progreso" },
+        { "Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {0}.", "Tu progreso guardado estaba dañado, así que el juego empieza de nuevo. El archivo dañado se guarda como {0}." },
+        { "nothing else was lost", "no se perdió nada más" },
+        { "the rest of your progress was kept ({0})", "se conservó el resto de tu progreso ({0})" },
+        { "nothing else could be read, so the game starts afresh", "no se pudo leer nada más, así que el juego empieza de nuevo" },
+        { "{0}; {1}. The damaged file is kept as {2}.", "{0}; {1}. El archivo dañado se guarda como {2}." },
+        { "Your saved progress cannot be used: {0} This game keeps its progress in memory only.", "Tu progreso guardado no se puede usar: {0} Esta partida guarda su progreso solo en memoria." },
+        { "Your saved progress ({0}) could not be read just now; it is left as it is, and this game starts without it.", "Tu progreso guardado ({0}) no se pudo leer ahora; se deja como está y esta partida empieza sin él." },
+        { "Your saved progress ({0}) is damaged and could not be repaired ({1}): what still reads of it is used, the file is left as it is, and this game's progress is not saved.", "Tu progreso guardado ({0}) está dañado y no se pudo reparar ({1}): se usa lo que aún se lee, el archivo se deja como está y el progreso de esta partida no se guarda." },
     };
 }

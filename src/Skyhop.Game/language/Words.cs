@@ -41,6 +41,8 @@ public sealed class Words
 
     public string Format(string english, object? first, object? second) => string.Format(CultureInfo.InvariantCulture, this[english], first, second);
 
+    public string Format(string english, object? first, object? second, object? third) => string.Format(CultureInfo.InvariantCulture, this[english], first, second, third);
+
     /// <summary>The table's entries, for checking it: every English key and its text in this language (none for English).</summary>
     public IEnumerable<KeyValuePair<string, string>> Entries => _table ?? new Dictionary<string, string>();
 }

@@ -76,6 +76,24 @@ public sealed partial class LanguageTests
         later.Shutdown();
     }
 
+    [Fact]
+    public void A_damaged_store_is_told_on_screen_in_the_desktops_language_and_on_standard_error_in_english()
+    {
+        string folder = TempFolder.Create();
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{ this is not a store");
+        var errors = new StringWriter();
+        GameSession session = GameSession.Create(new SessionOptions
+        {
+            Scene = "Title", DataDir = folder, Locale = "de_DE.UTF-8", ErrorWriter = errors, Assets = TestAssets.Shared,
+        });
+        session.RunFrames(2);
+        string note = Assert.Single(session.World.Notes.History);
+        Assert.StartsWith("Dein gespeicherter Fortschritt war beschädigt, also beginnt das Spiel neu. Die beschädigte Datei bleibt als ", note);
+        Assert.EndsWith(" im Datenordner.", note);
+        Assert.Contains("Your saved progress was damaged, so the game starts afresh.", errors.ToString());
+        session.Shutdown();
+    }
+
     public static TheoryData<Tongue> OtherLanguages() => [Tongue.German, Tongue.Spanish];
 
     public static TheoryData<Tongue> EveryLanguage() => [Tongue.English, Tongue.German, Tongue.Spanish];
