@@ -58,7 +58,7 @@ internal static class SpanishWords
         { "The whole game runs slower: 100%, 80% or 60%", "Todo el juego va más lento: 100%, 80% o 60%" },
         { "Wide landing: on", "Aterrizaje amplio: sí" },
         { "Wide landing: off", "Aterrizaje amplio: no" },
-        { "Tiles catch you a little beyond their edges", "Las plataformas te atrapan un poco más allá de sus bordes" },
+        { "Tiles catch you a little beyond their edges", "Las plataformas te atrapan más allá del borde" },
         { "No floor on the first fall: on", "Sin suelo en la primera caída: sí" },
         { "No floor on the first fall: off", "Sin suelo en la primera caída: no" },
         { "The floor throws you back up once per run", "El suelo te lanza hacia arriba una vez por partida" },
