@@ -182,7 +182,7 @@ public sealed class GameSession
     {
         // With a log of its own: the replay's lines are not this game's.
         _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume),
-            tongue: Game.Language.Languages.Read(World.Prefs));
+            playerKeys: World.Input.Bindings, tongue: Game.Language.Languages.Read(World.Prefs));
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 

@@ -11,7 +11,7 @@ namespace Skyhop.Game.Replays;
 
 /// <summary>
 /// Plays a replay in a world of its own: the world starts where the recorded one stood when the run's
-/// scene loaded (seed, clock, the input held over, the control mode, the assists, the daily climb's day, a store in memory), every step's
+/// scene loaded (seed, clock, the input held over, the control mode, the assists, the daily climb's day, the key bindings, a store in memory), every step's
 /// input is written over whatever else fed the input, and after each step the run is compared with
 /// the recording's fingerprints and, at the end, with the end it claims. It is one more input source:
 /// the world cannot tell it from a player.
@@ -60,6 +60,8 @@ public sealed class ReplayPlayback
         // A daily run climbs its own day's tower, whenever it is watched.
         var daily = new Daily.DailyCalendar { Chosen = Daily.DailyClimb.ParseDay(replay.Day) };
         SkyhopGame.RegisterScenes(world, assets, daily: daily);
+        // The steps hold the keys pressed; the player's bindings then say what they did.
+        world.Input.Bindings.SetAll(replay.Bindings);
         world.Clock.Resume(replay.Start);
         world.Input.ApplyCarry(replay.Carry);
         // The scene is built as it was: in a window with or without focus, and at the game area's size then.

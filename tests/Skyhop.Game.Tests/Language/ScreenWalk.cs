@@ -61,6 +61,8 @@ internal static class ScreenWalk
         yield return ("options", "Title", s => Clicks(s, "optionsButton"));
         yield return ("assist", "Title", s => Clicks(s, "optionsButton", "assistButton", "assistSpeed", "assistWideLanding", "assistRescue", "assistHighContrast"));
         yield return ("controls", "Title", s => Clicks(s, "optionsButton", "controlsButton"));
+        yield return ("keys", "Title", s => Clicks(s, "optionsButton", "controlsButton", "keysButton"));
+        yield return ("keys waiting", "Title", s => Clicks(s, "optionsButton", "controlsButton", "keysButton", "keyForLeft"));
         yield return ("vote", "Title", s => Clicks(s, "optionsButton", "voteButton"));
         yield return ("vote thanks", "Title", s => Clicks(s, "optionsButton", "voteButton", "voteWelmar"));
         yield return ("quit question", "Title", s => Clicks(s, "optionsButton", "quitButton"));
