@@ -119,7 +119,7 @@ public sealed class GameSession
         replays.WaitUntilLoaded();
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         recorder.AfterStep(); // a run scene loaded first is recorded from here
-        foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
+        foreach (string note in options.StartNotes) world.Notes.Show(Game.Language.Words.Of(world)[note], StartNoteSeconds);
         var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter,
             recorder, replays, library, null);
         session._storeNotes.TellAtStart();

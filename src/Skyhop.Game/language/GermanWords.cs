@@ -194,6 +194,7 @@ internal static class GermanWords
         { "Your progress could not be saved: {0}. The game plays on and tries again at the next save.", "Dein Fortschritt konnte nicht gespeichert werden: {0}. Das Spiel läuft weiter und versucht es beim nächsten Speichern erneut." },
 
         // The saved progress at start
+        { "No home folder was found (HOME is not set or names no folder, and XDG_DATA_HOME is not set), so this game keeps its progress in memory only and it is lost when the game ends. Set HOME or start with --data-dir <folder> to keep it.", "Es wurde kein Home-Ordner gefunden (HOME ist nicht gesetzt oder nennt keinen Ordner, und XDG_DATA_HOME ist nicht gesetzt), also behält dieses Spiel seinen Fortschritt nur im Speicher, und er geht am Ende verloren. Setz HOME oder starte mit --data-dir <Ordner>, um ihn zu behalten." },
         { "{0} in the data folder", "{0} im Datenordner" },
         { "1 value", "1 Wert" },
         { "{0} values", "{0} Werte" },

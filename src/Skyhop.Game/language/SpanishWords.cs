@@ -194,6 +194,7 @@ internal static class SpanishWords
         { "Your progress could not be saved: {0}. The game plays on and tries again at the next save.", "No se pudo guardar tu progreso: {0}. El juego sigue y lo intenta de nuevo en el próximo guardado." },
 
         // The saved progress at start
+        { "No home folder was found (HOME is not set or names no folder, and XDG_DATA_HOME is not set), so this game keeps its progress in memory only and it is lost when the game ends. Set HOME or start with --data-dir <folder> to keep it.", "No se encontró la carpeta personal (HOME no está definida o no nombra ninguna carpeta, y XDG_DATA_HOME no está definida), así que esta partida guarda su progreso solo en memoria y se pierde al terminar. Define HOME o empieza con --data-dir <carpeta> para conservarlo." },
         { "{0} in the data folder", "{0} en la carpeta de datos" },
         { "1 value", "1 valor" },
         { "{0} values", "{0} valores" },

@@ -94,6 +94,18 @@ public sealed partial class LanguageTests
         session.Shutdown();
     }
 
+    [Fact]
+    public void The_note_about_a_missing_home_folder_is_in_the_desktops_language()
+    {
+        GameSession session = GameSession.Create(new SessionOptions
+        {
+            Scene = "Title", Locale = "es_ES.UTF-8", StartNotes = [StorePlace.NoHomeNote], Assets = TestAssets.Shared,
+        });
+        session.RunFrames(2);
+        Assert.StartsWith("No se encontró la carpeta personal", session.World.Notes.Current);
+        session.Shutdown();
+    }
+
     public static TheoryData<Tongue> OtherLanguages() => [Tongue.German, Tongue.Spanish];
 
     public static TheoryData<Tongue> EveryLanguage() => [Tongue.English, Tongue.German, Tongue.Spanish];
