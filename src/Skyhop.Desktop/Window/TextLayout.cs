@@ -181,6 +181,28 @@ internal sealed class TextLayout(ITextMeasure measure)
         return fitted;
     }
 
+    private readonly record struct NumberFitKey(string? Prefix, float Width, float Height, float Size, float Factor, bool Bold);
+
+    private readonly Dictionary<NumberFitKey, float> _numbersFitted = new(64);
+
+    /// <summary>
+    /// The size for a number after an optional prefix ("Score : 120"), fitted for its widest look (five
+    /// digits) so it does not jump as the number grows; remembered per prefix and box.
+    /// </summary>
+    public float FitNumberSize(string? prefix, Skyhop.Engine.Ui.RectF box, float size, float factor, bool bold, float lineHeight)
+    {
+        var key = new NumberFitKey(prefix, box.Width, box.Height, size, factor, bold);
+        if (_numbersFitted.TryGetValue(key, out float fitted)) return fitted;
+        int length = Math.Min(prefix?.Length ?? 0, 64);
+        Span<char> widest = stackalloc char[length + 5];
+        prefix.AsSpan(0, length).CopyTo(widest);
+        widest[length..].Fill('0');
+        fitted = FitSize(widest, box, size, factor, bold, lineHeight);
+        if (_numbersFitted.Count >= 64) _numbersFitted.Clear();
+        _numbersFitted[key] = fitted;
+        return fitted;
+    }
+
     /// <summary>Whether the text's lines at this size stay inside the box: each no wider, and from the first line's top to the last one's foot no taller.</summary>
     public bool Fits(ReadOnlySpan<char> text, Skyhop.Engine.Ui.RectF box, float size, bool bold, float lineHeight)
     {

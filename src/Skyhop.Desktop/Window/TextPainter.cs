@@ -105,11 +105,11 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
         }
     }
 
-    /// <summary>The size to draw a text at for the player's text size: see <see cref="TextLayout.FitSize"/>.</summary>
-    public float FitSize(ReadOnlySpan<char> text, RectF box, float size, float factor, bool bold) =>
-        _layout.FitSize(text, box, size, factor, bold, LineHeight);
+    /// <summary>The size for a number after a prefix: see <see cref="TextLayout.FitNumberSize"/>.</summary>
+    public float FitNumberSize(string? prefix, RectF box, float size, float factor, bool bold) =>
+        _layout.FitNumberSize(prefix, box, size, factor, bold, LineHeight);
 
-    /// <summary>As <see cref="FitSize(ReadOnlySpan{char}, RectF, float, float, bool)"/>, remembered for the text and box.</summary>
+    /// <summary>The size to draw a text at for the player's text size, remembered for the text and box: see <see cref="TextLayout.FitSize(string, RectF, float, float, bool, float)"/>.</summary>
     public float FitSize(string text, RectF box, float size, float factor, bool bold) =>
         _layout.FitSize(text, box, size, factor, bold, LineHeight);
 

@@ -88,8 +88,6 @@ internal sealed class UiPainter
     /// <summary>The player's text size for this frame: 1, 1.25 or 1.5.</summary>
     private float _textFactor = 1f;
 
-    private float Fit(ReadOnlySpan<char> text, RectF box, float size, bool bold) => _text.FitSize(text, box, size, _textFactor, bold);
-
     private float Fit(string text, RectF box, float size, bool bold) => _text.FitSize(text, box, size, _textFactor, bold);
 
     private void DrawLabel(Label label, RectF rect, float scale)
@@ -98,13 +96,7 @@ internal sealed class UiPainter
         // A score changes often: drawn straight from the number, it makes no string and no new layout.
         // Its size is fitted for its widest look, so it does not jump as the number grows.
         if (label.ShowsNumber(out string? prefix, out int number))
-        {
-            int length = Math.Min(prefix?.Length ?? 0, 64);
-            Span<char> widest = stackalloc char[length + 5];
-            prefix.AsSpan(0, length).CopyTo(widest);
-            widest[length..].Fill('0');
-            _text.DrawNumber(prefix, number, rect, Fit(widest, rect, label.FontSize * scale, bold), label.Align, label.Color, bold, label.Shadow);
-        }
+            _text.DrawNumber(prefix, number, rect, _text.FitNumberSize(prefix, rect, label.FontSize * scale, _textFactor, bold), label.Align, label.Color, bold, label.Shadow);
         else
             _text.Draw(label, label.Text, rect, Fit(label.Text, rect, label.FontSize * scale, bold), label.Align, label.Color, bold, label.Shadow);
     }
