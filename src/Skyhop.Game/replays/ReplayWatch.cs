@@ -107,8 +107,23 @@ public sealed class ReplayWatch
         World.Prefs.Dispose();
     }
 
-    private static string Describe(World world, Replay replay) =>
-        Words.Of(world).Format("{0}, {1} points", Words.Of(world)[replay.SceneName == Daily.DailyClimb.SceneName ? "Daily climb" : replay.SceneName], replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static string Describe(World world, Replay replay)
+    {
+        Words words = Words.Of(world);
+        string score = replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return words.Format("{0}, {1} points", RunName(words, replay.SceneName), score);
+    }
+
+    /// <summary>The run's name as its start card shows it ("Classic Climb", "Tezar - Level 3").</summary>
+    private static string RunName(Words words, string scene) => scene switch
+    {
+        "Classic" => words["Classic Climb"],
+        "Arcade" => words["Arcade Night"],
+        Daily.DailyClimb.SceneName => words["Daily climb"],
+        _ => Array.Find(Levels.LevelTable.Rows, row => row.Scene == scene) is { } level
+            ? words.Format("{0} - Level {1}", level.Theme.Name, level.Label)
+            : scene,
+    };
 
     private bool PressedAny(InputFrame feed, string button)
     {
