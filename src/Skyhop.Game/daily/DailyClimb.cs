@@ -31,7 +31,7 @@ public static class DailyClimb
     public static DateOnly? ParseDay(string text) =>
         DateOnly.TryParseExact(text, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day) ? day : null;
 
-    public static string BoardId(DateOnly day, bool assisted) => "daily-" + DayText(day) + (assisted ? "-assist" : "");
+    public static string BoardId(DateOnly day, bool assisted) => Services.DailyBoards.IdFor(day, assisted);
 
     public static DateOnly TodayUtc() => DateOnly.FromDateTime(DateTime.UtcNow);
 }

@@ -7,7 +7,7 @@ namespace Skyhop.Game.Menus;
 /// <summary>Shows the best score of all runs, as stored, when its screen opens.</summary>
 public sealed class BestScoreLabel : Behaviour
 {
-    public Label label = null!;
+    public required Label label;
 
     /// <summary>Where the score goes while a best score stands: between "Watch best" and "Share", which come with it.</summary>
     public RectF? besideButtons;

@@ -29,13 +29,15 @@ public sealed class ReplayWatch
     private readonly Label _status;
     private readonly Label _pauseText;
     private readonly InputBindings _playerKeys;
+    private readonly string? _whose;
 
-    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, InputBindings playerKeys)
+    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, InputBindings playerKeys, string? whose)
     {
         _playback = playback;
         _playerKeys = playerKeys;
         _status = status;
         _pauseText = pauseText;
+        _whose = whose;
     }
 
     public World World => _playback.World;
@@ -50,9 +52,10 @@ public sealed class ReplayWatch
     /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
     /// <param name="effectsDecibels">The player's effects volume.</param>
     /// <param name="playerKeys">The player's key bindings, which work the strip; null for the keys the game comes with.</param>
+    /// <param name="whose">The player whose run it is, for a run from a board; the strip names them.</param>
     /// <param name="tongue">The player's language, which the replay's panels and the strip speak.</param>
     public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full,
-        InputBindings? playerKeys = null, Tongue tongue = Tongue.English)
+        InputBindings? playerKeys = null, string? whose = null, Tongue tongue = Tongue.English)
     {
         ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio, tongue);
         World world = playback.World;
@@ -61,12 +64,12 @@ public sealed class ReplayWatch
         // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.
         Entity strip = world.CreateEntity("replayStrip");
         strip.Add(new Panel { Rect = Strip, Background = Palette.Veil });
-        Label status = Label(world, strip, "replayStatus", Words.Of(world).Format("Replay: {0}", Describe(world, replay)), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
+        Label status = Label(world, strip, "replayStatus", Words.Of(world).Format("Replay: {0}", Describe(world, replay, whose)), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
         FaceOf(world, strip, "replayPause", PauseRect);
         Label pauseText = Label(world, strip, "replayPauseText", Words.Of(world)["Pause"], PauseRect, art, TextAlign.Center, 24);
         FaceOf(world, strip, "replayBack", BackRect);
         Label(world, strip, "replayBackText", Words.Of(world)["Back"], BackRect, art, TextAlign.Center, 24);
-        return new ReplayWatch(playback, status, pauseText, playerKeys ?? new InputBindings());
+        return new ReplayWatch(playback, status, pauseText, playerKeys ?? new InputBindings(), whose);
     }
 
     /// <summary>
@@ -94,7 +97,7 @@ public sealed class ReplayWatch
         _playback.BeforeStep();
         World.RunFrame(seconds, drawer);
         _playback.AfterStep();
-        if (_playback.Done) _status.Text = Words.Of(World).Format("Replay ended: {0}", Describe(World, Replay));
+        if (_playback.Done) _status.Text = Words.Of(World).Format("Replay ended: {0}", Describe(World, Replay, _whose));
         return true;
     }
 
@@ -107,11 +110,12 @@ public sealed class ReplayWatch
         World.Prefs.Dispose();
     }
 
-    private static string Describe(World world, Replay replay)
+    private static string Describe(World world, Replay replay, string? whose)
     {
         Words words = Words.Of(world);
         string score = replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return words.Format("{0}, {1} points", RunName(words, replay.SceneName), score);
+        string run = words.Format("{0}, {1} points", RunName(words, replay.SceneName), score);
+        return whose is null ? run : run + "\n" + words.Format("by {0}", whose);
     }
 
     /// <summary>The run's name as its start card shows it ("Classic Climb", "Tezar - Level 3").</summary>

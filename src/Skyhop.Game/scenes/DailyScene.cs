@@ -35,7 +35,7 @@ internal static class DailyScene
             {
                 // Under the restart button, clear of the HUD and the card.
                 Label note = Text(world, "dailyNote", "", new RectF(20, 800, 500, 64), 22, Palette.TextLight, parts.GameOver.Panel, art.UiFont, shadow: true);
-                parts.Game.Entity.Add(new DailyRun { game = parts.Game, calendar = calendar, day = day, note = note });
+                parts.Game.Entity.Add(new DailyRun { game = parts.Game, calendar = calendar, day = day, note = note, replays = replays });
             },
         });
     }

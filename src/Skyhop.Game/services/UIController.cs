@@ -45,11 +45,18 @@ public sealed class UIController : Behaviour
         else errorText.Text = Words.Of(World)["Error: Could not post distance to leaderboard. Please enter a valid distance value."];
     }
 
-    /// <summary>What became of a post, under the buttons.</summary>
+    /// <summary>
+    /// What became of a post, under the buttons. A board that turned it down says why ("This board
+    /// takes played runs only" on a shared board, which cannot check a typed number).
+    /// </summary>
     private void SayPosted(long value, bool success)
     {
+        if (Entity.IsDestroyed) return;
         string number = value.ToString(CultureInfo.InvariantCulture);
-        errorText.Text = success ? Words.Of(World).Format("Posted {0}", number) : Words.Of(World).Format("Could not post {0}: the leaderboard did not take it. Try again later.", number);
+        Words words = Words.Of(World);
+        errorText.Text = success ? words.Format("Posted {0}", number)
+            : World.GameServices.FailureText is { Length: > 0 } why ? words[why]
+            : words.Format("Could not post {0}: the leaderboard did not take it. Try again later.", number);
         errorText.Color = success ? Art.Palette.Good : Art.Palette.Bad;
     }
 

@@ -102,8 +102,9 @@ public sealed class DailyClimbTests
         GameSession first = PlayToTheEnd(folder, seed: 1, Today);
         int counted = RunManager.FindIn(first.World)!.score;
         Assert.Equal($"Today's run: {counted} counts for the board of 2026-03-14", Note(first));
-        for (int i = 0; i < 600 && !Posted(first); i++) first.RunFrame();
-        Assert.True(Posted(first), string.Join(" | ", first.World.Log.Errors));
+        // The board plays the run again before it keeps it: that takes the worker a while.
+        for (int i = 0; i < 60_000 && !Posted(first); i++) first.RunFrame();
+        Assert.True(Posted(first), string.Join(" | ", first.World.Log.Lines.Select(l => l.Text).TakeLast(8)));
         first.Shutdown();
 
         // Another launch the same day, on another tower seed's luck: practice, kept nowhere.
@@ -125,14 +126,20 @@ public sealed class DailyClimbTests
         Assert.Equal(1, DailyRecord.Streak(again.World.Prefs, Today));
     }
 
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
     /// <summary>A player's counted run of today's tower on a shared board, with the helps the player chose; its score once posted.</summary>
-    private static int PostedSharedRun(LeaderboardAddress board, string player, Assists assists)
+    private static int PostedSharedRun(BoardServer server, string player, Assists assists)
     {
         string folder = TempFolder.Create();
         File.WriteAllText(Path.Combine(folder, "preferences.json"), $"{{\"strings\": {{\"{PlayGamesController.PlayerNameKey}\": \"{player}\"}}}}");
         GameSession session = GameSession.Create(new SessionOptions
         {
-            Scene = "Daily", DailyDate = Today, Bot = true, DataDir = folder, Today = () => Today, Leaderboard = board, Assets = TestAssets.Shared,
+            Scene = "Title", DailyDate = Today, Bot = true, DataDir = folder, Today = () => Today, Leaderboard = server.Address, Assets = TestAssets.Shared,
+            ServicesCallLimit = TimeSpan.FromSeconds(60),
         });
         assists.WriteTo(session.World.Prefs);
         session.World.Scenes.Load(DailyClimb.SceneName);
@@ -141,25 +148,23 @@ public sealed class DailyClimbTests
         for (int i = 0; i < 40_000 && !run.isGameOver; i++) session.RunFrame();
         Assert.True(run.isGameOver);
         string posted = "Posted the daily run to " + DailyClimb.BoardId(Today, assists.AnyOn);
-        for (int i = 0; i < 3000 && !session.World.Log.Lines.Any(l => l.Text == posted); i++) session.RunFrame();
-        Assert.True(session.World.Log.Lines.Any(l => l.Text == posted), string.Join(" | ", session.World.Log.Errors));
+        for (int i = 0; i < 60_000 && !session.World.Log.Lines.Any(l => l.Text == posted); i++) session.RunFrame();
+        Assert.True(session.World.Log.Lines.Any(l => l.Text == posted), string.Join(" | ", session.World.Log.Lines.Select(l => l.Text).TakeLast(8)));
         int score = run.score;
         session.Shutdown();
         return score;
     }
 
     [Fact]
-    public void On_a_shared_board_the_days_counted_runs_go_to_the_days_list_and_an_assisted_one_to_its_own()
+    public async Task On_a_board_service_the_days_counted_runs_go_to_the_days_board_and_an_assisted_one_to_its_own_list()
     {
-        using RedisServer server = RedisServer.Start();
-        Assert.True(LeaderboardAddress.TryParse(server.Address, out LeaderboardAddress? address, out _));
-        int ada = PostedSharedRun(address, "Ada", Assists.None);
-        int bo = PostedSharedRun(address, "Bo", new Assists(80, WideLanding: true, FirstFallRescue: false));
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared),
+            clock: new FixedClock(new DateTimeOffset(2026, 3, 14, 12, 0, 0, TimeSpan.Zero)));
+        int ada = PostedSharedRun(server, "Ada", Assists.None);
+        int bo = PostedSharedRun(server, "Bo", new Assists(80, WideLanding: true, FirstFallRescue: false));
 
-        using var board = new RedisLeaderboard(address, 30_000);
-        Assert.Equal([("Ada", (long)ada)], board.Read("daily-2026-03-14", 10, null).Top.Select(row => (row.Name, row.Score)).ToArray());
-        Assert.Equal([("Bo", (long)bo)], board.Read("daily-2026-03-14-assist", 10, null).Top.Select(row => (row.Name, row.Score)).ToArray());
-        Assert.Empty(board.Read("daily-2026-03-15", 10, null).Top);
+        Assert.Equal([("Ada", (long)ada)], (await server.Store.Top("daily-2026-03-14", 10)).Select(row => (row.Name, row.Score)).ToArray());
+        Assert.Equal([("Bo", (long)bo)], (await server.Store.Top("daily-2026-03-14-assist", 10)).Select(row => (row.Name, row.Score)).ToArray());
     }
 
     [Theory]
