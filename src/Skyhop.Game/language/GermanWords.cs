@@ -245,5 +245,11 @@ internal static class GermanWords
         { "Return", "Return" },
         { "Start", "Start" },
         { "Select", "Select" },
+
+        // The board service
+        { "by {0}", "von {0}" },
+        { "That name is taken", "Dieser Name ist vergeben" },
+        { "{0}: choose another name.", "{0}: Wähl einen anderen Namen." },
+        { "Your run did not reach the leaderboard: {0}", "Dein Lauf hat die Bestenliste nicht erreicht: {0}" },
     };
 }

@@ -245,5 +245,11 @@ internal static class SpanishWords
         { "{0} or a stick", "{0} o una palanca" },
         { "Start", "Start" },
         { "Select", "Select" },
+
+        // The board service
+        { "by {0}", "de {0}" },
+        { "That name is taken", "Ese nombre ya está cogido" },
+        { "{0}: choose another name.", "{0}: elige otro nombre." },
+        { "Your run did not reach the leaderboard: {0}", "Tu partida no llegó a la clasificación: {0}" },
     };
 }

@@ -86,7 +86,7 @@ public sealed class PlayGamesController : Behaviour
                 return;
             }
             world.Log.Write("Unable to post run to leaderboard");
-            if (world.GameServices.FailureText is { Length: > 0 } why) world.Notes.Show("Your run did not reach the leaderboard: " + why, RunNoteSeconds);
+            if (world.GameServices.FailureText is { Length: > 0 } why) world.Notes.Show(Words.Of(world).Format("Your run did not reach the leaderboard: {0}", Words.Of(world)[why]), RunNoteSeconds);
         });
     }
 
