@@ -34,8 +34,9 @@ public static class DailyBoards
     private static bool TryDay(string id, out DateOnly day)
     {
         day = default;
-        ReadOnlySpan<char> date = id.EndsWith(AssistedSuffix, StringComparison.Ordinal) ? id.AsSpan(0, id.Length - AssistedSuffix.Length) : id;
-        return id.StartsWith(Prefix, StringComparison.Ordinal)
-            && DateOnly.TryParseExact(date[Prefix.Length..], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+        if (!id.StartsWith(Prefix, StringComparison.Ordinal)) return false;
+        ReadOnlySpan<char> date = id.AsSpan(Prefix.Length);
+        if (date.EndsWith(AssistedSuffix, StringComparison.Ordinal)) date = date[..^AssistedSuffix.Length];
+        return DateOnly.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
     }
 }

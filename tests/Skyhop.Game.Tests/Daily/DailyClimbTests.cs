@@ -126,6 +126,20 @@ public sealed class DailyClimbTests
         Assert.Equal(1, DailyRecord.Streak(again.World.Prefs, Today));
     }
 
+    [Theory]
+    [InlineData("daily-2026-03-14", true, true)]
+    [InlineData("daily-2026-03-14-assist", true, true)]
+    [InlineData("daily-2026-03-15-assist", true, true)]   // tomorrow's, for a player a time zone ahead
+    [InlineData("daily-2026-03-17-assist", true, false)]
+    [InlineData("daily-2026-03-14-assisted", false, false)]
+    [InlineData("daily-assist", false, false)]
+    [InlineData("daily-2026-02-30-assist", false, false)]
+    public void A_days_assisted_list_is_a_daily_board_of_that_day(string id, bool daily, bool current)
+    {
+        Assert.Equal(daily, DailyBoards.IsDaily(id));
+        Assert.Equal(current, DailyBoards.IsCurrent(id, new DateTimeOffset(2026, 3, 14, 12, 0, 0, TimeSpan.Zero)));
+    }
+
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
