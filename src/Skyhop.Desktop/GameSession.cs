@@ -128,7 +128,7 @@ public sealed class GameSession
         // A run that ended (lost or won) goes to the board of the player who signed in here.
         recorder.Finished += replay =>
         {
-            if (replay.Claimed.GameOver || replay.Claimed.Won) Game.Services.PlayGamesController.PostRunToLeaderboard(world, replay.ToBytes());
+            if (replay.Claimed.GameOver || replay.Claimed.Won) Game.Services.PlayGamesController.PostRunToLeaderboard(world, replay.ToBytes(), replay.Assists.AnyOn);
         };
         // The first scene may show a ghost of its best run; the kept runs are small and read by now.
         replays.WaitUntilLoaded();

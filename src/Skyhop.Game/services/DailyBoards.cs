@@ -17,11 +17,11 @@ public static class DailyBoards
     /// <summary>Any daily board, of whatever day, made by the service or by a host.</summary>
     public static bool IsDaily(string id) => TryDay(id, out _);
 
-    /// <summary>The end of the id of a day's list of runs played with helps, kept apart from the day's own.</summary>
-    public const string AssistedSuffix = "-assist";
-
-    public static string IdFor(DateOnly day, bool assisted = false) =>
-        Prefix + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + (assisted ? AssistedSuffix : "");
+    public static string IdFor(DateOnly day, bool assisted = false)
+    {
+        string id = Prefix + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return assisted ? AssistedBoards.IdFor(id) : id;
+    }
 
     /// <summary>True for the id of yesterday's, today's or tomorrow's board, as seen at <paramref name="now"/>.</summary>
     public static bool IsCurrent(string id, DateTimeOffset now)
@@ -35,8 +35,7 @@ public static class DailyBoards
     {
         day = default;
         if (!id.StartsWith(Prefix, StringComparison.Ordinal)) return false;
-        ReadOnlySpan<char> date = id.AsSpan(Prefix.Length);
-        if (date.EndsWith(AssistedSuffix, StringComparison.Ordinal)) date = date[..^AssistedSuffix.Length];
-        return DateOnly.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+        string dated = AssistedBoards.BoardOf(id) ?? id;
+        return DateOnly.TryParseExact(dated.AsSpan(Prefix.Length), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
     }
 }

@@ -73,12 +73,14 @@ public sealed class PlayGamesController : Behaviour
     /// nothing is sent). The board plays it again before it keeps the score; a board that does not
     /// answer gets the run later, and the player is told why on screen.
     /// </summary>
-    public static void PostRunToLeaderboard(World world, byte[] replay)
+    /// <param name="assisted">The run was played with helps: it goes to the board's assisted list.</param>
+    public static void PostRunToLeaderboard(World world, byte[] replay, bool assisted = false)
     {
         string player = world.Prefs.GetString(PlayerNameKey);
         if (PlayerName.Clean(player).Length == 0) return;
         world.Log.Write("Posting run to leaderboard");
-        world.GameServices.ReportRun(player, replay, GPGSIds.leaderboard_score_count, success =>
+        string board = assisted ? AssistedBoards.IdFor(GPGSIds.leaderboard_score_count) : GPGSIds.leaderboard_score_count;
+        world.GameServices.ReportRun(player, replay, board, success =>
         {
             if (success)
             {

@@ -4,6 +4,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Assist;
 using Skyhop.Game.Replays;
 using Skyhop.Game.Run;
+using Skyhop.Game.Services;
 using Skyhop.Game.Tests.Support;
 using Skyhop.Game.WorldObjects;
 
@@ -31,6 +32,38 @@ public sealed class AssistTests
     }
 
     private static string TextOf(GameSession session, string name) => session.World.Find(name)!.Get<Button>()!.Text;
+
+    [Fact]
+    public async Task On_a_board_service_a_run_with_helps_goes_to_the_boards_assisted_list_and_one_without_to_the_board()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared));
+        int PostedRun(string player, Assists assists)
+        {
+            string folder = TempFolder.Create();
+            File.WriteAllText(Path.Combine(folder, "preferences.json"),
+                $"{{\"ints\": {{\"{Assists.SpeedKey}\": {assists.SpeedPercent}, \"{Assists.WideLandingKey}\": {(assists.WideLanding ? 1 : 0)}, \"{Assists.RescueKey}\": {(assists.FirstFallRescue ? 1 : 0)}}}, "
+                + $"\"strings\": {{\"{PlayGamesController.PlayerNameKey}\": \"{player}\"}}}}");
+            GameSession session = GameSession.Create(new SessionOptions
+            {
+                Scene = "Classic", Bot = true, DataDir = folder, Leaderboard = server.Address, Assets = TestAssets.Shared, ServicesCallLimit = TimeSpan.FromSeconds(60),
+            });
+            RunManager run = RunManager.FindIn(session.World)!;
+            for (int i = 0; i < 40_000 && !run.isGameOver; i++) session.RunFrame();
+            Assert.True(run.isGameOver);
+            for (int i = 0; i < 60_000 && !session.World.Log.Lines.Any(l => l.Text == "Posted run to leaderboard"); i++) session.RunFrame();
+            Assert.True(session.World.Log.Lines.Any(l => l.Text == "Posted run to leaderboard"),
+                player + ": " + string.Join(" | ", session.World.Log.Lines.Where(l => l.IsError || l.Text.Contains("eaderboard", StringComparison.Ordinal)).Select(l => l.Text)) + " / " + session.World.GameServices.FailureText);
+            int score = run.score;
+            session.Shutdown();
+            return score;
+        }
+        int ada = PostedRun("Ada", Assists.None);
+        int bo = PostedRun("Bo", new Assists(60, WideLanding: false, FirstFallRescue: true));
+
+        Assert.Equal([("Ada", (long)ada)], (await server.Store.Top(BoardServer.BoardId, 10)).Select(r => (r.Name, r.Score)));
+        Assert.Equal([("Bo", (long)bo)], (await server.Store.Top(AssistedBoards.IdFor(BoardServer.BoardId), 10)).Select(r => (r.Name, r.Score)));
+        Assert.Equal((await server.Store.Settings(BoardServer.BoardId))!, (await server.Store.Settings(AssistedBoards.IdFor(BoardServer.BoardId)))!);
+    }
 
     [Fact]
     public void The_assist_panel_changes_each_help_and_keeps_it_in_the_store()
