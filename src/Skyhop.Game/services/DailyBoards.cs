@@ -34,8 +34,8 @@ public static class DailyBoards
     private static bool TryDay(string id, out DateOnly day)
     {
         day = default;
-        if (!id.StartsWith(Prefix, StringComparison.Ordinal)) return false;
         string dated = AssistedBoards.BoardOf(id) ?? id;
-        return DateOnly.TryParseExact(dated.AsSpan(Prefix.Length), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+        return dated.StartsWith(Prefix, StringComparison.Ordinal)
+            && DateOnly.TryParseExact(dated.AsSpan(Prefix.Length), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
     }
 }
