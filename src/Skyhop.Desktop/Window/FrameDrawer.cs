@@ -45,16 +45,17 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         // Fill only what no picture covers: the bars around the game, and the game area when no opaque sky does.
         // Without bars nothing can spill out of the game area, and clipping would only cost two more batches.
         bool bars = area.X > 0 || area.Y > 0 || area.Width < Raylib.GetScreenWidth() || area.Height < Raylib.GetScreenHeight();
-        if (bars)
-        {
-            Raylib.ClearBackground(Bars);
-            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        }
         Camera? camera = world.MainCamera;
         _draw.BeginFrame();
         try
         {
+            // Before the clipping: the backdrop's copy may be made here, and clipping would cut it.
             bool covered = camera is not null && _world.Prepare(world, camera, area);
+            if (bars)
+            {
+                Raylib.ClearBackground(Bars);
+                Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            }
             if (!covered) _draw.Rectangle(new Rectangle(area.X, area.Y, area.Width, area.Height), TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
             if (camera is not null) _world.Draw(camera, area);
             _ui.Draw(world, area);
@@ -72,6 +73,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _world.Dispose();
         _textures.Dispose();
         _text.Dispose();
     }

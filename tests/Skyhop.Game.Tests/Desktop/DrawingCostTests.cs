@@ -121,7 +121,7 @@ public sealed class DrawingCostTests
     [InlineData("1")]
     [InlineData("level01")]
     [InlineData("6")]
-    public void A_run_s_sky_covers_the_whole_game_area_so_nothing_is_filled_under_it(string scene)
+    public void A_run_s_sky_covers_the_whole_game_area_so_nothing_is_filled_under_it_and_is_copied_at_its_size(string scene)
     {
         GameSession session = GameSession.Create(new SessionOptions { Scene = scene, Assets = TestAssets.Shared });
         session.World.Screen.SetSize(540, 960);
@@ -131,9 +131,18 @@ public sealed class DrawingCostTests
 
         SpriteRenderer back = session.World.Renderers.Where(r => r.Entity.ActiveInHierarchy && r.Visible).MinBy(r => r.SortOrder)!;
         Assert.True(WorldPainter.Covers(back, camera, area), $"{back.Sprite?.Name} does not cover the game area");
+        // Drawn over exactly the area's pixels, it is copied once at the area's size instead of filtered down every frame.
+        Assert.True(WorldPainter.IsBackdrop(back, camera, area));
+        Assert.False(WorldPainter.IsBackdrop(back, camera, area with { Width = 541 }));
 
         back.Color = back.Color.WithAlpha(200);
         Assert.False(WorldPainter.Covers(back, camera, area));
+        Assert.True(WorldPainter.IsBackdrop(back, camera, area)); // a see-through backdrop is copied alike
+        back.FlipX = true;
+        Assert.False(WorldPainter.IsBackdrop(back, camera, area));
+        back.FlipX = false;
+        back.Entity.Position += new System.Numerics.Vector3(0.5f, 0f, 0f);
+        Assert.False(WorldPainter.IsBackdrop(back, camera, area));
         var small = new SpriteRenderer { Sprite = TestAssets.Shared.Heart };
         session.World.CreateEntity("heart").Add(small);
         Assert.False(WorldPainter.Covers(small, camera, area));
