@@ -19,10 +19,10 @@ internal sealed unsafe class BackdropCopy : IDisposable
     private int _version;
 
     /// <summary>
-    /// Makes the copy of <paramref name="texture"/> at <paramref name="width"/> x <paramref name="height"/>
+    /// Makes the copy of <paramref name="picture"/> at <paramref name="width"/> x <paramref name="height"/>
     /// unless the one there already is it. Called outside any clipping, before the frame's drawing.
     /// </summary>
-    public void Prepare(EngineImage image, Texture2D texture, int width, int height, DrawTally draw)
+    public void Prepare(EngineImage image, TexturePlace picture, int width, int height, DrawTally draw)
     {
         if (_image.TryGetTarget(out EngineImage? held) && held == image && _version == image.Version && _copy.Width == width && _copy.Height == height)
             return;
@@ -49,7 +49,7 @@ internal sealed unsafe class BackdropCopy : IDisposable
         Raylib.BeginTextureMode(new RenderTexture2D { Id = _framebuffer, Texture = _copy });
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.DisableColorBlend();
-        draw.Texture(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), new Rectangle(0f, 0f, width, height), Vector2.Zero, Raylib_cs.Color.White);
+        draw.Texture(picture.Texture, picture.Source, new Rectangle(0f, 0f, width, height), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();

@@ -201,8 +201,8 @@ internal sealed class UiPainter
     private void DrawStretched(Sprite sprite, RectF rect, EngineColor tint)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
-        Texture2D texture = _textures.Get(sprite.Image);
-        _draw.Texture(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
+        TexturePlace place = _textures.Get(sprite.Image);
+        _draw.Texture(place.Texture, place.Source, ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
     }
 
     private void FillRounded(RectF rect, float radius, EngineColor color)

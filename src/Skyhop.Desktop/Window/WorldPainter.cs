@@ -62,11 +62,11 @@ internal sealed class WorldPainter : IDisposable
         if (IsBackdrop(back, camera, area))
         {
             Skyhop.Engine.Rendering.Image image = back.Sprite!.Image;
-            Texture2D texture = _textures.Get(image);
+            TexturePlace place = _textures.Get(image);
             // A picture already at the area's size is drawn as it is.
-            if (texture.Width != area.Width || texture.Height != area.Height)
+            if (image.Width != area.Width || image.Height != area.Height)
             {
-                _backdrop.Prepare(image, texture, area.Width, area.Height, _draw);
+                _backdrop.Prepare(image, place, area.Width, area.Height, _draw);
                 _backdropCopied = _backdrop.Holds(image, area.Width, area.Height);
             }
         }
@@ -155,12 +155,14 @@ internal sealed class WorldPainter : IDisposable
         if (centre.X + width / 2f < area.X || centre.X - width / 2f > area.X + area.Width
             || centre.Y + height / 2f < area.Y || centre.Y - height / 2f > area.Y + area.Height) return;
 
-        Texture2D texture = _textures.Get(sprite.Image);
+        TexturePlace place = _textures.Get(sprite.Image);
         bool flipX = renderer.FlipX ^ (scale.X < 0f);
         bool flipY = scale.Y < 0f;
-        var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
+        Rectangle source = place.Source;
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
         var destination = new Rectangle(centre.X, centre.Y, width, height);
-        _draw.Texture(texture, source, destination, new Vector2(width / 2f, height / 2f), TextPainter.Convert(renderer.Color));
+        _draw.Texture(place.Texture, source, destination, new Vector2(width / 2f, height / 2f), TextPainter.Convert(renderer.Color));
     }
 
     private void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit)
