@@ -49,7 +49,7 @@ internal sealed class UiPainter
             RectF rect = ToWindow(element.Rect, scale, area);
             switch (element)
             {
-                case Panel panel: DrawPanel(panel, rect, scale, elements, i, area); break;
+                case Panel panel: DrawPanel(panel, rect, scale); break;
                 case UiImage image: DrawImage(image, rect); break;
                 case Label label: DrawLabel(label, rect, scale); break;
                 case Button button: DrawButton(button, rect, scale, button == focus); break;
@@ -63,7 +63,7 @@ internal sealed class UiPainter
     private static RectF ToWindow(RectF r, float scale, GameArea area) =>
         new(area.X + r.X * scale, area.Y + r.Y * scale, r.Width * scale, r.Height * scale);
 
-    private void DrawPanel(Panel panel, RectF rect, float scale, IReadOnlyList<UiElement> elements, int index, GameArea area)
+    private void DrawPanel(Panel panel, RectF rect, float scale)
     {
         if (panel.BackgroundSprite is { } sprite)
         {
@@ -72,39 +72,7 @@ internal sealed class UiPainter
             DrawStretched(sprite, rect, tint);
             return;
         }
-        if (panel.Background.A == 0) return;
-        if (panel.Background.A < 255 && panel.CornerRadius <= 0f && CoveredLater(rect, scale, elements, index, area) is { } hole)
-        {
-            // A veil under an opaque card: the card paints over its middle anyway, so the veil is laid around it only.
-            RlColor veil = TextPainter.Convert(panel.Background);
-            _draw.Rectangle(new Rectangle(rect.X, rect.Y, rect.Width, hole.Y - rect.Y), veil);
-            _draw.Rectangle(new Rectangle(rect.X, hole.Bottom, rect.Width, rect.Bottom - hole.Bottom), veil);
-            _draw.Rectangle(new Rectangle(rect.X, hole.Y, hole.X - rect.X, hole.Height), veil);
-            _draw.Rectangle(new Rectangle(hole.Right, hole.Y, rect.Right - hole.Right, hole.Height), veil);
-            return;
-        }
-        FillRounded(rect, panel.CornerRadius * scale, panel.Background);
-    }
-
-    /// <summary>
-    /// The largest whole-pixel rectangle inside <paramref name="rect"/> that an opaque plain card drawn
-    /// later in the frame certainly covers (its rounded corners left out), or null.
-    /// </summary>
-    private static RectF? CoveredLater(RectF rect, float scale, IReadOnlyList<UiElement> elements, int index, GameArea area)
-    {
-        RectF? best = null;
-        for (int i = index + 1; i < elements.Count; i++)
-        {
-            if (elements[i] is not Panel { Visible: true, BackgroundSprite: null, Background.A: 255 } card) continue;
-            RectF box = ToWindow(card.Rect, scale, area);
-            float inset = MathF.Min(card.CornerRadius * scale, MathF.Min(box.Width, box.Height) / 2f);
-            float left = MathF.Ceiling(MathF.Max(box.X + inset, rect.X)), top = MathF.Ceiling(MathF.Max(box.Y + inset, rect.Y));
-            float right = MathF.Floor(MathF.Min(box.Right - inset, rect.Right)), bottom = MathF.Floor(MathF.Min(box.Bottom - inset, rect.Bottom));
-            if (right - left <= 0f || bottom - top <= 0f) continue;
-            var hole = new RectF(left, top, right - left, bottom - top);
-            if (best is not { } b || hole.Width * hole.Height > b.Width * b.Height) best = hole;
-        }
-        return best;
+        if (panel.Background.A > 0) FillRounded(rect, panel.CornerRadius * scale, panel.Background);
     }
 
     private void DrawImage(UiImage image, RectF rect)
