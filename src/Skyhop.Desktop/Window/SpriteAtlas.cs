@@ -5,7 +5,8 @@ namespace Skyhop.Desktop.Window;
 /// <summary>
 /// Pages of small pictures sharing one texture, so that the tiles, pickups, characters and icons of
 /// a frame draw from one texture and the graphics library sends them in one batch instead of one
-/// per change of texture. Each picture sits in its slot with a one-pixel border repeating its edge
+/// per change of texture. A page takes any picture narrower than itself and no taller than
+/// <see cref="MaxSide"/>. Each picture sits in its slot with a one-pixel border repeating its edge
 /// pixels, so filtering at its edges reads what it would read from a texture of its own (clamped at
 /// the edge). Rows are filled left to right, the next row below the tallest slot of the row; a freed
 /// slot takes a later picture that fits in it.
@@ -13,6 +14,8 @@ namespace Skyhop.Desktop.Window;
 internal sealed class SpriteAtlas : IDisposable
 {
     public const int PageSide = 1024;
+
+    /// <summary>The tallest picture a page takes; a page takes any picture narrower than itself.</summary>
     public const int MaxSide = 256;
     private const int Border = 1;
 
@@ -38,7 +41,7 @@ internal sealed class SpriteAtlas : IDisposable
     public int Pages => _pages.Count;
 
     /// <summary>Whether a picture of this size goes into the atlas rather than a texture of its own.</summary>
-    public static bool Takes(int width, int height) => width <= MaxSide && height <= MaxSide;
+    public static bool Takes(int width, int height) => width <= PageSide - 2 * Border && height <= MaxSide;
 
     /// <summary>Finds room for a picture of this size and writes its pixels there.</summary>
     public Slot Add(int width, int height, byte[] pixels)
