@@ -4,7 +4,8 @@ using Skyhop.Bench;
 
 // Times the headless frame loop and prints one table. `--quick` is a smoke run (fewer, shorter
 // rounds) for CI: its timings are only indicative there, so only allocation can fail it.
-// `--only <text>` times only the headless cases whose name holds the text (to compare two builds).
+// `--only <text>` times only the headless cases whose name holds the text (to compare two builds);
+// `--only replay` prints the replay figures alone.
 // `--store-soak [tries]` instead attacks the saved progress with real games (kills, races, damage).
 // `--program <dll>` soaks another build of the game (an older one, to see what the soak finds there).
 if (args.Length > 0 && args[0] == "--store-soak")
@@ -29,11 +30,18 @@ if (args.Length > 0 && args[0] == "--store-soak")
 bool quick = args.Contains("--quick");
 int onlyAt = Array.IndexOf(args, "--only");
 string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
-string[] unknown = args.Where((a, i) => a != "--quick" && !(onlyAt >= 0 && (i == onlyAt || i == onlyAt + 1))).ToArray();
+string[] unknown = args.Where((a, i) => a is not ("--quick" or "--board") && !(onlyAt >= 0 && (i == onlyAt || i == onlyAt + 1))).ToArray();
 if (unknown.Length > 0 || (onlyAt >= 0 && only is null))
 {
-    Console.Error.WriteLine($"Unknown option {(unknown.Length > 0 ? unknown[0] : "--only")}. Usage: Skyhop.Bench [--quick] [--only <case text>] | --store-soak [tries]");
+    Console.Error.WriteLine($"Unknown option {(unknown.Length > 0 ? unknown[0] : "--only")}. Usage: Skyhop.Bench [--quick] [--only <case text>] [--board] | --store-soak [tries]");
     return 2;
+}
+// --board: only the board service's figures (checking runs, and the load of 1,000 players).
+if (args.Contains("--board"))
+{
+    BoardBench.Result boardOnly = BoardBench.Measure(quick);
+    Console.WriteLine(boardOnly.Text);
+    return boardOnly.Met ? 0 : 1;
 }
 
 BenchSettings settings = quick ? BenchSettings.Quick : BenchSettings.Full;
@@ -56,7 +64,9 @@ if (only is not null)
     if (Wanted("physics"))
         foreach (string scene in new[] { "Classic", "level__2", "Arcade" })
             Console.WriteLine(ClassicRunBench.PhysicsCounts(FrameLoopHarness.AllAssets(), scene));
-    return picked.Count == 0 ? 2 : 0;
+    bool replaysWanted = Wanted("replay");
+    if (replaysWanted) Console.WriteLine(ReplayBench.Measure(quick).Text);
+    return picked.Count == 0 && !replaysWanted ? 2 : 0;
 }
 
 var results = new List<CaseResult>();
@@ -99,6 +109,11 @@ Console.WriteLine();
 ReplayBench.Result replays = ReplayBench.Measure(quick);
 Console.WriteLine(replays.Text);
 
+// The board service: runs checked, and 1,000 players posting to two services on one Redis.
+Console.WriteLine();
+BoardBench.Result board = BoardBench.Measure(quick);
+Console.WriteLine(board.Text);
+
 // In the window: the game beside a bare Raylib loop, then how fast the program starts.
 Console.WriteLine();
 WindowFrameBench.Result window = WindowFrameBench.Measure(quick);
@@ -110,7 +125,7 @@ Console.WriteLine(launcher.Text);
 
 PrintGoals(classic, quick);
 
-bool failed = !poolsScale || !replays.Met || !window.Met || !coldStart.Met || !launcher.Met
+bool failed = !poolsScale || !replays.Met || !board.Met || !window.Met || !coldStart.Met || !launcher.Met
     || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;

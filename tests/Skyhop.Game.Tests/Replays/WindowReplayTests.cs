@@ -48,8 +48,9 @@ public sealed class WindowReplayTests
         Replay replay = Replay.Read(File.ReadAllBytes(file));
         Assert.Equal("Classic", replay.SceneName);
         Assert.True(SteeringKeysHeld(replay) > 10, "the X server's keys never reached the run");
-        Assert.Equal(played.GetProperty("score").GetInt32(), replay.Claimed.Score);
-        Assert.Equal(Math.Round(replay.Claimed.Height, 3), played.GetProperty("height").GetDouble());
+        string told = $"the game said {played}, its replay claims {replay.Claimed} in {replay.Steps} steps";
+        Assert.True(played.GetProperty("score").GetInt32() == replay.Claimed.Score, told);
+        Assert.True(Math.Round(replay.Claimed.Height, 3) == played.GetProperty("height").GetDouble(), told);
         if (!replay.Claimed.GameOver) Assert.Equal(played.GetProperty("frames").GetInt64(), replay.Steps);
 
         ProgramRun again = DesktopProcess.Run(["--headless", "--replay", file]);
@@ -59,6 +60,25 @@ public sealed class WindowReplayTests
         Assert.Equal(replay.Claimed.Score, headless.GetProperty("score").GetInt32());
         Assert.Equal(played.GetProperty("height").GetDouble(), headless.GetProperty("height").GetDouble());
         Assert.Equal(replay.Steps, headless.GetProperty("frames").GetInt64());
+    }
+
+    [Fact]
+    public void A_key_script_plays_the_same_run_in_the_window_as_headless_step_for_step()
+    {
+        // Keys and a pad button held over many steps, while the window's own keyboard and pad hold none of them.
+        string folder = TempFolder.Create();
+        string[] play = ["--scene", "Classic", "--frames", "400", "--keys", "20:return 30-70:left 80-95:right 120-180:pad-left 190-260:left"];
+        ProgramRun headless = DesktopProcess.Run(["--headless", .. play, "--record", Path.Combine(folder, "headless.skyreplay")]);
+        ProgramRun window = DesktopProcess.Run([.. play, "--record", Path.Combine(folder, "window.skyreplay")]);
+
+        Assert.True(headless.ExitCode == 0, headless.Stderr);
+        Assert.True(window.ExitCode == 0, window.Stderr);
+        Replay inHeadless = Replay.Read(File.ReadAllBytes(Path.Combine(folder, "headless.skyreplay")));
+        Replay inWindow = Replay.Read(File.ReadAllBytes(Path.Combine(folder, "window.skyreplay")));
+        Assert.True(inHeadless.Claimed.GameOver, "the held keys never steered the character off the tiles");
+        Assert.Equal(inHeadless.Claimed, inWindow.Claimed);
+        Assert.Equal(inHeadless.Checkpoints, inWindow.Checkpoints);
+        Assert.Equal(headless.StdoutLines.Last(), window.StdoutLines.Last());
     }
 
     /// <summary>Steps of the replay in which Left or Right was held.</summary>

@@ -1,13 +1,18 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Skyhop.Game.Tests.Support;
 
 /// <summary>
-/// A virtual X display of the test's own (Xvfb on a free display number), so keys pressed on it by
-/// the X server reach only the test's window; stopped when the test ends.
+/// A virtual X display of the test's own, so keys pressed on it by the X server reach only the
+/// test's window; stopped when the test ends. The server picks its own free display number and
+/// says which (-displayfd): a number chosen here could be taken by another test run starting a
+/// server at the same moment, and the two tests would then share one display without knowing.
 /// </summary>
 internal sealed class OwnDisplay : IDisposable
 {
+    private const int SignalTerminate = 15;
+
     private readonly Process _server;
 
     private OwnDisplay(Process server, string name)
@@ -16,31 +21,24 @@ internal sealed class OwnDisplay : IDisposable
         Name = name;
     }
 
-    /// <summary>The display's name for DISPLAY, such as ":173".</summary>
+    /// <summary>The display's name for DISPLAY, such as ":3".</summary>
     public string Name { get; }
 
     public static OwnDisplay Start()
     {
-        for (int number = 150 + Environment.ProcessId % 100; number < 400; number++)
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // The server writes its display number to standard output once it takes connections.
+        foreach (string arg in (string[])["-displayfd", "1", "-screen", "0", "720x1100x24", "-nolisten", "tcp", "+extension", "GLX"])
+            start.ArgumentList.Add(arg);
+        Process server = Process.Start(start)!;
+        Task<string> errors = server.StandardError.ReadToEndAsync();
+        Task<string?> number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromMinutes(1)) || !int.TryParse(number.Result, out int display))
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string arg in (string[])[$":{number}", "-screen", "0", "720x1100x24", "-nolisten", "tcp", "+extension", "GLX"])
-                start.ArgumentList.Add(arg);
-            Process server = Process.Start(start)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.OutputDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            // The server is up once its socket is there; one that lost the number to another server ends.
-            for (int wait = 0; wait < 200 && !server.HasExited; wait++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}")) return new OwnDisplay(server, $":{number}");
-                server.WaitForExit(25);
-            }
             Stop(server);
+            throw new InvalidOperationException($"Xvfb did not start a display: {(errors.IsCompleted ? errors.Result : "no answer within a minute")}");
         }
-        throw new InvalidOperationException("no Xvfb display could be started; is Xvfb installed?");
+        return new OwnDisplay(server, $":{display}");
     }
 
     /// <summary>Runs an xdotool command on this display and returns what it printed.</summary>
@@ -63,14 +61,19 @@ internal sealed class OwnDisplay : IDisposable
 
     public void Dispose() => Stop(_server);
 
+    /// <summary>A polite stop, so the server removes its lock file and socket; a server that stays is killed.</summary>
     private static void Stop(Process process)
     {
         try
         {
+            if (!process.HasExited && Kill(process.Id, SignalTerminate) == 0 && process.WaitForExit(5000)) return;
             if (!process.HasExited) process.Kill();
             process.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }
-        process.Dispose();
+        finally { process.Dispose(); }
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
