@@ -84,20 +84,11 @@ public sealed class ReleaseTests
     [Fact]
     public void The_fonts_the_release_carries_draw_every_German_and_Spanish_letter()
     {
-        int[] rasterised = FontFaces.Codepoints();
-        foreach (string face in new[] { FontFiles.Regular, FontFiles.Bold })
-        {
-            // packaging/build bundles the faces that a Debian machine keeps in the first system folder.
-            string? path = FontFiles.Find(face);
-            Assert.True(path is not null, $"{face} is installed (apt-get install fonts-dejavu-core)");
-            var glyphs = new TrueTypeCharacterMap(File.ReadAllBytes(path));
-            Assert.False(glyphs.Has('漢'), "the table tells a missing letter from a present one");
-            foreach (char letter in GermanAndSpanish)
-            {
-                Assert.True(glyphs.Has(letter), $"{face} has a glyph for '{letter}'");
-                Assert.Contains((int)letter, rasterised);
-            }
-        }
+        // packaging/build bundles the faces that a Debian machine keeps in the first system folder.
+        GlyphMeasure? faces = GlyphMeasure.Load();
+        Assert.True(faces is not null, "both DejaVu faces are installed (apt-get install fonts-dejavu-core)");
+        foreach (char letter in GermanAndSpanish) Assert.True(faces.Draws(letter), $"both faces draw '{letter}'");
+        Assert.False(faces.Draws('漢'), "a letter the atlas does not hold is told apart");
     }
 
     [Fact]
@@ -162,47 +153,5 @@ public sealed class ReleaseTests
         string output = stdout.Result + stderr;
         Assert.True(process.ExitCode == 0, $"{tool} found faults:\n{output}");
         return output.Trim();
-    }
-
-    /// <summary>The Unicode to glyph table of a TrueType file (its Windows Unicode subtable, format 4), enough to ask whether a letter has a glyph.</summary>
-    private sealed class TrueTypeCharacterMap(byte[] font)
-    {
-        private int U16(int at) => (font[at] << 8) | font[at + 1];
-        private int U32(int at) => (U16(at) << 16) | U16(at + 2);
-
-        public bool Has(char letter)
-        {
-            int map = Subtable();
-            Assert.Equal(4, U16(map));
-            int segments = U16(map + 6) / 2;
-            int ends = map + 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
-            for (int i = 0; i < segments; i++)
-            {
-                if (U16(ends + i * 2) < letter) continue;
-                int start = U16(starts + i * 2);
-                if (start > letter) return false;
-                int rangeOffset = U16(ranges + i * 2);
-                int glyph = rangeOffset == 0 ? letter : U16(ranges + i * 2 + rangeOffset + (letter - start) * 2);
-                if (rangeOffset != 0 && glyph == 0) return false;
-                return ((glyph + U16(deltas + i * 2)) & 0xFFFF) != 0;
-            }
-            return false;
-        }
-
-        private int Subtable()
-        {
-            for (int table = 0, count = U16(4); table < count; table++)
-            {
-                int record = 12 + table * 16;
-                if (font[record] != 'c' || font[record + 1] != 'm' || font[record + 2] != 'a' || font[record + 3] != 'p') continue;
-                int cmap = U32(record + 8);
-                for (int sub = 0, subtables = U16(cmap + 2); sub < subtables; sub++)
-                {
-                    int entry = cmap + 4 + sub * 8;
-                    if (U16(entry) == 3 && U16(entry + 2) == 1) return cmap + U32(entry + 4);
-                }
-            }
-            throw new InvalidDataException("the font has no Windows Unicode character map");
-        }
     }
 }
