@@ -1,3 +1,5 @@
+using Skyhop.Game.Scenes;
+
 namespace Skyhop.Game.Language;
 
 /// <summary>Every text the player reads, in German, by its English.</summary>
@@ -21,6 +23,19 @@ internal static class GermanWords
         { "Daily streak: 1 day - play today!", "Tagesserie: 1 Tag – spiel heute!" },
         { "Daily streak: {0} days", "Tagesserie: {0} Tage" },
         { "Daily streak: {0} days - play today!", "Tagesserie: {0} Tage – spiel heute!" },
+
+        // Credits
+        { "Credits", "Mitwirkende" },
+        { "Made with", "Gemacht mit" },
+        { "Fonts", "Schriften" },
+        { CreditsPanel.Licence, "Freie Software unter der MIT-Lizenz:\nsiehe die Datei LICENSE, die mit dem Spiel kam." },
+        { CreditsPanel.Libraries, ".NET 10 von der .NET Foundation und Beitragenden (MIT)\n" +
+            "Raylib-cs 7.0.2 von Chris Dill und Beitragenden (zlib)\n" +
+            "raylib 5.5 von Ramon Santamaria und Beitragenden (zlib), mit GLFW (zlib), miniaudio (MIT-0) und stb (gemeinfrei)\n" +
+            "System.CommandLine und Microsoft.Data.Sqlite von der .NET Foundation (MIT)\n" +
+            "SQLite (gemeinfrei) über SQLitePCLRaw von SourceGear (Apache 2.0)" },
+        { CreditsPanel.Fonts, "DejaVu Sans und DejaVu Sans Bold vom DejaVu-Team, nach Bitstream Vera (Lizenz von Bitstream Vera; DejaVus Änderungen sind gemeinfrei)" },
+        { CreditsPanel.Art, "Bilder, Musik und Klänge: vom eigenen Code des Spiels gezeichnet und gespielt." },
 
         // Options
         { "Music", "Musik" },

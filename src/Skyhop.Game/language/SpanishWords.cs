@@ -1,3 +1,5 @@
+using Skyhop.Game.Scenes;
+
 namespace Skyhop.Game.Language;
 
 /// <summary>Every text the player reads, in Spanish, by its English.</summary>
@@ -21,6 +23,19 @@ internal static class SpanishWords
         { "Daily streak: 1 day - play today!", "Racha diaria: 1 día – ¡juega hoy!" },
         { "Daily streak: {0} days", "Racha diaria: {0} días" },
         { "Daily streak: {0} days - play today!", "Racha diaria: {0} días – ¡juega hoy!" },
+
+        // Credits
+        { "Credits", "Créditos" },
+        { "Made with", "Hecho con" },
+        { "Fonts", "Tipografías" },
+        { CreditsPanel.Licence, "Software libre bajo la licencia MIT:\nmira el archivo LICENSE que vino con el juego." },
+        { CreditsPanel.Libraries, ".NET 10 de la .NET Foundation y colaboradores (MIT)\n" +
+            "Raylib-cs 7.0.2 de Chris Dill y colaboradores (zlib)\n" +
+            "raylib 5.5 de Ramon Santamaria y colaboradores (zlib), con GLFW (zlib), miniaudio (MIT-0) y stb (dominio público)\n" +
+            "System.CommandLine y Microsoft.Data.Sqlite de la .NET Foundation (MIT)\n" +
+            "SQLite (dominio público) mediante SQLitePCLRaw de SourceGear (Apache 2.0)" },
+        { CreditsPanel.Fonts, "DejaVu Sans y DejaVu Sans Bold del equipo de DejaVu, a partir de Bitstream Vera (licencia de Bitstream Vera; los cambios de DejaVu son de dominio público)" },
+        { CreditsPanel.Art, "Imágenes, música y sonidos: dibujados y tocados por el propio código del juego." },
 
         // Options
         { "Music", "Música" },

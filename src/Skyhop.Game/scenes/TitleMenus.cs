@@ -38,8 +38,6 @@ internal static class TitleMenus
         Entity content = world.CreateEntity("optionsContent", options.Entity);
         Card(world, "optionsCard", new RectF(30, 90, 480, 800), content);
         Text(world, "optionsTitle", "Options", new RectF(30, 104, 480, 64), 48, Palette.TextDark, content, art.TitleFont);
-        Entity credits = CreditsPanel.Build(world, art, options.Entity, content);
-        Button(world, "creditsButton", "Credits", new RectF(382, 110, 106, 46), content, () => CreditsPanel.Open(credits, content), null, 20);
 
         var levels = content.Add(new SetAudioLevels { mainMixer = world.Audio.Mixer });
         levels.musicSlider = VolumeSlider(world, "musicSlider", "Music", new RectF(60, 184, 420, 60), content, levels.SetMusicLevel);
@@ -62,7 +60,9 @@ internal static class TitleMenus
 
         var quit = content.Add(new QuitApplication());
         Panel? ask = null; // made last, so it covers the whole menu and its Stay takes Escape first
-        Button(world, "quitButton", "Quit game", new RectF(90, 572, 360, 64), content, () => ask!.Show(), art.Icons.Power, 28);
+        Button(world, "quitButton", "Quit game", new RectF(276, 572, 204, 64), content, () => ask!.Show(), art.Icons.Power, 24);
+        Entity credits = CreditsPanel.Build(world, art, options.Entity, content);
+        Button(world, "creditsButton", "Credits", new RectF(60, 572, 204, 64), content, () => CreditsPanel.Open(credits, content), art.Icons.Star, 28);
 
         var backToStart = content.Add(new back { startcanvas = start, optionsmenu = options });
         Button done = Button(world, "optionsBack", "Back", new RectF(90, 656, 360, 70), content, backToStart.Back, art.Icons.Back);

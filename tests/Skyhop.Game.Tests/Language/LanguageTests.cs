@@ -152,7 +152,7 @@ public sealed partial class LanguageTests
             .ToList();
         Assert.True(left.Count == 0, $"English left on the {tongue} screens:\n" + string.Join("\n", left));
         // The walk did see the screens it went through: a few of each.
-        foreach (string screen in new[] { "title", "options", "assist", "controls", "climbers", "level grid", "level run", "pause", "game over", "level won", "arcade start", "daily over", "leaderboard", "leaderboard list", "replay" })
+        foreach (string screen in new[] { "title", "options", "assist", "controls", "climbers", "level grid", "level run", "pause", "game over", "level won", "arcade start", "daily over", "leaderboard", "leaderboard list", "replay", "credits" })
             Assert.True(other.Any(t => t.Screen == screen && HasWords(t.Text)), $"the walk saw no words on the {screen} screen");
         Assert.NotEmpty(otherNotes);
     }
@@ -217,7 +217,8 @@ public sealed partial class LanguageTests
 
     private static readonly HashSet<string> Names = ["Skyhop", "Tezar", "Olvane", "Kobrin", "Pimsy", "Zubo", "Welmar", "Ada"];
 
-    private static bool IsName(string text) => Names.Contains(text.Trim());
+    // A name alone, or followed by a version number ("Skyhop 1.0.0").
+    private static bool IsName(string text) => Names.Contains(text.Trim().TrimEnd(' ', '.', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9'));
 
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex PlaceMark();

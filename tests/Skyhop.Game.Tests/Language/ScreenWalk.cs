@@ -66,6 +66,7 @@ internal static class ScreenWalk
         yield return ("vote", "Title", s => Clicks(s, "optionsButton", "voteButton"));
         yield return ("vote thanks", "Title", s => Clicks(s, "optionsButton", "voteButton", "voteWelmar"));
         yield return ("quit question", "Title", s => Clicks(s, "optionsButton", "quitButton"));
+        yield return ("credits", "Title", s => Clicks(s, "optionsButton", "creditsButton"));
         yield return ("climbers", "Title", s => Clicks(s, "levelsButton"));
         yield return ("level grid", "TezarLevels", s => s.RunFrames(30));
         yield return ("classic start", "Classic", s => s.RunFrames(30));

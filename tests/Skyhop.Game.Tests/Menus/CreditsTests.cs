@@ -57,7 +57,7 @@ public class CreditsTests
 
     [Theory]
     [InlineData(false, "tab", "tab", "return", "escape")]
-    [InlineData(true, "pad-down", "pad-up", "pad-a", "pad-b")]
+    [InlineData(true, "pad-down", "pad-down", "pad-a", "pad-b")]
     public void The_keyboard_or_a_pad_alone_reaches_the_credits_and_leaves_them_for_the_options(bool pad, string toOptions, string toCredits, string confirm, string cancel)
     {
         GameSession session = GameSession.Create(new SessionOptions { Scene = "0", Assets = TestAssets.Shared });
