@@ -32,14 +32,18 @@ internal sealed class DeviceInput
     ];
 
     private int _touchesFed;
+    private int _leftPressesSeen;
+    private bool _mouseWasDown;
 
     public void Feed(InputState input, GameArea area)
     {
         var origin = new Vector2(area.X, area.Y);
         Vector2 mouse = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        FeedQuickClicks(input, origin, mouseDown);
         input.SetPointer(0, mouseDown, mouse - origin);
         FeedTouches(input, origin, mouse, mouseDown);
+        FeedQuickKeys(input);
         FeedKeys(input);
         FeedTyping(input);
         FeedStick(input);
@@ -59,6 +63,48 @@ internal sealed class DeviceInput
         }
         for (int id = fed; id < _touchesFed; id++) input.SetPointer(1 + id, false, Vector2.Zero);
         _touchesFed = fed;
+    }
+
+    /// <summary>
+    /// The window library reads the button once a frame; a press let go before the frame (a tap, a
+    /// quick click), or a release and a new press between two frames, is fed here from the window
+    /// system's own count of presses, so every click presses.
+    /// </summary>
+    private void FeedQuickClicks(InputState input, Vector2 origin, bool mouseDown)
+    {
+        int presses = X11Hook.LeftPresses;
+        bool pressedBetween = presses != _leftPressesSeen;
+        _leftPressesSeen = presses;
+        bool wasDown = _mouseWasDown;
+        _mouseWasDown = mouseDown;
+        if (!pressedBetween || (mouseDown && !wasDown)) return; // none, or an ordinary press that the frame sees
+        (int x, int y) = X11Hook.LastPress;
+        var at = new Vector2(x, y) - origin;
+        if (wasDown) input.SetPointer(0, false, at);
+        input.SetPointer(0, true, at);
+    }
+
+    /// <summary>
+    /// Every key press the window reported since the last frame, so that a key pressed and let go
+    /// between two frames (or let go and pressed again) still presses once.
+    /// </summary>
+    private static void FeedQuickKeys(InputState input)
+    {
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            foreach ((string name, KeyboardKey key, KeyboardKey also) in KeyMap)
+            {
+                if (pressed != key && pressed != also) continue;
+                bool heldNow = Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also));
+                if (input.GetKey(name)) input.SetKey(name, false); // let go and pressed again since the last frame
+                if (!heldNow)
+                {
+                    input.SetKey(name, true);
+                    input.SetKey(name, false);
+                }
+                break;
+            }
+        }
     }
 
     private static void FeedKeys(InputState input)

@@ -44,7 +44,7 @@ public static class WindowHost
         FrameDrawer? drawer = null;
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            DesktopWindow.Configure();
             WindowStart.Open(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop", stderr);
             session = starting.GetAwaiter().GetResult();
             if (!Raylib.IsWindowReady())
@@ -53,12 +53,16 @@ public static class WindowHost
                 return 1;
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            Raylib.SetTargetFPS(DefaultFrameRate);
+            var window = new DesktopWindow(session.World, Environment.GetEnvironmentVariable);
+            GameSession playing = session;
+            X11Hook.Install(() => LostDisplay(playing, window, options, stdout, stderr));
+            window.Place();
             drawer = new FrameDrawer(fonts);
             if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
             if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
             binding.GetAwaiter().GetResult();
-            int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
+            int exit = Loop(session, options, drawer, window, audio as RaylibAudioDevice, platform, signal, stderr);
+            window.Keep();
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
             return exit;
@@ -81,17 +85,33 @@ public static class WindowHost
         return starting.IsCompletedSuccessfully ? starting.Result : null;
     }
 
-    private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, RaylibAudioDevice? audio,
+    /// <summary>
+    /// The display went away under the game (the X server or the compositor ended): the progress is
+    /// saved and every save finished, the player told why the game ended, and the process ends with 1.
+    /// </summary>
+    private static void LostDisplay(GameSession session, DesktopWindow window, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        stderr.WriteLine(LostDisplayMessage);
+        window.Keep();
+        session.Shutdown();
+        if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
+        stdout.Flush();
+        stderr.Flush();
+    }
+
+    public const string LostDisplayMessage = "Skyhop lost its display (the X server or the compositor went away); your progress is saved.";
+
+    private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, DesktopWindow window, RaylibAudioDevice? audio,
         DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)
     {
         var input = new DeviceInput();
         long limit = options.Frames ?? long.MaxValue;
-        int frameRate = DefaultFrameRate;
         int exit = 0;
         bool shotTaken = false;
         bool followFocus = !options.Bot && options.Keys is null;
         while (session.Frames < limit && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
         {
+            window.BeforeFrame();
             float seconds = Raylib.GetFrameTime();
             GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.World.Screen.SetSize(area.Width, area.Height);
@@ -109,16 +129,11 @@ public static class WindowHost
                 shotTaken = true;
                 if (!Screenshot.Save(path, minimised, stderr)) exit = 1;
             }
+            window.AfterDrawing(minimised);
             Raylib.EndDrawing();
             if (session.Frames == 1) session.World.Log.Write(FirstFrameLine(DateTime.Now - Process.GetCurrentProcess().StartTime));
 
             audio?.Update();
-            int wanted = session.World.Clock.TargetFrameRate > 0 ? session.World.Clock.TargetFrameRate : DefaultFrameRate;
-            if (wanted != frameRate)
-            {
-                frameRate = wanted;
-                Raylib.SetTargetFPS(frameRate);
-            }
         }
         if (options.Screenshot is { } lastPath && !shotTaken)
         {

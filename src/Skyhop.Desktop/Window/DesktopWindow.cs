@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Storage;
+using Skyhop.Game.Menus;
+
+namespace Skyhop.Desktop.Window;
+
+/// <summary>
+/// The window as the desktop sees it: where it opens and how small it may get, F11 and Alt+Enter
+/// for fullscreen, the frame-rate cap of the options, F12 screenshots into the Pictures folder, and
+/// its size, place and fullscreen state kept in the store for the next start.
+/// </summary>
+internal sealed class DesktopWindow
+{
+    public const string KeyX = "windowX";
+    public const string KeyY = "windowY";
+    public const string KeyWidth = "windowWidth";
+    public const string KeyHeight = "windowHeight";
+    public const string KeyFullscreen = "windowFullscreen";
+
+    public const float ScreenshotNoteSeconds = 4f;
+
+    // The window manager describes its frame a moment after the window shows; until then the
+    // window sits where an expected frame fits, and is moved once if the real frame does not.
+    private const int FramesToSettle = 180;
+
+    private readonly World _world;
+    private readonly Func<string, string?> _environment;
+    private ScreenRect _windowed;
+    private ScreenRect _workArea;
+    private FrameExtents _assumedFrame;
+    private bool _fullscreen;
+    private int _settleFrames = FramesToSettle;
+    private string? _frameCap;
+
+    public DesktopWindow(World world, Func<string, string?> environment)
+    {
+        _world = world;
+        _environment = environment;
+    }
+
+    /// <summary>
+    /// The window's flags before it opens: resizable, vsync, and running on while minimised, so a
+    /// minimised run still sees that it lost the player and a kill or a close is still heard.
+    /// </summary>
+    public static void Configure() =>
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+
+    /// <summary>Sizes and places the open window: the kept geometry when there is one, else the first window for this monitor.</summary>
+    public void Place()
+    {
+        PreferenceStore prefs = _world.Prefs;
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (monitors.Count == 0) monitors.Add(new ScreenRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+        ScreenRect? saved = prefs.HasKey(KeyWidth) && prefs.HasKey(KeyHeight)
+            ? new ScreenRect(prefs.GetInt(KeyX), prefs.GetInt(KeyY), prefs.GetInt(KeyWidth), prefs.GetInt(KeyHeight))
+            : null;
+        ScreenRect monitor = saved is { } kept ? monitors[WindowPlacement.MonitorOf(kept, monitors)] : monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
+        _workArea = WindowManagerHints.WorkArea()?.Intersect(monitor) ?? monitor;
+        _assumedFrame = WindowManagerHints.Frame()
+            ?? (WindowManagerHints.WindowManagerRuns() ? FrameExtents.Expected : FrameExtents.None);
+        float scale = Raylib.GetWindowScaleDPI().Y;
+
+        ScreenRect place = saved is { } s
+            ? WindowPlacement.Restore(s, _workArea, _assumedFrame, scale)
+            : WindowPlacement.First(monitor, _workArea, _assumedFrame, scale);
+        (int minWidth, int minHeight) = WindowPlacement.Minimum(_workArea, _assumedFrame, scale);
+        Raylib.SetWindowMinSize(minWidth, minHeight);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        _windowed = place;
+        if (prefs.GetInt(KeyFullscreen) == 1) ToggleFullscreen();
+    }
+
+    /// <summary>Once a frame, before the game's input is read.</summary>
+    public void BeforeFrame()
+    {
+        for (int toggles = X11Hook.TakeFullscreenToggles(); toggles > 0; toggles--) ToggleFullscreen();
+        ApplyFrameCap(FrameCapChoice.Current(_world.Prefs));
+        if (_fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        Settle();
+        Vector2 at = Raylib.GetWindowPosition();
+        _windowed = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>After the frame is drawn, before it is shown: F12's screenshots, said on screen.</summary>
+    public void AfterDrawing(bool minimised)
+    {
+        if (X11Hook.TakeScreenshotRequests() == 0) return;
+        if (PicturesFolder.Find(_environment) is not { } folder)
+        {
+            _world.Notes.Show("No screenshot saved: there is no home folder to keep it in.", ScreenshotNoteSeconds);
+            return;
+        }
+        string path = PicturesFolder.NewScreenshotPath(folder, DateTime.Now);
+        var problem = new StringWriter();
+        _world.Notes.Show(Screenshot.Save(path, minimised, problem) ? $"Screenshot saved to {path}" : problem.ToString().Trim(), ScreenshotNoteSeconds);
+    }
+
+    /// <summary>Puts the window's size, place and fullscreen state in the store, for the next start.</summary>
+    public void Keep()
+    {
+        PreferenceStore prefs = _world.Prefs;
+        prefs.SetInt(KeyX, _windowed.X);
+        prefs.SetInt(KeyY, _windowed.Y);
+        prefs.SetInt(KeyWidth, _windowed.Width);
+        prefs.SetInt(KeyHeight, _windowed.Height);
+        prefs.SetInt(KeyFullscreen, _fullscreen ? 1 : 0);
+    }
+
+    private void ToggleFullscreen()
+    {
+        // Borderless at the monitor's own size: the monitor's mode never changes, and the game keeps its bars.
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    /// <summary>Vsync at the monitor's rate (capped there too, for displays that do not wait), 60, 120, or as fast as it goes.</summary>
+    private void ApplyFrameCap(string choice)
+    {
+        if (ReferenceEquals(choice, _frameCap)) return;
+        _frameCap = choice;
+        if (choice == FrameCapChoice.Vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate is > 0 and <= 500 ? rate : WindowHost.DefaultFrameRate);
+            return;
+        }
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(choice == FrameCapChoice.Uncapped ? 0 : int.Parse(choice, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Once the window manager has described its frame, moves the window if that frame reaches outside the work area.</summary>
+    private void Settle()
+    {
+        if (_settleFrames <= 0) return;
+        _settleFrames--;
+        if (WindowManagerHints.Frame() is not { } frame) return;
+        _settleFrames = 0;
+        if (frame == _assumedFrame) return;
+        Vector2 at = Raylib.GetWindowPosition();
+        var client = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ScreenRect inside = WindowPlacement.Inside(client, _workArea, frame);
+        if (inside != client) Raylib.SetWindowPosition(inside.X, inside.Y);
+    }
+}
