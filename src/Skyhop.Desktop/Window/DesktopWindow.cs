@@ -21,6 +21,10 @@ internal sealed class DesktopWindow
 
     public const float ScreenshotNoteSeconds = 4f;
 
+    public const string MinimisedLine = "The window was minimised; the game runs on behind it.";
+    public const string RestoredLine = "The window was restored.";
+    public const string ScreenshotLineStart = "Screenshot saved to ";
+
     // The window manager describes its frame a moment after the window shows; until then the
     // window sits where an expected frame fits, and is moved once if the real frame does not.
     private const int FramesToSettle = 180;
@@ -33,6 +37,7 @@ internal sealed class DesktopWindow
     private bool _fullscreen;
     private int _settleFrames = FramesToSettle;
     private string? _frameCap;
+    private bool _minimised;
 
     public DesktopWindow(World world, Func<string, string?> environment)
     {
@@ -84,7 +89,13 @@ internal sealed class DesktopWindow
     {
         for (int toggles = X11Hook.TakeFullscreenToggles(); toggles > 0; toggles--) ToggleFullscreen();
         ApplyFrameCap(FrameCapChoice.Current(_world.Prefs));
-        if (_fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Say(minimised ? MinimisedLine : RestoredLine);
+        }
+        if (_fullscreen || minimised || Raylib.IsWindowMaximized()) return;
         Settle();
         Vector2 at = Raylib.GetWindowPosition();
         _windowed = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -101,7 +112,9 @@ internal sealed class DesktopWindow
         }
         string path = PicturesFolder.NewScreenshotPath(folder, DateTime.Now);
         var problem = new StringWriter();
-        _world.Notes.Show(Screenshot.Save(path, minimised, problem) ? $"Screenshot saved to {path}" : problem.ToString().Trim(), ScreenshotNoteSeconds);
+        string said = Screenshot.Save(path, minimised, problem) ? ScreenshotLineStart + path : problem.ToString().Trim();
+        _world.Notes.Show(said, ScreenshotNoteSeconds);
+        Say(said);
     }
 
     /// <summary>Puts the window's size, place and fullscreen state in the store, for the next start.</summary>
@@ -113,6 +126,13 @@ internal sealed class DesktopWindow
         prefs.SetInt(KeyWidth, _windowed.Width);
         prefs.SetInt(KeyHeight, _windowed.Height);
         prefs.SetInt(KeyFullscreen, _fullscreen ? 1 : 0);
+    }
+
+    /// <summary>A line for the log that is printed at once with --log, not held back to see whether it repeats.</summary>
+    private void Say(string line)
+    {
+        _world.Log.Write(line);
+        _world.Log.FlushEcho();
     }
 
     private void ToggleFullscreen()

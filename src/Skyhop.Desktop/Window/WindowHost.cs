@@ -131,7 +131,11 @@ public static class WindowHost
             }
             window.AfterDrawing(minimised);
             Raylib.EndDrawing();
-            if (session.Frames == 1) session.World.Log.Write(FirstFrameLine(DateTime.Now - Process.GetCurrentProcess().StartTime));
+            if (session.Frames == 1)
+            {
+                session.World.Log.Write(FirstFrameLine(DateTime.Now - Process.GetCurrentProcess().StartTime));
+                session.World.Log.FlushEcho();
+            }
 
             audio?.Update();
         }

@@ -6,7 +6,8 @@ namespace Skyhop.Desktop.Window;
 /// <summary>
 /// The window's own X connection, seen from inside: the window library reads the mouse once a frame
 /// as "down or up", so a click that is pressed and let go between two frames (a touchpad tap, a quick
-/// click) would be lost, and it turns F12 into screenshots of its own in the current folder. Every
+/// click) would be lost, and it turns F12 and Ctrl+F12 into screenshots and recordings of its own in
+/// the current folder. Every
 /// button and key event the X server sends passes through here first: left-button presses are
 /// counted, F11, Alt+Enter and F12 are taken for the window (they never reach the game as keys), and
 /// a connection that breaks (the X server or the compositor went away) ends the game through the
@@ -19,6 +20,7 @@ internal static unsafe class X11Hook
     private const int KeyReleaseEvent = 3;
     private const int ButtonPressEvent = 4;
     private const int LeftButton = 1;
+    private const uint ControlMask = 1 << 2;
     private const uint AltMask = 1 << 3;
 
     // Where XKeyEvent and XButtonEvent keep their fields on a 64-bit system.
@@ -113,14 +115,15 @@ internal static unsafe class X11Hook
         int keep = _keyPress(display, xevent, wire);
         if (keep == 0) return 0;
         uint key = *(uint*)(xevent + EventDetail);
-        bool alt = (*(uint*)(xevent + EventState) & AltMask) != 0;
+        uint state = *(uint*)(xevent + EventState);
+        bool alt = (state & AltMask) != 0;
         bool toggle = key == _f11Key || (alt && (key == _returnKey || key == _keypadEnterKey));
         if (!toggle && key != _f12Key) return keep;
         // A held key repeats its press; one press of the player's is one toggle or one picture.
         if (!_windowKeyHeld)
         {
             if (toggle) _fullscreenToggles++;
-            else _screenshots++;
+            else if ((state & ControlMask) == 0) _screenshots++; // Ctrl+F12 is only kept from the window library
         }
         _windowKeyHeld = true;
         return 0;
