@@ -26,15 +26,15 @@ public sealed class MasterOutputTests
         float[] output = Mixed(mix, fadeIn: false);
 
         float loudest = output.Max(Math.Abs);
-        Assert.True(loudest < 1f, $"the mix reached full scale: {loudest}");
+        Assert.True(loudest <= MasterOutput.Limit + 1e-6f, $"the mix went past the limit: {loudest}");
         Assert.True(loudest > 0.5f * Math.Min(loudestSum, 1f), $"the mix was turned down too far: {loudest} of {loudestSum}");
         // Cut flat would be a run of equal samples at the peak.
         for (int i = Channels; i < output.Length; i++)
-            Assert.False(Math.Abs(output[i]) > 0.95f && output[i] == output[i - Channels], $"a flat top at sample {i / Channels}");
+            Assert.False(Math.Abs(output[i]) > MasterOutput.Limit - 0.05f && output[i] == output[i - Channels], $"a flat top at sample {i / Channels}");
     }
 
     [Fact]
-    public void A_quiet_mix_passes_unchanged_but_for_the_headroom()
+    public void A_quiet_mix_passes_unchanged_but_for_the_headroom_and_a_short_delay()
     {
         float[] jump = Clip("jump").Samples;
         float[] mix = new float[jump.Length * Channels];
@@ -42,7 +42,8 @@ public sealed class MasterOutputTests
 
         float[] output = Mixed(mix, fadeIn: false);
 
-        for (int i = 0; i < mix.Length; i++) Assert.Equal(mix[i] * MasterOutput.Headroom, output[i], 1e-6f);
+        int delay = MasterOutput.DelayFrames * Channels;
+        for (int i = 0; i + delay < mix.Length; i++) Assert.Equal(mix[i] * MasterOutput.Headroom, output[i + delay], 1e-6f);
     }
 
     [Fact]
@@ -74,8 +75,9 @@ public sealed class MasterOutputTests
         // The very first samples rise from silence too, as when the sound device opens.
         Assert.True(Math.Abs(output[0]) < 0.01f, $"the start jumps to {output[0]}");
         Assert.True(LargestStep(output, 0, output.Length) <= ownStep + 2f / MasterOutput.FadeFrames, "a click: a step larger than the music's own");
-        Assert.InRange(silentAt - switchedOff, 0, 2 * Block * Channels); // silent after 5 ms, seen at the next block or so
-        Assert.True(output.AsSpan(switchedOff + MasterOutput.FadeFrames * Channels, switchedOn - switchedOff - MasterOutput.FadeFrames * Channels).ToArray().All(s => s == 0f));
+        Assert.InRange(silentAt - switchedOff, 0, 2 * Block * Channels); // silent within about 10 ms, fade and delay
+        int heardUntil = switchedOff + (MasterOutput.FadeFrames + MasterOutput.DelayFrames) * Channels;
+        Assert.True(output.AsSpan(heardUntil, switchedOn - heardUntil).ToArray().All(s => s == 0f), "sound after the fade");
         Assert.True(Math.Abs(output[^1]) > 0f || Math.Abs(output[^3]) > 0f, "the music did not come back");
     }
 

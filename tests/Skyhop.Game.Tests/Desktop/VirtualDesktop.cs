@@ -136,6 +136,29 @@ internal sealed partial class VirtualDesktop : IDisposable
         return box;
     }
 
+    /// <summary>Starts recording what the sound server plays (48 kHz, stereo, 16 bits); stop it to read the samples.</summary>
+    public SoundRecording Record()
+    {
+        Assert.NotNull(PulseServer);
+        string file = Path.Combine(_folder, $"recording-{Guid.NewGuid():N}.raw");
+        Process parec = Spawn("parec", "--device=record.monitor", "--format=s16le", "--rate=48000", "--channels=2", "--raw", file);
+        // The recording runs once the sound server lists it.
+        Assert.True(WaitFor(() => parec.HasExited || RunPactl("list", "short", "source-outputs").Trim().Length > 0) && !parec.HasExited,
+            "parec did not start recording");
+        return new SoundRecording(parec, file);
+    }
+
+    private string RunPactl(params string[] args)
+    {
+        var start = new ProcessStartInfo("pactl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        start.Environment["PULSE_SERVER"] = PulseServer;
+        using Process pactl = Process.Start(start)!;
+        string output = pactl.StandardOutput.ReadToEnd();
+        pactl.WaitForExit();
+        return pactl.ExitCode == 0 ? output : "";
+    }
+
     /// <summary>Ends the display under whatever runs on it, as when the X server dies.</summary>
     public void KillDisplay()
     {
@@ -195,6 +218,7 @@ internal sealed partial class VirtualDesktop : IDisposable
         var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = Display;
+        if (PulseServer is not null) start.Environment["PULSE_SERVER"] = PulseServer;
         start.Environment["HOME"] = _folder;
         start.Environment["XDG_RUNTIME_DIR"] = _folder;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
@@ -220,6 +244,24 @@ internal sealed partial class VirtualDesktop : IDisposable
 
     [GeneratedRegex(@"=\s*(\d+),\s*(\d+),\s*(\d+),\s*(\d+)")]
     private static partial Regex FrameExtents();
+}
+
+/// <summary>What the sound server played while parec listened.</summary>
+internal sealed class SoundRecording(Process parec, string file)
+{
+    /// <summary>Stops the recording; the left channel, from -1 to 1.</summary>
+    public float[] Stop()
+    {
+        if (!parec.HasExited)
+        {
+            parec.Kill();
+            parec.WaitForExit();
+        }
+        byte[] bytes = File.ReadAllBytes(file);
+        var left = new float[bytes.Length / 4];
+        for (int i = 0; i < left.Length; i++) left[i] = BitConverter.ToInt16(bytes, i * 4) / 32768f;
+        return left;
+    }
 }
 
 /// <summary>The game running in its window, its standard output read line by line as it comes.</summary>

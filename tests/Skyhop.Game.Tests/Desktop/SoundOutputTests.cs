@@ -1,0 +1,122 @@
+using Skyhop.Desktop.Window;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Desktop;
+
+/// <summary>What the game plays, recorded from a sound server's silent sink as a player would hear it.</summary>
+public sealed class SoundOutputTests
+{
+    private const int Rate = 48000;
+    private const int Millisecond = Rate / 1000;
+
+    [Fact]
+    public void A_run_never_reaches_full_scale_and_its_sound_fades_out_when_the_game_ends()
+    {
+        using VirtualDesktop desktop = VirtualDesktop.Start(1024, 768, windowManager: false, sound: true);
+        SoundRecording recording = desktop.Record();
+        // The first landing of every run starts two sounds at once.
+        GameProcess game = desktop.StartGame(["--scene", "Classic", "--bot", "--seed", "3", "--frames", "900", "--data-dir", TempFolder.Create()]);
+        Assert.Equal(0, game.WaitForExit());
+        float[] sound = recording.Stop();
+
+        Assert.True(sound.Max(Math.Abs) > 0.1f, "the game played nothing");
+        for (int i = 2; i < sound.Length; i++)
+        {
+            Assert.True(Math.Abs(sound[i]) <= MasterOutput.Limit + 0.001f, $"past the limit at {i / (double)Rate:0.000} s: {sound[i]}");
+            Assert.False(Math.Abs(sound[i]) > MasterOutput.Limit - 0.05f && sound[i] == sound[i - 1] && sound[i] == sound[i - 2], $"cut flat at {i / (double)Rate:0.000} s");
+        }
+        int end = LastSound(sound);
+        AssertFadesOut(sound, end, "the end");
+    }
+
+    [Fact]
+    public void The_sound_switch_fades_the_title_music_out_and_back_in_instead_of_cutting_it()
+    {
+        using VirtualDesktop desktop = VirtualDesktop.Start(1024, 768, windowManager: true, sound: true);
+        SoundRecording recording = desktop.Record();
+        GameProcess game = desktop.StartGame(["--log", "--frames", "1000000", "--data-dir", TempFolder.Create()]);
+        game.WaitForLine("The first frame was on screen");
+        string window = desktop.WindowOf(game);
+        desktop.Tool("xdotool", "windowactivate", "--sync", window);
+        WindowBox box = desktop.Box(window);
+        Frames(desktop, game, window, 30); // the title music is under way
+        Click(desktop, game, window, box, 270, 860); // Options
+        Click(desktop, game, window, box, 270, 364); // Sound on / off: off
+        Frames(desktop, game, window, 20);
+        Click(desktop, game, window, box, 270, 364); // and on again
+        Frames(desktop, game, window, 30);
+        game.Signal(GameProcess.Terminate);
+        Assert.Equal(0, game.WaitForExit());
+        float[] sound = recording.Stop();
+
+        (int off, int on) = LongestSilence(sound, FirstSound(sound), LastSound(sound));
+        Assert.True(on - off > 100 * Millisecond, $"the switch did not silence the music ({(on - off) / (double)Millisecond:0} ms)");
+        AssertFadesOut(sound, off, "sound off");
+        // Back on: the first millisecond rises from silence, well below the music that follows.
+        float start = Peak(sound, on, on + Millisecond);
+        float after = Peak(sound, on + 10 * Millisecond, on + 50 * Millisecond);
+        Assert.True(after > 0.02f, $"the music did not come back ({after})");
+        Assert.True(start < 0.35f * after, $"sound on jumps in: {start} against {after}");
+    }
+
+    /// <summary>The last millisecond before silence is well below the music just before: a fade, not a cut mid-wave.</summary>
+    private static void AssertFadesOut(float[] sound, int silenceAt, string when)
+    {
+        float before = Peak(sound, silenceAt - 50 * Millisecond, silenceAt - 10 * Millisecond);
+        float last = Peak(sound, silenceAt - Millisecond, silenceAt);
+        Assert.True(before > 0.02f, $"nothing was playing before {when} ({before})");
+        Assert.True(last < 0.35f * before, $"{when} cuts the sound: {last} in its last millisecond against {before} before");
+    }
+
+    private const float Quiet = 0.002f;
+
+    private static int FirstSound(float[] sound) => Array.FindIndex(sound, s => Math.Abs(s) > Quiet);
+
+    private static int LastSound(float[] sound) => Array.FindLastIndex(sound, s => Math.Abs(s) > Quiet) + 1;
+
+    /// <summary>The longest stretch of silence between the first and the last sound: where it starts and ends.</summary>
+    private static (int From, int To) LongestSilence(float[] sound, int first, int last)
+    {
+        (int from, int to) best = (0, 0);
+        int start = -1;
+        for (int i = first; i < last; i++)
+        {
+            bool quiet = Math.Abs(sound[i]) <= Quiet;
+            if (quiet && start < 0) start = i;
+            if (!quiet && start >= 0)
+            {
+                if (i - start > best.to - best.from) best = (start, i);
+                start = -1;
+            }
+        }
+        return best;
+    }
+
+    private static float Peak(float[] sound, int from, int to)
+    {
+        float peak = 0f;
+        for (int i = Math.Max(0, from); i < Math.Min(sound.Length, to); i++) peak = Math.Max(peak, Math.Abs(sound[i]));
+        return peak;
+    }
+
+    private static void Click(VirtualDesktop desktop, GameProcess game, string window, WindowBox box, float x, float y)
+    {
+        GameArea area = GameArea.Fit(box.Width, box.Height);
+        float scale = area.Height / 960f;
+        desktop.Tool("xdotool", "mousemove", "--window", window, $"{(int)(area.X + x * scale)}", $"{(int)(area.Y + y * scale)}");
+        Frames(desktop, game, window, 2);
+        desktop.Tool("xdotool", "click", "1");
+        Frames(desktop, game, window, 2);
+    }
+
+    /// <summary>Lets at least this many frames pass, each one answered by the game (an F12 and its log line).</summary>
+    private static void Frames(VirtualDesktop desktop, GameProcess game, string window, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int seen = game.LineCount;
+            desktop.Tool("xdotool", "key", "F12");
+            game.WaitForLine(DesktopWindow.ScreenshotLineStart, seen);
+        }
+    }
+}
