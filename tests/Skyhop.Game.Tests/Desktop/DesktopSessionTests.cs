@@ -172,6 +172,21 @@ public sealed class DesktopSessionTests
         Assert.Equal((moved.X, moved.Y, moved.Width, moved.Height), (windowed.X, windowed.Y, windowed.Width, windowed.Height));
     }
 
+    [Theory]
+    [InlineData(null, 540, 960)]
+    [InlineData("192", 1080, 1920)] // a high-DPI monitor at twice the usual scale
+    public void The_first_window_grows_with_the_monitor_scale_the_desktop_sets(string? dpi, int width, int height)
+    {
+        using VirtualDesktop desktop = VirtualDesktop.Start(3840, 2160, windowManager: false);
+        if (dpi is not null) desktop.Tool("xprop", "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", $"Xft.dpi:\t{dpi}\n");
+        GameProcess game = desktop.StartGame(Play(TempFolder.Create()));
+        game.WaitForLine(FirstFrame);
+
+        WindowBox box = desktop.Box(desktop.WindowOf(game));
+
+        Assert.Equal((width, height), (box.Width, box.Height));
+    }
+
     [Fact]
     public void A_window_kept_from_a_larger_screen_is_clipped_to_the_monitor_it_opens_on()
     {

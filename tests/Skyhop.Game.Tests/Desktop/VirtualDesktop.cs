@@ -47,7 +47,8 @@ internal sealed partial class VirtualDesktop : IDisposable
             int number = Interlocked.Increment(ref _nextNumber);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
             var desktop = new VirtualDesktop(number, folder);
-            Process server = desktop.Spawn("Xvfb", $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp");
+            // -noreset: what a test sets on the display (the desktop's scale) outlasts the tool that set it.
+            Process server = desktop.Spawn("Xvfb", $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset");
             // The socket shows up a moment before the server answers; a first request that succeeds says it is ready.
             if (WaitFor(() => server.HasExited || (File.Exists($"/tmp/.X11-unix/X{number}") && desktop.TryTool("xprop", "-root") is not null))
                 && !server.HasExited)
