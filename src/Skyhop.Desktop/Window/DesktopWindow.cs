@@ -69,8 +69,9 @@ internal sealed class DesktopWindow
             : null;
         ScreenRect monitor = saved is { } kept ? monitors[WindowPlacement.MonitorOf(kept, monitors)] : monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
         _workArea = WindowManagerHints.WorkArea()?.Intersect(monitor) ?? monitor;
-        _assumedFrame = WindowManagerHints.Frame()
-            ?? (WindowManagerHints.WindowManagerRuns() ? FrameExtents.Expected : FrameExtents.None);
+        bool managed = WindowManagerHints.WindowManagerRuns();
+        _assumedFrame = WindowManagerHints.Frame() ?? (managed ? FrameExtents.Expected : FrameExtents.None);
+        if (!managed) _settleFrames = 0; // no window manager, no frame to wait for
         float scale = Raylib.GetWindowScaleDPI().Y;
 
         ScreenRect place = saved is { } s

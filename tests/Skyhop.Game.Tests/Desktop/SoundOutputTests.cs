@@ -52,20 +52,25 @@ public sealed class SoundOutputTests
         (int off, int on) = LongestSilence(sound, FirstSound(sound), LastSound(sound));
         Assert.True(on - off > 100 * Millisecond, $"the switch did not silence the music ({(on - off) / (double)Millisecond:0} ms)");
         AssertFadesOut(sound, off, "sound off");
-        // Back on: the first millisecond rises from silence, well below the music that follows.
-        float start = Peak(sound, on, on + Millisecond);
-        float after = Peak(sound, on + 10 * Millisecond, on + 50 * Millisecond);
+        // Back on: the first samples rise from silence, well below the music that follows.
+        float start = Peak(sound, on, on + Edge);
+        float after = Peak(sound, on, on + 10 * Millisecond);
         Assert.True(after > 0.02f, $"the music did not come back ({after})");
-        Assert.True(start < 0.35f * after, $"sound on jumps in: {start} against {after}");
+        Assert.True(start < EdgeShare * after, $"sound on jumps in: {start} against {after}");
     }
 
-    /// <summary>The last millisecond before silence is well below the music just before: a fade, not a cut mid-wave.</summary>
+    // A cut mid-wave ends (or starts) at the music's own level; a fade of a few milliseconds is near
+    // silence over its last (or first) quarter of a millisecond.
+    private const int Edge = Millisecond / 4;
+    private const float EdgeShare = 0.15f;
+
+    /// <summary>The last samples before silence are far below the music of the ten milliseconds before: a fade, not a cut.</summary>
     private static void AssertFadesOut(float[] sound, int silenceAt, string when)
     {
-        float before = Peak(sound, silenceAt - 50 * Millisecond, silenceAt - 10 * Millisecond);
-        float last = Peak(sound, silenceAt - Millisecond, silenceAt);
+        float before = Peak(sound, silenceAt - 10 * Millisecond, silenceAt);
+        float last = Peak(sound, silenceAt - Edge, silenceAt);
         Assert.True(before > 0.02f, $"nothing was playing before {when} ({before})");
-        Assert.True(last < 0.35f * before, $"{when} cuts the sound: {last} in its last millisecond against {before} before");
+        Assert.True(last < EdgeShare * before, $"{when} cuts the sound: {last} at its end against {before} before");
     }
 
     private const float Quiet = 0.002f;
