@@ -10,7 +10,7 @@ public sealed class SoundOutputTests
     private const int Millisecond = Rate / 1000;
 
     [Fact]
-    public void A_run_never_reaches_full_scale_and_its_sound_fades_out_when_the_game_ends()
+    public void The_sounds_of_a_run_never_go_past_the_limit_and_are_never_cut_flat()
     {
         using VirtualDesktop desktop = VirtualDesktop.Start(1024, 768, windowManager: false, sound: true);
         SoundRecording recording = desktop.Record();
@@ -25,12 +25,10 @@ public sealed class SoundOutputTests
             Assert.True(Math.Abs(sound[i]) <= MasterOutput.Limit + 0.001f, $"past the limit at {i / (double)Rate:0.000} s: {sound[i]}");
             Assert.False(Math.Abs(sound[i]) > MasterOutput.Limit - 0.05f && sound[i] == sound[i - 1] && sound[i] == sound[i - 2], $"cut flat at {i / (double)Rate:0.000} s");
         }
-        int end = LastSound(sound);
-        AssertFadesOut(sound, end, "the end");
     }
 
     [Fact]
-    public void The_sound_switch_fades_the_title_music_out_and_back_in_instead_of_cutting_it()
+    public void The_sound_switch_and_quitting_fade_the_title_music_instead_of_cutting_it()
     {
         using VirtualDesktop desktop = VirtualDesktop.Start(1024, 768, windowManager: true, sound: true);
         SoundRecording recording = desktop.Record();
@@ -57,6 +55,7 @@ public sealed class SoundOutputTests
         float after = Peak(sound, on, on + 10 * Millisecond);
         Assert.True(after > 0.02f, $"the music did not come back ({after})");
         Assert.True(start < EdgeShare * after, $"sound on jumps in: {start} against {after}");
+        AssertFadesOut(sound, LastSound(sound), "quitting");
     }
 
     // A cut mid-wave ends (or starts) at the music's own level; a fade of a few milliseconds is near
