@@ -4,11 +4,32 @@ using Skyhop.Bench;
 
 // Times the headless frame loop and prints one table. `--quick` is a smoke run (fewer, shorter
 // rounds) for CI: its timings are only indicative there, so only allocation can fail it.
+// `--store-soak [tries]` instead attacks the saved progress with real games (kills, races, damage).
+// `--program <dll>` soaks another build of the game (an older one, to see what the soak finds there).
+if (args.Length > 0 && args[0] == "--store-soak")
+{
+    int tries = 200;
+    string program = Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
+    for (int i = 1; i < args.Length; i++)
+    {
+        if (args[i] == "--program" && i + 1 < args.Length) program = Path.GetFullPath(args[++i]);
+        else if (int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) tries = n;
+        else
+        {
+            Console.Error.WriteLine("Usage: Skyhop.Bench --store-soak [tries] [--program <Skyhop.Desktop.dll>]");
+            return 2;
+        }
+    }
+    StoreSoak.Result soak = StoreSoak.Run(tries, seed: 20261224, program, Console.Out);
+    Console.WriteLine(soak.Text);
+    return soak.Met ? 0 : 1;
+}
+
 bool quick = args.Contains("--quick");
 string[] unknown = args.Where(a => a != "--quick").ToArray();
 if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown option {unknown[0]}. Usage: Skyhop.Bench [--quick]");
+    Console.Error.WriteLine($"Unknown option {unknown[0]}. Usage: Skyhop.Bench [--quick] | --store-soak [tries]");
     return 2;
 }
 

@@ -70,7 +70,7 @@ public static class App
         GameSession session = GameSession.Create(SessionOptions.ForLaunch(options, store, assets, new Engine.Diagnostics.Log { EchoWriter = stdout }, stderr));
         HeadlessHost.Run(session, options.Frames!.Value, signal);
         stdout.WriteLine(session.SummaryJson());
-        return 0;
+        return session.ProgressUnsaved ? 1 : 0;
     }
 
     private static int ShowLeaderboard(LeaderboardShowOptions show, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)

@@ -9,6 +9,7 @@ using Skyhop.Engine.Scenes;
 using Skyhop.Engine.Storage;
 using Skyhop.Game;
 using Skyhop.Game.Art;
+using Skyhop.Game.State;
 
 namespace Skyhop.Desktop;
 
@@ -31,8 +32,11 @@ public sealed class GameSession
     private readonly IInputSource? _bot;
     private bool _shutDown;
 
-    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot)
+    private readonly StoreNotes _storeNotes;
+
+    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, TextWriter? errors)
     {
+        _storeNotes = new StoreNotes(world, errors, StartNoteSeconds);
         World = world;
         Assets = assets;
         _keys = keys;
@@ -53,7 +57,7 @@ public sealed class GameSession
         log.Echo = options.EchoLog;
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
-            : PreferenceStore.Open(options.DataDir, log);
+            : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -67,32 +71,14 @@ public sealed class GameSession
         SkyhopGame.RegisterScenes(world, assets);
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
-        if (StoreTrouble(prefs, onScreen: true) is { } trouble)
-        {
-            world.Notes.Show(trouble, StartNoteSeconds);
-            options.ErrorWriter?.WriteLine(StoreTrouble(prefs, onScreen: false));
-        }
-        return new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null);
+        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter);
+        session._storeNotes.TellAtStart();
+        return session;
     }
 
-    /// <summary>
-    /// What the player must be told about the store they start with, or null when it read cleanly. The
-    /// screen names the kept file within the data folder; standard error gives its whole path.
-    /// </summary>
-    private static string? StoreTrouble(PreferenceStore prefs, bool onScreen)
-    {
-        string Name(string path) => onScreen ? Path.GetFileName(path) + " in the data folder" : path;
-        if (prefs.KeptAsideAs is { } aside && prefs.DroppedKeys.Count > 0)
-        {
-            string keys = TextLimit.Cut(string.Join(", ", prefs.DroppedKeys), onScreen ? 40 : 120);
-            return $"Some saved values could not be read and were dropped ({keys}); the rest of your progress was kept. The damaged file is kept as {Name(aside)}.";
-        }
-        if (prefs.KeptAsideAs is { } kept)
-            return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(kept)}.";
-        if (prefs.WasLeftUnread)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
-        return null;
-    }
+    /// <summary>True when the game ended with progress that a failed save kept from the disk.</summary>
+    public bool ProgressUnsaved { get; private set; }
+
 
     /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
     public static void CheckScene(string scene, GameAssets assets)
@@ -136,6 +122,7 @@ public sealed class GameSession
             json.WriteString("sceneName", World.Scenes.CurrentName);
             json.WriteNumber("frames", Frames);
             json.WriteNumber("errors", World.Log.ErrorCount);
+            json.WriteNumber("saveFailures", World.Prefs.SaveFailures);
             // 0 while the game is paused.
             json.WriteNumber("timeScale", World.Clock.TimeScale);
             if (SkyhopGame.Summarize(World) is { } run)
@@ -171,9 +158,15 @@ public sealed class GameSession
         if (_shutDown) return;
         _shutDown = true;
         (World.GameServices as IDisposable)?.Dispose();
-        World.Prefs.Dispose();
+        _storeNotes.Ending = true;
+        PreferenceStore prefs = World.Prefs;
+        // A save still on its way is finished first, so that if it fails, its values go with the exit save.
+        prefs.Flush();
+        World.MainThread.RunPending();
+        prefs.Dispose();
         World.MainThread.RunPending();
         World.Log.FlushEcho();
+        ProgressUnsaved = _storeNotes.TellAtEnd();
     }
 
     private static SceneEntry FindScene(SceneManager scenes, string scene)

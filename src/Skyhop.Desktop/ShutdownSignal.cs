@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Skyhop.Desktop;
 
 /// <summary>
-/// Ctrl+C, a polite kill and a closed terminal end the game loop after the current frame, so the store is saved and the
+/// Ctrl+C, Ctrl+\, a polite kill and a closed terminal end the game loop after the current frame, so the store is saved and the
 /// summary printed exactly as on a normal end.
 /// </summary>
 public sealed class ShutdownSignal : IDisposable
@@ -19,6 +19,8 @@ public sealed class ShutdownSignal : IDisposable
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             // The terminal that started the game was closed: end as politely as for a kill.
             PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            // Ctrl+\ would end the game on the spot and lose what it has not saved yet.
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
         ];
     }
 

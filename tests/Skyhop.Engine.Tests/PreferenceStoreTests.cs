@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Storage;
@@ -268,7 +269,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // What still read is on disk already, before any save.
         PreferenceStore reopened = Open(log);
         foreach (string[] pair in expected) Assert.True(reopened.HasKey(pair[0]), pair[0]);
-        Assert.Equal(expected.Length == 0 ? [store.KeptAsideAs] : new[] { StorePath, store.KeptAsideAs }.Order(), StoreFiles());
+        Assert.Equal(new[] { StorePath, store.KeptAsideAs }.Order(), StoreFiles());
 
         store.SetInt("best", 30);
         store.Save();
@@ -303,7 +304,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Open(log);
 
         Assert.Equal(2, log.ErrorCount);
-        byte[][] kept = StoreFiles().Select(File.ReadAllBytes).ToArray();
+        byte[][] kept = StoreFiles().Where(f => f != StorePath).Select(File.ReadAllBytes).ToArray();
         Assert.Equal(2, kept.Length);
         Assert.Contains(kept, bytes => bytes.SequenceEqual(first));
         Assert.Contains(kept, bytes => bytes.SequenceEqual(second));
@@ -380,5 +381,249 @@ public sealed class PreferenceStoreTests : IDisposable
 
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found);
+    }
+
+    private static bool OnlyGrows(string key) => key is "bestScore" or "level02" or "level0StarCount";
+
+    private static PreferenceStore OpenTracked(List<PreferenceStore> opened, string folder, Log log)
+    {
+        PreferenceStore store = PreferenceStore.Open(folder, log, OnlyGrows);
+        opened.Add(store);
+        return store;
+    }
+
+    [Fact]
+    public void Two_games_whose_saves_cross_keep_the_higher_progress_and_the_later_value_of_anything_else()
+    {
+        var log = new Log();
+        File.WriteAllText(StorePath, "{\"ints\": {\"bestScore\": 100, \"level0StarCount\": 1}}");
+        // Both games start from the same store and end their runs before either has seen the other's save.
+        PreferenceStore high = OpenTracked(_opened, _folder, log);
+        PreferenceStore low = OpenTracked(_opened, _folder, log);
+        high.SetInt("bestScore", 5000);
+        high.SetInt("level0StarCount", 3);
+        high.SetInt("my_score", 5000);
+        high.SetString("Vote", "Zubo");
+        low.SetInt("bestScore", 3000);
+        low.SetInt("level02", 1);
+        low.SetInt("level0StarCount", 2);
+        low.SetInt("my_score", 3000);
+        low.SetString("Vote", "Welmar");
+
+        high.Save();
+        high.Flush();
+        low.Save(); // lands last, with lower progress
+        low.Flush();
+
+        PreferenceStore later = Open(log);
+        Assert.Equal((5000, 1, 3), (later.GetInt("bestScore"), later.GetInt("level02"), later.GetInt("level0StarCount")));
+        Assert.Equal((3000, "Welmar"), (later.GetInt("my_score"), later.GetString("Vote")));
+        Assert.Equal(5000, low.GetInt("bestScore")); // the game that saved last now shows the higher best
+        Assert.Empty(log.Errors);
+    }
+
+    // Each row: the file, the key, the value kept and whether the key only grows.
+    [Theory]
+    [InlineData("{\"ints\": {\"bestScore\": 5000, \"bestScore\": 7}}", "bestScore", "5000")]
+    [InlineData("{\"ints\": {\"bestScore\": 7, \"level02\": 1, \"bestScore\": 5000, \"bestScore\": 12}}", "bestScore", "5000")]
+    [InlineData("{\"ints\": {\"my_score\": 5000, \"my_score\": 7}}", "my_score", "7")]
+    [InlineData("{\"strings\": {\"Vote\": \"Zubo\", \"Vote\": \"NA\"}}", "Vote", "'NA'")]
+    [InlineData("{\"ints\": {\"Vote\": 3}, \"strings\": {\"Vote\": \"Zubo\"}}", "Vote", "'Zubo'")]
+    public void A_key_written_twice_is_damage_that_keeps_the_higher_progress_or_the_last_value_and_names_the_key(string content, string key, string kept)
+    {
+        byte[] damaged = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(StorePath, damaged);
+        var log = new Log();
+
+        PreferenceStore store = OpenTracked(_opened, _folder, log);
+
+        if (kept.StartsWith('\'')) Assert.Equal(kept.Trim('\''), store.GetString(key));
+        else Assert.Equal(int.Parse(kept), store.GetInt(key));
+        Assert.Equal([key], store.DuplicatedKeys);
+        string error = Assert.Single(log.Errors);
+        Assert.Contains($"\"{key}\" is in the file more than once", error);
+        Assert.Equal(damaged, File.ReadAllBytes(store.KeptAsideAs!));
+        // The repaired store holds the key once, with the kept value, before any save.
+        string repaired = File.ReadAllText(StorePath);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(repaired, $"\"{key}\""));
+        PreferenceStore reopened = Open(log);
+        Assert.Equal(store.HasKey(key), reopened.HasKey(key));
+        Assert.Equal((store.GetInt(key), store.GetString(key)), (reopened.GetInt(key), reopened.GetString(key)));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void A_start_that_finds_only_a_damaged_copy_takes_its_values_back_and_says_so()
+    {
+        // What a crash in the middle of an older repair left: the damaged file set aside, no store.
+        string older = StorePath + ".damaged-20240101-101010";
+        string newest = StorePath + ".damaged-20240101-101010-2";
+        File.WriteAllText(older, "{\"ints\": {\"bestScore\": 10}}");
+        File.WriteAllText(newest, "{\"ints\": {\"bestScore\": 4200, \"level02\": 1, \"x\": true}, \"strings\": {\"Vote\": \"Zubo\"}}");
+        byte[] copy = File.ReadAllBytes(newest);
+        var log = new Log();
+
+        PreferenceStore store = Open(log);
+
+        Assert.Equal((4200, 1, "Zubo"), (store.GetInt("bestScore"), store.GetInt("level02"), store.GetString("Vote")));
+        Assert.Equal(newest, store.RecoveredFrom);
+        Assert.Equal(3, store.KeptValues);
+        string error = Assert.Single(log.Errors);
+        Assert.Contains(newest, error);
+        Assert.Contains("taken back", error);
+        Assert.Equal(copy, File.ReadAllBytes(newest));
+        // The store is on disk again, so the next start reads it without a word.
+        var quiet = new Log();
+        PreferenceStore next = Open(quiet);
+        Assert.Equal(4200, next.GetInt("bestScore"));
+        Assert.Null(next.RecoveredFrom);
+        Assert.Empty(quiet.Errors);
+    }
+
+    // Each row: what stands at the store's name, and what the refusal says of it.
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("link to /dev/zero", "a device")]
+    [InlineData("link to a fifo", "a FIFO")]
+    [InlineData("5 MB file", "far more than saved progress can be")]
+    public async Task Only_a_regular_file_of_a_few_megabytes_is_read_and_anything_else_is_refused_at_once(string what, string said)
+    {
+        string fifo = Path.Combine(_folder, "pipe");
+        Assert.Equal(0, MakeFifo(fifo, 0b110_000_000));
+        switch (what)
+        {
+            case "fifo":
+                File.Move(fifo, StorePath);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(StorePath, "/dev/zero");
+                break;
+            case "link to a fifo":
+                File.CreateSymbolicLink(StorePath, fifo);
+                break;
+            default:
+                File.WriteAllText(StorePath, "{\"ints\": {\"bestScore\": 5}, \"strings\": {\"pad\": \"" + new string('x', 5 << 20) + "\"}}");
+                break;
+        }
+        var log = new Log();
+
+        Assert.Contains(said, PreferenceStore.CheckFolder(_folder));
+        // Before, a FIFO held the start for ever and /dev/zero was read until memory ran out.
+        PreferenceStore store = await Task.Run(() => Open(log)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.True(store.WasLeftUnread && store.IsBlocked);
+        Assert.Contains(said, Assert.Single(log.Errors));
+        store.SetInt("bestScore", 9);
+        store.Save();
+        store.Flush();
+        // Left as it was: a save never replaces what the game refused to read.
+        Assert.Contains(said, PreferenceStore.CheckFolder(_folder));
+        Assert.Equal(0, store.SaveCount);
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode);
+
+    [MountFact]
+    public void A_full_disk_is_told_once_at_once_and_the_next_save_point_tries_again()
+    {
+        using ScratchMount disk = ScratchMount.Tmpfs(256);
+        var log = new Log();
+        PreferenceStore store = OpenTracked(_opened, disk.Path, log);
+        store.SetInt("bestScore", 100);
+        store.Save();
+        store.Flush();
+        var told = new List<string>();
+        int savedAgain = 0;
+        store.SaveFailed += told.Add;
+        store.SavedAgain += () => savedAgain++;
+        string filler = disk.Fill();
+
+        store.SetInt("bestScore", 5000);
+        store.SetString("pad", new string('p', 8192)); // more than the last free block
+        store.Save();
+        store.Flush();
+        store.SetInt("my_score", 5);
+        store.Save();
+        store.Flush();
+
+        Assert.Equal(["the disk is full"], told);
+        Assert.Equal((2, "the disk is full"), (store.SaveFailures, store.SaveTroubleCause));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(5000, store.GetInt("bestScore")); // the game plays on with what it has
+        Assert.Equal(100, PreferenceStore.Open(disk.Path, new Log()).GetInt("bestScore")); // the old store is whole
+        Assert.Empty(Directory.GetFiles(disk.Path, "*.saving"));
+
+        File.Delete(filler);
+        store.SetInt("my_score", 10);
+        store.Save();
+        store.Flush();
+
+        Assert.Equal(1, savedAgain);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Null(store.SaveTroubleCause);
+        PreferenceStore reopened = PreferenceStore.Open(disk.Path, new Log());
+        Assert.Equal((5000, 10, 8192), (reopened.GetInt("bestScore"), reopened.GetInt("my_score"), reopened.GetString("pad").Length));
+        reopened.Dispose();
+        store.Dispose();
+    }
+
+    [MountFact]
+    public void A_read_only_folder_is_named_as_such_without_waiting_and_the_values_stay_for_the_next_save()
+    {
+        var log = new Log();
+        File.WriteAllText(StorePath, "{\"ints\": {\"bestScore\": 100}}");
+        PreferenceStore store = OpenTracked(_opened, _folder, log);
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
+
+        using (ScratchMount.ReadOnly(_folder))
+        {
+            store.SetInt("bestScore", 700);
+            store.Save();
+            store.Flush();
+            store.SetInt("bestScore", 800);
+            store.Save();
+            store.Flush();
+
+            Assert.Equal(["the folder is read-only"], told);
+            Assert.Equal(2, store.SaveFailures);
+            Assert.All(log.Errors, e => Assert.Contains("the folder is read-only", e));
+            Assert.DoesNotContain(log.Errors, e => e.Contains("another program", StringComparison.Ordinal));
+        }
+
+        store.Save(); // nothing changed since, but the failed values are still to be written
+        store.Flush();
+        Assert.Equal(800, Open(new Log()).GetInt("bestScore"));
+        Assert.Equal(1, store.SaveCount);
+    }
+
+    // The store's own lock file, or the store file itself, held by another program.
+    [Theory]
+    [InlineData(".lock")]
+    [InlineData("")]
+    public void A_lock_held_by_another_program_is_told_as_such_and_the_save_goes_through_once_it_is_free(string heldFile)
+    {
+        var log = new Log();
+        File.WriteAllText(StorePath, "{\"ints\": {\"bestScore\": 100}}");
+        PreferenceStore store = OpenTracked(_opened, _folder, log);
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
+
+        using (new FileStream(StorePath + heldFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            store.SetInt("bestScore", 900);
+            store.Save();
+            Assert.True(store.Flush());
+        }
+
+        Assert.Equal(["another program holds the lock"], told);
+        Assert.Equal(1, store.SaveFailures);
+        Assert.Equal(100, Open(new Log()).GetInt("bestScore"));
+        store.SetInt("my_score", 3);
+        store.Save();
+        store.Flush();
+        PreferenceStore reopened = Open(log);
+        Assert.Equal((900, 3), (reopened.GetInt("bestScore"), reopened.GetInt("my_score")));
     }
 }

@@ -39,13 +39,16 @@ public static class PlayerKey
 
     public static string Of(string name) => Clean(name).ToLowerInvariant();
 
-    /// <summary>The name as shown: trimmed, control characters dropped, at most <see cref="MaxNameLength"/> characters.</summary>
+    /// <summary>
+    /// The name as shown: trimmed, control characters dropped, at most <see cref="MaxNameLength"/>
+    /// characters as a reader counts them, so an emoji at the end is kept whole or left out.
+    /// </summary>
     public static string Clean(string name)
     {
         var text = new System.Text.StringBuilder(name.Length);
         foreach (char c in name.Trim())
-            if (!char.IsControl(c) && text.Length < MaxNameLength) text.Append(c);
-        string cleaned = text.ToString().Trim();
+            if (!char.IsControl(c)) text.Append(c);
+        string cleaned = Engine.Diagnostics.TextLimit.FirstCharacters(text.ToString().Trim(), MaxNameLength).Trim();
         if (cleaned.Length == 0) throw new ArgumentException("A player needs a name.", nameof(name));
         return cleaned;
     }

@@ -121,7 +121,16 @@ internal sealed class DeviceInput
     private static void FeedTyping(InputState input)
     {
         for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
             if (codepoint is > 0 and <= char.MaxValue) input.TypeCharacter((char)codepoint);
+            else if (codepoint is > char.MaxValue and <= 0x10FFFF && !char.IsSurrogate((char)codepoint))
+            {
+                // An emoji or another character beyond the basic plane goes in as its two halves.
+                string pair = char.ConvertFromUtf32(codepoint);
+                input.TypeCharacter(pair[0]);
+                input.TypeCharacter(pair[1]);
+            }
+        }
     }
 
     /// <summary>The stick joins the arrow keys in "Horizontal"; the session turns both into tilt.</summary>

@@ -65,7 +65,7 @@ public static class WindowHost
             window.Keep();
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
-            return exit;
+            return session.ProgressUnsaved ? Math.Max(exit, 1) : exit;
         }
         finally
         {

@@ -8,8 +8,10 @@ namespace Skyhop.Engine.Storage;
 /// the main thread. It lives in one JSON file. A save hands the keys changed since the last save to
 /// a writer thread, which lays them over what is on disk now under the store's lock, so two games
 /// on one folder keep each other's progress, and renames a complete new file over the old one, so
-/// a crash never leaves half a store. A damaged file is set aside under another name; every value
-/// in it that still reads is kept.
+/// a crash never leaves half a store. Keys that only grow (progress) keep their higher value when
+/// two saves meet. A damaged file is set aside under another name once its repair is on disk; every
+/// value in it that still reads is kept. A failed save is announced once through
+/// <see cref="SaveFailed"/>; its values stay in memory and go with the next save.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -22,6 +24,9 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, StoredValue> _values = new(32, StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(16, StringComparer.Ordinal);
     private readonly List<string> _dropped = new();
+    private readonly List<string> _duplicated = new();
+    private readonly List<string> _lostSections = new();
+    private readonly Func<string, bool>? _onlyGrows;
     private readonly Log _log;
     private readonly StoreWriter? _writer;
     private volatile MainThreadQueue _handOff;
@@ -30,14 +35,15 @@ public sealed class PreferenceStore : IDisposable
     private bool _blocked;
     private long _requested;
 
-    private PreferenceStore(string? path, Log log)
+    private PreferenceStore(string? path, Log log, Func<string, bool>? onlyGrows)
     {
         FilePath = path;
         _log = log;
+        _onlyGrows = onlyGrows;
         _handOff = new MainThreadQueue(log);
         if (path is null) return;
         Load(path);
-        _writer = new StoreWriter(path, PreferenceFile.Stamp(path), report => _handOff.Post(() => Apply(report)));
+        _writer = new StoreWriter(path, onlyGrows, PreferenceFile.Stamp(path), report => _handOff.Post(() => Apply(report)));
         _writer.Start();
     }
 
@@ -53,16 +59,59 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Keys of the file whose values were of the wrong type and were dropped at start.</summary>
     public IReadOnlyList<string> DroppedKeys => _dropped;
 
+    /// <summary>Keys the file held more than once; each kept its highest value if it only grows, else its last.</summary>
+    public IReadOnlyList<string> DuplicatedKeys => _duplicated;
+
+    /// <summary>Sections of the file ("ints", "strings") that were not objects, so none of their values read.</summary>
+    public IReadOnlyList<string> LostSections => _lostSections;
+
+    /// <summary>How many values of a damaged or recovered file were read and kept at start.</summary>
+    public int KeptValues { get; private set; }
+
+    /// <summary>The damaged copy whose values were taken back at start because there was no store, or null.</summary>
+    public string? RecoveredFrom { get; private set; }
+
     /// <summary>True when the file could not be read at start for a reason other than its content; it was left as it is.</summary>
     public bool WasLeftUnread { get; private set; }
 
-    /// <summary>True when a damaged file could not be moved aside, so saving would destroy it.</summary>
+    /// <summary>Why the file was left unread, or could not be repaired, at start.</summary>
+    public string? UnreadBecause { get; private set; }
+
+    /// <summary>Saves that did not reach the disk.</summary>
+    public int SaveFailures { get; private set; }
+
+    /// <summary>Why the latest save failed ("the disk is full"), or null once a save reached the disk again.</summary>
+    public string? SaveTroubleCause { get; private set; }
+
+    /// <summary>
+    /// True when values written here are not on disk because a save failed. Call after <see cref="Flush"/>.
+    /// </summary>
+    public bool HasUnsavedChanges => SaveTroubleCause is not null && (_changed.Count > 0 || _replaceAll);
+
+    /// <summary>
+    /// On the main thread, when saves begin to fail (or fail for a new reason): the cause, in the
+    /// words the player is told. Not raised again for each later failure of the same kind.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>On the main thread, when a save reaches the disk after failed ones.</summary>
+    public event Action? SavedAgain;
+
+    /// <summary>
+    /// True when this game must not save over the file: a damaged store whose repair could not be
+    /// written, or something that is not a store at all (a FIFO, a device, a huge file).
+    /// </summary>
     public bool IsBlocked => _blocked;
 
-    public static PreferenceStore InMemory(Log log) => new(null, log);
+    public static PreferenceStore InMemory(Log log) => new(null, log, null);
 
-    /// <summary>Opens the store file in a folder, creating nothing until the first save.</summary>
-    public static PreferenceStore Open(string folder, Log log) => new(Path.Combine(folder, FileName), log);
+    /// <summary>
+    /// Opens the store file in a folder, creating nothing until the first save unless the file needs
+    /// repair. <paramref name="onlyGrows"/> names the keys that only ever grow (scores, unlocks):
+    /// where two values of such a key meet, the higher is kept.
+    /// </summary>
+    public static PreferenceStore Open(string folder, Log log, Func<string, bool>? onlyGrows = null) =>
+        new(Path.Combine(folder, FileName), log, onlyGrows);
 
     /// <summary>
     /// The user's data folder: $XDG_DATA_HOME/skyhop, else ~/.local/share/skyhop; null when there is
@@ -96,10 +145,7 @@ public sealed class PreferenceStore : IDisposable
                     : $"{TextLimit.Cut(at)} is a file, so the folder {TextLimit.Cut(full)} cannot be made for the game's progress.";
             if (Directory.Exists(at)) break;
         }
-        string store = Path.Combine(full, FileName);
-        if (Directory.Exists(store))
-            return $"{TextLimit.Cut(store)} is a folder, but the game keeps its progress in a file of that name; move the folder away.";
-        return null;
+        return PreferenceFile.Refusal(Path.Combine(full, FileName));
     }
 
     /// <summary>
@@ -188,9 +234,24 @@ public sealed class PreferenceStore : IDisposable
     private void Apply(WriterReport report)
     {
         foreach (string error in report.Errors) _log.Error(error);
-        if (report.Saved) SaveCount++;
+        if (report.Saved)
+        {
+            SaveCount++;
+            if (SaveTroubleCause is not null)
+            {
+                SaveTroubleCause = null;
+                SavedAgain?.Invoke();
+            }
+        }
         if (report.Failed is { } failed)
         {
+            SaveFailures++;
+            string cause = report.FailureCause ?? "the save failed";
+            if (cause != SaveTroubleCause)
+            {
+                SaveTroubleCause = cause;
+                SaveFailed?.Invoke(cause);
+            }
             // Memory holds the newest value of each of these keys; the next save writes them.
             foreach (string key in failed.Values.Keys) _changed.Add(key);
             if (failed.ReplaceAll) _replaceAll = true;
@@ -211,22 +272,43 @@ public sealed class PreferenceStore : IDisposable
         RemoveStaleTemps(path);
         FileContents? contents = ReadPatiently(path);
         if (contents is null) return;
-        if (contents.IsDamaged)
+        if (!contents.Exists)
         {
-            // Set aside under the lock, after a second look: another game may just have replaced it.
-            using FileStream? held = PreferenceFile.TryLock(path);
+            contents = Recover(path) ?? contents;
+        }
+        else if (contents.IsDamaged)
+        {
+            // Repaired under the lock, after a second look: another game may just have replaced it.
+            using FileStream? held = LockForRepair(path, out string? lockTrouble);
             FileContents? again = held is null ? null : ReadPatiently(path);
             if (again is not null && !again.IsDamaged) contents = again;
-            else if (again is not null) SetAside(path, again);
-            else
+            else if (again is not null) Repair(path, contents = again);
+            else if (held is null)
             {
-                _log.Error($"Preference store {path} could not be read cleanly and its lock could not be taken; " +
+                _log.Error($"Preference store {path} could not be read cleanly and its lock could not be taken ({lockTrouble}); " +
                     "this game keeps its progress in memory and leaves the file as it is.");
-                WasLeftUnread = true;
+                UnreadBecause = lockTrouble;
                 _blocked = true;
             }
         }
         foreach (var pair in contents.Values) _values[pair.Key] = pair.Value;
+    }
+
+    /// <summary>The store's lock for a repair at start, or null (with why) when it cannot be had.</summary>
+    private static FileStream? LockForRepair(string path, out string? trouble)
+    {
+        trouble = null;
+        try
+        {
+            FileStream? held = PreferenceFile.TryLock(path);
+            if (held is null) trouble = SaveTrouble.HeldLock;
+            return held;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            trouble = SaveTrouble.CauseOf(e);
+            return null;
+        }
     }
 
     /// <summary>The file's contents, or null after logging when it cannot be read for a reason that is not its content.</summary>
@@ -236,7 +318,16 @@ public sealed class PreferenceStore : IDisposable
         {
             try
             {
-                return PreferenceFile.Read(path);
+                return PreferenceFile.Read(path, _onlyGrows);
+            }
+            catch (RefusedStoreFileException e)
+            {
+                // Not a file of progress at all: never read, and never replaced by a save.
+                _log.Error($"{e.Message} This game keeps its progress in memory only.");
+                WasLeftUnread = true;
+                UnreadBecause = e.Message;
+                _blocked = true;
+                return null;
             }
             catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && attempt < ReadAttempts)
             {
@@ -247,44 +338,87 @@ public sealed class PreferenceStore : IDisposable
                 _log.Error($"Preference store {path} could not be read ({e.Message}). It is left as it is; this game " +
                     "starts from an empty store and its saves change only the keys it writes.");
                 WasLeftUnread = true;
+                UnreadBecause = e.Message;
                 return null;
             }
         }
     }
 
-    private void SetAside(string path, FileContents contents)
+    /// <summary>
+    /// Writes what still reads of a damaged file as the store, then keeps the damaged file under a
+    /// new name: a kill at any moment leaves either file as the store, never none.
+    /// </summary>
+    private void Repair(string path, FileContents contents)
     {
         string reason = string.Join("; ", contents.Problems);
         try
         {
-            KeptAsideAs = PreferenceFile.SetAside(path);
+            KeptAsideAs = PreferenceFile.Repair(path, PreferenceFile.Serialize(contents.Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preference store {path} was not loaded because it is damaged ({reason}), and it could not be set aside " +
-                $"({e.Message}); starting with an empty store that will not overwrite it.");
+            string cause = SaveTrouble.CauseOf(e);
+            _log.Error($"Preference store {path} is damaged ({reason}) and its repair could not be written ({cause}); " +
+                $"this game keeps the {contents.Values.Count} values that read in memory and leaves the file as it is.");
+            UnreadBecause = cause;
             _blocked = true;
             return;
         }
         _dropped.AddRange(contents.DroppedKeys);
+        _duplicated.AddRange(contents.DuplicatedKeys);
+        _lostSections.AddRange(contents.LostSections);
+        KeptValues = contents.Values.Count;
         if (contents.Values.Count == 0)
         {
             _log.Error($"Preference store {path} was not loaded because it is damaged ({reason}); starting with an empty store. " +
                 $"The old file is kept as {KeptAsideAs}");
             return;
         }
-        _log.Error($"Preference store {path} had values that could not be read ({reason}); those keys were dropped, " +
-            $"the other {contents.Values.Count} values are kept, and the old file is kept as {KeptAsideAs}");
+        _log.Error($"Preference store {path} had values that could not be read cleanly ({reason}); the {contents.Values.Count} " +
+            $"values that read are kept, and the old file is kept as {KeptAsideAs}");
+    }
+
+    /// <summary>
+    /// No store, but a damaged copy set aside before (a repair cut short by a crash in an older
+    /// version, or a store removed by hand): its values that read become the store again.
+    /// </summary>
+    private FileContents? Recover(string path)
+    {
+        string? copy;
+        try { copy = PreferenceFile.NewestDamagedCopy(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (copy is null) return null;
+        using FileStream? held = LockForRepair(path, out _);
+        if (held is null) return null;
+        FileContents found;
         try
         {
-            // Written back at once, so the values that read survive even if this game never saves.
-            PreferenceFile.WriteAtomically(path, PreferenceFile.Serialize(contents.Values));
+            // Another game may have written a store meanwhile; then that is the store.
+            FileContents now = PreferenceFile.Read(path, _onlyGrows);
+            if (now.Exists) return now.IsDamaged ? null : now;
+            found = PreferenceFile.Read(copy, _onlyGrows);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not save preferences to {path}: {e.Message}");
-            foreach (string key in contents.Values.Keys) _changed.Add(key);
+            _log.Error($"Preference store {path} is missing and its damaged copy {copy} could not be read ({e.Message}); starting with an empty store.");
+            return null;
         }
+        if (found.Values.Count == 0) return null;
+        RecoveredFrom = copy;
+        KeptValues = found.Values.Count;
+        try
+        {
+            PreferenceFile.WriteAtomically(path, PreferenceFile.Serialize(found.Values));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept in memory; the next save writes them with the rest.
+            foreach (string key in found.Values.Keys) _changed.Add(key);
+            _log.Error($"Could not save preferences to {path}: {SaveTrouble.CauseOf(e)} ({e.Message})");
+        }
+        _log.Error($"Preference store {path} was missing; the {found.Values.Count} values that read in its damaged copy {copy} " +
+            "were taken back, and the copy is kept as it is.");
+        return found;
     }
 
     /// <summary>

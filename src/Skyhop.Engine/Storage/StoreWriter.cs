@@ -35,6 +35,9 @@ internal sealed class WriterReport
 
     public bool Saved;
 
+    /// <summary>Why the save failed, in the words the player is told ("the disk is full"), when it did.</summary>
+    public string? FailureCause;
+
     /// <summary>The store as it is on disk now, when the writer has read it.</summary>
     public Dictionary<string, StoredValue>? Disk;
 
@@ -45,7 +48,8 @@ internal sealed class WriterReport
 /// Writes the store on a thread of its own so that a save never stalls a frame. Saves are written
 /// in the order asked for; those waiting while one is written go together in one write, the newest
 /// value of a key winning. Each write takes the store's lock, reads what is on disk now (another
-/// game may have saved) and changes only the keys this game changed. Between saves it notices
+/// game may have saved) and changes only the keys this game changed; a key that only grows keeps
+/// the higher of the two values, so saves that cross never lower progress. Between saves it notices
 /// another game's save and reports what is on disk, so both games see each other's progress.
 /// </summary>
 internal sealed class StoreWriter
@@ -53,6 +57,7 @@ internal sealed class StoreWriter
     private static readonly TimeSpan WatchEvery = TimeSpan.FromSeconds(1);
 
     private readonly string _path;
+    private readonly Func<string, bool>? _onlyGrows;
     private readonly Action<WriterReport> _report;
     private readonly object _gate = new();
     private ChangeSet? _waiting;
@@ -62,9 +67,10 @@ internal sealed class StoreWriter
     private (long, long) _lastSeen;
     private Thread? _thread;
 
-    public StoreWriter(string path, (long, long) seen, Action<WriterReport> report)
+    public StoreWriter(string path, Func<string, bool>? onlyGrows, (long, long) seen, Action<WriterReport> report)
     {
         _path = path;
+        _onlyGrows = onlyGrows;
         _lastSeen = seen;
         _report = report;
     }
@@ -165,7 +171,7 @@ internal sealed class StoreWriter
         var report = new WriterReport();
         try
         {
-            FileContents disk = PreferenceFile.Read(_path);
+            FileContents disk = PreferenceFile.Read(_path, _onlyGrows);
             _lastSeen = stamp;
             // A damaged file is left for this game's next save (or the next start) to set aside.
             if (!disk.IsDamaged) report.Disk = disk.Values;
@@ -183,23 +189,26 @@ internal sealed class StoreWriter
         FileStream? held = null;
         try
         {
-            held = PreferenceFile.TryLock(_path);
-            if (held is null)
-                throw new IOException("another copy of the game kept the store locked for too long");
-            FileContents disk = changes.ReplaceAll ? new FileContents() : PreferenceFile.Read(_path);
-            if (disk.IsDamaged && File.Exists(_path))
-            {
-                string aside = PreferenceFile.SetAside(_path);
-                report.Errors.Add($"Preference store {_path} was damaged on disk ({string.Join("; ", disk.Problems)}); " +
-                    $"the values that still read are kept and the old file is kept as {aside}");
-            }
+            held = PreferenceFile.TryLock(_path) ?? throw new LockHeldException(PreferenceFile.LockPath(_path));
+            FileContents disk = changes.ReplaceAll ? new FileContents() : PreferenceFile.Read(_path, _onlyGrows);
             Dictionary<string, StoredValue> merged = disk.Values;
             foreach (var pair in changes.Values)
             {
-                if (pair.Value is { } value) merged[pair.Key] = value;
-                else merged.Remove(pair.Key);
+                if (pair.Value is not { } value) merged.Remove(pair.Key);
+                else if (merged.TryGetValue(pair.Key, out StoredValue onDisk)) merged[pair.Key] = StoredValue.Meet(onDisk, value, _onlyGrows?.Invoke(pair.Key) ?? false);
+                else merged[pair.Key] = value;
             }
-            PreferenceFile.WriteAtomically(_path, PreferenceFile.Serialize(merged));
+            byte[] bytes = PreferenceFile.Serialize(merged);
+            if (disk.IsDamaged && File.Exists(_path))
+            {
+                string aside = PreferenceFile.Repair(_path, bytes);
+                report.Errors.Add($"Preference store {_path} was damaged on disk ({string.Join("; ", disk.Problems)}); " +
+                    $"the values that still read are kept and the old file is kept as {aside}");
+            }
+            else
+            {
+                PreferenceFile.WriteAtomically(_path, bytes);
+            }
             _lastSeen = PreferenceFile.Stamp(_path);
             report.Saved = true;
             report.Disk = merged;
@@ -207,7 +216,10 @@ internal sealed class StoreWriter
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             report.Failed = changes;
-            report.Errors.Add($"Could not save preferences to {_path}: {e.Message}");
+            report.FailureCause = SaveTrouble.CauseOf(e);
+            report.Errors.Add(report.FailureCause == e.Message
+                ? $"Could not save preferences to {_path}: {e.Message}"
+                : $"Could not save preferences to {_path}: {report.FailureCause} ({e.Message})");
         }
         finally
         {

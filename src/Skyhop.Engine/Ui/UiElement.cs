@@ -1,4 +1,5 @@
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Rendering;
 
 namespace Skyhop.Engine.Ui;
@@ -175,6 +176,7 @@ public sealed class TextInput : UiElement
 
     public string Placeholder { get; set; } = "";
 
+    /// <summary>The most characters the field takes, as a reader counts them (an emoji is one).</summary>
     public int MaxLength { get; set; } = 32;
 
     /// <summary>Accepts only digits (and a leading minus) when set.</summary>
@@ -193,22 +195,37 @@ public sealed class TextInput : UiElement
 
     public void Type(ReadOnlySpan<char> characters)
     {
-        foreach (char c in characters)
+        for (int i = 0; i < characters.Length; i++)
         {
-            if (Text.Length >= MaxLength) break;
-            if (DigitsOnly && !char.IsDigit(c) && !(c == '-' && Caret == 0 && !Text.Contains('-'))) continue;
+            // A character beyond the basic plane comes as a pair of halves, which go in together.
+            int size = char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length && char.IsLowSurrogate(characters[i + 1]) ? 2 : 1;
+            ReadOnlySpan<char> one = characters.Slice(i, size);
+            i += size - 1;
+            if (char.IsSurrogate(one[0]) && size == 1) continue; // half a character shows as nothing but "�"
+            if (DigitsOnly && !char.IsDigit(one[0]) && !(one[0] == '-' && Caret == 0 && !Text.Contains('-'))) continue;
             int at = Math.Clamp(Caret, 0, Text.Length);
-            Text = Text.Insert(at, c.ToString());
-            Caret = at + 1;
+            string typed = Text.Insert(at, one.ToString());
+            // Accents joining a letter add no character, but a field still holds only so much text.
+            if (TextLimit.CharacterCount(typed) > MaxLength || typed.Length > MaxLength * 8) break;
+            Text = typed;
+            Caret = at + size;
         }
     }
 
+    /// <summary>Removes the whole character before the caret: an emoji or an accented letter goes at once.</summary>
     public void Backspace()
     {
         int at = Math.Clamp(Caret, 0, Text.Length);
         if (at == 0) return;
-        Text = Text.Remove(at - 1, 1);
-        Caret = at - 1;
+        int start = 0;
+        while (start < at)
+        {
+            int next = start + System.Globalization.StringInfo.GetNextTextElementLength(Text, start);
+            if (next >= at) break;
+            start = next;
+        }
+        Text = Text.Remove(start, at - start);
+        Caret = start;
     }
 }
 

@@ -17,13 +17,22 @@ public sealed class StartUpFaultTests
         File.WriteAllText(Path.Combine(root, "a file"), "not a folder");
         File.WriteAllText(Path.Combine(root, "options.rsp"), "--headless --frames 3");
         Directory.CreateDirectory(Path.Combine(root, "folder store", PreferenceStore.FileName));
+        Directory.CreateDirectory(Path.Combine(root, "fifo store"));
+        Assert.Equal(0, MakeFifo(Path.Combine(root, "fifo store", PreferenceStore.FileName), 0b110_000_000));
+        Directory.CreateDirectory(Path.Combine(root, "zero store"));
+        File.CreateSymbolicLink(Path.Combine(root, "zero store", PreferenceStore.FileName), "/dev/zero");
         return args.Split(' ').Select(a => a
+            .Replace("{fifo-store}", Path.Combine(root, "fifo store"))
+            .Replace("{zero-store}", Path.Combine(root, "zero store"))
             .Replace("{huge}", Huge)
             .Replace("{file}", Path.Combine(root, "a file"))
             .Replace("{rsp}", Path.Combine(root, "options.rsp"))
             .Replace("{folder-store}", Path.Combine(root, "folder store"))
             .Replace("{empty}", "")).ToArray();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode);
 
     private static void AssertNoStackTrace(string text) =>
         Assert.False(text.Contains("   at ") || text.Contains("Unhandled exception"), text.Length > 2000 ? text[..2000] : text);
@@ -47,6 +56,8 @@ public sealed class StartUpFaultTests
     [InlineData("--headless --frames 1 --data-dir {file}/skyhop", "is a file, so the folder")]
     [InlineData("--headless --frames 1 --data-dir {folder-store}", "is a folder, but the game keeps its progress in a file")]
     [InlineData("--headless --frames 1 --data-dir {huge}", "--data-dir")]
+    [InlineData("--headless --frames 1 --data-dir {fifo-store}", "is a FIFO (a named pipe), not a regular file, so the game does not read it")]
+    [InlineData("--headless --frames 1 --data-dir {zero-store}", "is a device, not a regular file, so the game does not read it")]
     public void A_bad_option_gives_a_short_clear_message_and_exit_2(string args, string message)
     {
         string root = TempFolder.Create();
@@ -69,6 +80,10 @@ public sealed class StartUpFaultTests
     [InlineData("{\"ints\": {\"bestScore\": 500, \"x\": true}}", "Some saved values could not be read and were dropped (x)", 500, true)]
     [InlineData("{\"ints\": {\"bestScore\": 500, \"level02\": \"1\"}, \"strings\": {\"Vote\": 4}}", "(level02, Vote)", 500, true)]
     [InlineData("{\"ints\": {\"bestScore\": 12", "Your saved progress was damaged, so the game starts afresh", 0, true)]
+    [InlineData("{\"ints\": 5, \"strings\": {\"Vote\": \"Zubo\"}}", "The saved numbers could not be read; the rest of your progress was kept (1 value)", 0, true)]
+    [InlineData("{\"ints\": {\"bestScore\": 500, \"level02\": 1}, \"strings\": [\"Zubo\"]}", "The saved texts could not be read; the rest of your progress was kept (2 values)", 500, true)]
+    [InlineData("{\"ints\": [500], \"strings\": 3}", "The saved numbers and texts could not be read; nothing else could be read, so the game starts afresh", 0, true)]
+    [InlineData("{\"ints\": {\"bestScore\": 5000, \"bestScore\": 7}}", "Some values were saved twice (bestScore): the higher progress was kept; nothing else was lost", 5000, true)]
     [InlineData("\uFEFF{\"ints\": {\"bestScore\": 770}}", null, 770, false)]
     [InlineData("locked {\"ints\": {\"bestScore\": 1130}}", "could not be read just now; it is left as it is", 0, false)]
     public void A_damaged_or_unreadable_store_is_named_on_standard_error_and_never_loses_what_reads(

@@ -55,6 +55,20 @@ public sealed class BoardTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void A_long_name_is_cut_after_whole_characters_so_no_emoji_is_split(string kind) => OnBoard(kind, board =>
+    {
+        string family = "\U0001F468\u200D\U0001F469\u200D\U0001F467"; // one character, eight UTF-16 units
+        string name = "Zo\u00EB " + string.Concat(Enumerable.Repeat(family, 30));
+
+        board.Report(Board, name, 10);
+
+        string shown = Assert.Single(board.Read(Board, 10, null).Top).Name;
+        Assert.Equal("Zo\u00EB " + string.Concat(Enumerable.Repeat(family, PlayerKey.MaxNameLength - 4)), shown);
+        Assert.DoesNotContain('\uFFFD', shown);
+    });
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void A_player_below_the_top_gets_their_own_line(string kind) => OnBoard(kind, board =>
     {
         for (int i = 0; i < 12; i++) board.Report(Board, "P" + i, 100 - i);
