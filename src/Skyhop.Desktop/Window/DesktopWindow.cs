@@ -121,6 +121,7 @@ internal sealed class DesktopWindow
     /// <summary>Puts the window's size, place and fullscreen state in the store, for the next start.</summary>
     public void Keep()
     {
+        if (_windowed.Width <= 0 || _windowed.Height <= 0) return; // never placed: nothing to keep
         PreferenceStore prefs = _world.Prefs;
         prefs.SetInt(KeyX, _windowed.X);
         prefs.SetInt(KeyY, _windowed.Y);
