@@ -53,9 +53,9 @@ internal static class TitleMenus
         Button(world, "voteButton", "Vote", new RectF(90, 492, 360, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
 
         var quit = content.Add(new QuitApplication());
-        Button(world, "quitButton", "Quit game", new RectF(90, 572, 176, 64), content, quit.Quit, art.Icons.Back, 22);
+        Button(world, "quitButton", "Quit game", new RectF(90, 572, 176, 64), content, quit.Quit, null, 24);
         var frameCap = new FrameCapChoice();
-        frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync), new RectF(274, 572, 176, 64), content, frameCap.Next, null, 20);
+        frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync), new RectF(274, 572, 176, 64), content, frameCap.Next, null, 18);
         frameCap.button.Entity.Add(frameCap);
 
         var backToStart = content.Add(new back { startcanvas = start, optionsmenu = options });
