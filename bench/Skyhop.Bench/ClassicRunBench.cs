@@ -60,6 +60,32 @@ public static class ClassicRunBench
         return new CaseResult(benchCase, ChunkFrames, chunks[chunks.Count / 2], chunks[0], bytes / (double)timedFrames, worstChunkBytes);
     }
 
+    /// <summary>
+    /// What the physics step does on average in one run of the scene played by the bot, counted
+    /// (not timed): colliders measured and compared, colliders resting in the still grid, pairs compared.
+    /// </summary>
+    public static string PhysicsCounts(GameAssets assets, string scene)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        SkyhopGame.RegisterScenes(world, assets);
+        world.Scenes.LoadNow(world.Scenes.Find(scene)!);
+        var subject = new BenchSubject(world, SkyhopGame.CreateBot());
+        RunManager manager = RunManager.FindIn(world)!;
+        FinishLine? finish = FinishLine.FindIn(world);
+        long moving = 0, still = 0, pairs = 0, frames = 0;
+        for (int frame = 0; frame < MaxFramesPerRun && !manager.isGameOver && finish?.Won != true; frame++)
+        {
+            subject.Step();
+            if (frame < UntimedStartFrames) continue;
+            moving += world.Physics.MovingColliders;
+            still += world.Physics.StillColliders;
+            pairs += world.Physics.PairsCompared;
+            frames++;
+        }
+        frames = Math.Max(frames, 1);
+        return $"{scene}: {moving / (double)frames:0.0} colliders moving, {still / (double)frames:0.0} still, {pairs / (double)frames:0.0} pairs compared per step";
+    }
+
     /// <summary>One run from the start panel to the bot's fall or win (or a minute); timed chunks go to <paramref name="onChunk"/>.</summary>
     private static void PlayRun(GameAssets assets, string scene, int poolFactor, ulong seed, Action<double, long>? onChunk)
     {

@@ -4,6 +4,7 @@ using Skyhop.Bench;
 
 // Times the headless frame loop and prints one table. `--quick` is a smoke run (fewer, shorter
 // rounds) for CI: its timings are only indicative there, so only allocation can fail it.
+// `--only <text>` times only the headless cases whose name holds the text (to compare two builds).
 // `--store-soak [tries]` instead attacks the saved progress with real games (kills, races, damage).
 // `--program <dll>` soaks another build of the game (an older one, to see what the soak finds there).
 if (args.Length > 0 && args[0] == "--store-soak")
@@ -26,10 +27,12 @@ if (args.Length > 0 && args[0] == "--store-soak")
 }
 
 bool quick = args.Contains("--quick");
-string[] unknown = args.Where(a => a != "--quick").ToArray();
-if (unknown.Length > 0)
+int onlyAt = Array.IndexOf(args, "--only");
+string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
+string[] unknown = args.Where((a, i) => a != "--quick" && !(onlyAt >= 0 && (i == onlyAt || i == onlyAt + 1))).ToArray();
+if (unknown.Length > 0 || (onlyAt >= 0 && only is null))
 {
-    Console.Error.WriteLine($"Unknown option {unknown[0]}. Usage: Skyhop.Bench [--quick] | --store-soak [tries]");
+    Console.Error.WriteLine($"Unknown option {(unknown.Length > 0 ? unknown[0] : "--only")}. Usage: Skyhop.Bench [--quick] [--only <case text>] | --store-soak [tries]");
     return 2;
 }
 
@@ -39,6 +42,22 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 Console.WriteLine($"Skyhop frame loop benchmark ({(quick ? "quick" : "full")}: {settings.Rounds} rounds of ~{settings.RoundSeconds:0.###} s after {settings.WarmUpSeconds:0.#} s warm-up, medians)");
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(GCSettings.IsServerGC ? "server" : "workstation")} GC{(IsDebugBuild() ? ", DEBUG BUILD: run with -c Release" : "")}");
 Console.WriteLine();
+
+if (only is not null)
+{
+    bool Wanted(string name) => name.Contains(only, StringComparison.OrdinalIgnoreCase);
+    var picked = FrameLoopCases.All.Where(c => Wanted(c.Name)).Select(c => FrameLoopHarness.Measure(c, settings)).ToList();
+    if (Wanted(ClassicRunBench.Case.Name) || Wanted("reference")) picked.Add(ClassicRunBench.Measure(settings));
+    if (Wanted(ClassicRunBench.LevelCase.Name)) picked.Add(ClassicRunBench.MeasureLevel(settings));
+    if (Wanted(ClassicRunBench.ArcadeCase.Name)) picked.Add(ClassicRunBench.MeasureArcade(settings));
+    foreach (CaseResult r in picked)
+        Console.WriteLine($"{r.Case.Name}: {r.MedianMicroseconds:0.000} µs/frame (best {r.BestMicroseconds:0.000}), {r.BytesPerFrame:0.###} B/frame");
+    if (Wanted("reference") && picked.FirstOrDefault(r => r.Case == ClassicRunBench.Case) is { } classicRun) PrintGoals(classicRun, quick);
+    if (Wanted("physics"))
+        foreach (string scene in new[] { "Classic", "level__2", "Arcade" })
+            Console.WriteLine(ClassicRunBench.PhysicsCounts(FrameLoopHarness.AllAssets(), scene));
+    return picked.Count == 0 ? 2 : 0;
+}
 
 var results = new List<CaseResult>();
 foreach (BenchCase benchCase in FrameLoopCases.All) results.Add(FrameLoopHarness.Measure(benchCase, settings));
@@ -82,10 +101,32 @@ Console.WriteLine(coldStart.Text);
 StartBench.Result launcher = StartBench.LauncherSecondRun(quick);
 Console.WriteLine(launcher.Text);
 
+PrintGoals(classic, quick);
+
 bool failed = !poolsScale || !window.Met || !coldStart.Met || !launcher.Met
     || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;
+
+// The figures against the bare reference program and a hello-world, each a ratio measured in turns.
+// They are reported, not enforced: several depend on the machine's renderer more than on the game.
+static void PrintGoals(CaseResult classic, bool quick)
+{
+    Console.WriteLine();
+    Console.WriteLine("Against the bare reference program (a window drawing a sky, 100 sprites and six lines of text) and a hello-world, in turns:");
+    var notes = new List<string>();
+    var goals = new List<ReferenceBench.Row>();
+    goals.AddRange(ReferenceBench.WindowFrames(quick, notes));
+    goals.AddRange(ReferenceBench.Processes("development build", Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll"), quick, notes));
+    string? launcherBuild = StartBench.LauncherBuild();
+    if (launcherBuild is not null) goals.AddRange(ReferenceBench.Processes("release build", launcherBuild, quick, notes));
+    else notes.Add("release build: not measured, the launcher's build (.skyhop-build) is not there");
+    goals.Add(ReferenceBench.Restarts(quick));
+    goals.Add(ReferenceBench.HeadlessFrame(classic, quick));
+    PrintTable(["figure", "now", "goal", "met"], goals.Select(g => new[] { g.Figure, g.Now, g.Goal, g.Met ? "yes" : "NO" }).ToList());
+    foreach (string note in notes) Console.WriteLine("  " + note);
+
+}
 
 static string Target(BenchCase c)
 {
@@ -99,7 +140,8 @@ static string Target(BenchCase c)
 static void PrintTable(string[] header, List<string[]> rows)
 {
     int[] widths = header.Select((h, i) => Math.Max(h.Length, rows.Max(r => r[i].Length))).ToArray();
-    string Line(string[] cells) => "| " + string.Join(" | ", cells.Select((c, i) => i is 0 or 5 or 6 ? c.PadRight(widths[i]) : c.PadLeft(widths[i]))) + " |";
+    bool leftAligned(int i) => header.Length == 7 ? i is 0 or 5 or 6 : true;
+    string Line(string[] cells) => "| " + string.Join(" | ", cells.Select((c, i) => leftAligned(i) ? c.PadRight(widths[i]) : c.PadLeft(widths[i]))) + " |";
     Console.WriteLine(Line(header));
     Console.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
     foreach (string[] row in rows) Console.WriteLine(Line(row));

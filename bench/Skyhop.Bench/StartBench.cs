@@ -85,6 +85,15 @@ public static class StartBench
         }
     }
 
+    /// <summary>The program the launcher built (after <see cref="ColdStart"/> or <see cref="LauncherSecondRun"/> made it), or null.</summary>
+    public static string? LauncherBuild()
+    {
+        string? root = RepositoryRoot();
+        if (root is null) return null;
+        string program = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
+        return File.Exists(program) ? program : null;
+    }
+
     /// <summary>Runs the launcher once, headless, so that it builds if the sources changed; the failure, or null.</summary>
     private static string? BuildWithLauncher(string root)
     {

@@ -88,7 +88,7 @@ public static class WindowFrameBench
         }
     }
 
-    private static void GameFrame(GameSession session, FrameDrawer drawer)
+    internal static void GameFrame(GameSession session, FrameDrawer drawer)
     {
         GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         session.World.Screen.SetSize(area.Width, area.Height);

@@ -49,9 +49,10 @@ public static class App
         }
         if (store.Note is { } storeNote) stderr.WriteLine(storeNote);
         // The pictures and sounds are made on worker threads while the window and the fonts open;
-        // the first scene takes what it needs as soon as each piece is ready.
-        GameAssets assets = GameAssets.Generate();
-        assets.GenerateInBackground();
+        // the first scene takes what it needs as soon as each piece is ready. A headless game draws
+        // and plays nothing: it measures its pictures and sounds, when a scene first asks for them.
+        GameAssets assets = options.Headless ? GameAssets.GenerateSizesOnly() : GameAssets.Generate();
+        if (!options.Headless) assets.GenerateInBackground();
         try
         {
             GameSession.CheckScene(options.Scene, assets);

@@ -323,4 +323,76 @@ public class BehaviourHookTests
         yield return null;
         if (shouldThrow) throw new InvalidOperationException("boom in routine");
     }
+
+    private sealed class FrameOnly : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void The_GUI_pass_asks_a_behaviour_without_one_once_and_then_only_the_ones_that_draw()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var quiet = new List<FrameOnly>();
+        for (int i = 0; i < 100; i++) quiet.Add(world.CreateEntity("quiet " + i).Add(new FrameOnly()));
+        Probe drawing = world.AddProbe("drawing", journal);
+        world.Run(2);
+
+        long visitsBefore = world.BehaviourVisits;
+        world.Run(10);
+
+        Assert.Equal(10 * (101 + 1), world.BehaviourVisits - visitsBefore);
+        Assert.All(quiet, q => Assert.Equal(12, q.Frames));
+        Assert.Equal(12, drawing.Guis);
+        // Switched off and on again, the one that draws is back in the pass, in its place.
+        drawing.Entity.SetActive(false);
+        world.Run();
+        drawing.Entity.SetActive(true);
+        world.Run(3);
+        Assert.Equal(15, drawing.Guis);
+        world.AssertNoErrors();
+    }
+
+    private sealed class GuiOnly : Behaviour
+    {
+        public int Guis;
+
+        protected internal override void OnGui(Skyhop.Engine.Ui.Gui gui) => Guis++;
+    }
+
+    [Fact]
+    public void Switching_on_pooled_behaviours_for_the_first_time_in_play_allocates_nothing()
+    {
+        var world = new World();
+        var pool = new List<Entity>();
+        for (int i = 0; i < 60; i++)
+        {
+            // Made switched off, as a pool makes its objects: nothing of them has run yet.
+            Entity e = world.CreateEntity("pooled " + i);
+            e.SetActive(false);
+            if (i % 2 == 0) e.Add(new FrameOnly());
+            else e.Add(new GuiOnly());
+            pool.Add(e);
+        }
+        world.Run(5);
+        // One of each kind first: the first behaviour ever started may warm up what any start needs.
+        pool[0].SetActive(true);
+        pool[1].SetActive(true);
+        world.Run();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < pool.Count; i++)
+        {
+            pool[i].SetActive(true);
+            world.Run();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(30, pool.Count(e => e.Get<GuiOnly>() is { Guis: > 0 }));
+        world.AssertNoErrors();
+    }
 }

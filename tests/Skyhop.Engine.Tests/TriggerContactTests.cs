@@ -243,3 +243,212 @@ public class TriggerOverlapScalingTests
         Assert.True(hashes.Count > 19_900, $"{hashes.Count} distinct hashes for 20,000 pairs");
     }
 }
+
+public class StillColliderTests
+{
+    public enum Change { Moved, ParentMoved, Scaled, Resized, Offset }
+
+    /// <summary>A still box beside another; each change brings it onto the other, which must raise the contact.</summary>
+    [Theory]
+    [InlineData(Change.Moved)]
+    [InlineData(Change.ParentMoved)]
+    [InlineData(Change.Scaled)]
+    [InlineData(Change.Resized)]
+    [InlineData(Change.Offset)]
+    public void A_collider_that_stood_still_and_is_then_changed_into_an_overlap_raises_the_contact(Change how)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Entity parent = world.CreateEntity("parent");
+        Probe changed = world.AddTrigger("changed", journal, new Vector2(2f, 0f));
+        changed.Entity.SetParent(parent);
+        Probe other = world.AddTrigger("other", journal, Vector2.Zero);
+        world.Run(5);
+        Assert.Equal(2, world.Physics.StillColliders);
+        Assert.Equal(0, changed.Contacts);
+
+        BoxCollider collider = changed.Entity.Require<BoxCollider>();
+        switch (how)
+        {
+            case Change.Moved: changed.Entity.Position = new Vector3(0.5f, 0f, 0f); break;
+            case Change.ParentMoved: parent.Position = new Vector3(-1.5f, 0f, 0f); break;
+            case Change.Scaled: changed.Entity.LocalScale = new Vector3(4f, 1f, 1f); break;
+            case Change.Resized: collider.Size = new Vector2(4f, 1f); break;
+            case Change.Offset: collider.Offset = new Vector2(-1.5f, 0f); break;
+        }
+        world.Run();
+
+        Assert.Equal((1, 1), (changed.Contacts, other.Contacts));
+        world.Run(5); // resting on it again raises nothing new
+        Assert.Equal((1, 1), (changed.Contacts, other.Contacts));
+        world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_still_pair_that_starts_moving_together_raises_nothing_until_it_parts_and_meets_again()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Probe a = world.AddTrigger("a", journal, Vector2.Zero);
+        Probe b = world.AddTrigger("b", journal, new Vector2(0.5f, 0f));
+        world.Run(5);
+        Assert.Equal((1, 1, 2), (a.Contacts, b.Contacts, world.Physics.StillColliders));
+
+        Body body = b.Entity.Add(new Body { IsKinematic = true, Velocity = new Vector2(0.6f, 0f) });
+        world.Run(30); // still overlapping for a while, moving
+        Assert.Equal((1, 1), (a.Contacts, b.Contacts));
+        world.Run(90); // out
+        body.Velocity = Vector2.Zero;
+        b.Entity.Position = new Vector3(0.2f, 0f, 0f);
+        world.Run(5);
+        Assert.Equal((2, 2), (a.Contacts, b.Contacts));
+        world.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// A crowd of colliders, a few of them moved, switched or resized every frame at random: each
+    /// frame's contacts are the pairs that overlap now and did not in the frame before (or one of
+    /// them was switched off since), compared the slow way, in creation order.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_contacts_of_a_crowd_where_a_few_move_are_the_new_overlaps_of_every_pair(int seed)
+    {
+        const int count = 300;
+        var world = new World();
+        var random = new Random(seed);
+        var heard = new List<(int, int)>();
+        var colliders = new BoxCollider[count];
+        for (int i = 0; i < count; i++)
+        {
+            Entity entity = world.CreateEntity("box " + i);
+            entity.Position = new Vector3(random.NextSingle() * 20f, random.NextSingle() * 20f, 0f);
+            colliders[i] = entity.Add(new BoxCollider { Size = new Vector2(0.5f + random.NextSingle(), 0.5f + random.NextSingle()) });
+            int self = i;
+            entity.Add(new Probe { Label = "p" + i, WhenContact = (_, other) => heard.Add((self, Array.IndexOf(colliders, other))) });
+        }
+
+        var before = new HashSet<(int, int)>();
+        var switchedOff = new HashSet<int>();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int k = 0; k < 6; k++)
+            {
+                int i = random.Next(count);
+                Entity entity = colliders[i].Entity;
+                switch (random.Next(5))
+                {
+                    case 0 or 1: entity.Position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0f); break;
+                    case 2: colliders[i].Size = new Vector2(0.5f + random.NextSingle(), 0.5f + random.NextSingle()); break;
+                    case 3: entity.SetActive(!entity.ActiveSelf); if (!entity.ActiveSelf) switchedOff.Add(i); break;
+                    default: colliders[i].Enabled = !colliders[i].Enabled; if (!colliders[i].Enabled) switchedOff.Add(i); break;
+                }
+            }
+            heard.Clear();
+            world.Run();
+
+            var now = new HashSet<(int, int)>();
+            var expected = new List<(int, int)>();
+            for (int i = 0; i < count; i++)
+            {
+                if (!colliders[i].IsLive) continue;
+                var (aMin, aMax) = colliders[i].WorldBox;
+                for (int j = i + 1; j < count; j++)
+                {
+                    if (!colliders[j].IsLive) continue;
+                    var (bMin, bMax) = colliders[j].WorldBox;
+                    if (!(bMin.X < aMax.X && aMin.X < bMax.X && bMin.Y < aMax.Y && aMin.Y < bMax.Y)) continue;
+                    now.Add((i, j));
+                    if (before.Contains((i, j)) && !switchedOff.Contains(i) && !switchedOff.Contains(j)) continue;
+                    expected.Add((i, j));
+                    expected.Add((j, i));
+                }
+            }
+            Assert.Equal(expected, heard);
+            before = now;
+            switchedOff.Clear();
+        }
+        int live = colliders.Count(c => c.IsLive);
+        Assert.True(world.Physics.StillColliders > live / 2, $"{world.Physics.StillColliders} of {live} live colliders rest in the still grid");
+        world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Once_the_tiles_rest_a_step_compares_only_the_moving_few_with_their_neighbours()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        for (int i = 0; i < 5000; i++)
+            world.AddTrigger("tile " + i, journal, new Vector2(i % 50 * 1.5f, i / 50 * 1.5f), size: 1f);
+        Probe mover = world.AddTrigger("mover", journal, new Vector2(-2f, 0.75f));
+        mover.Entity.Add(new Body { IsKinematic = true, Velocity = new Vector2(30f, 0f) });
+        world.Run(3);
+
+        long mostCompared = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            world.Run();
+            mostCompared = Math.Max(mostCompared, world.Physics.PairsCompared);
+        }
+
+        Assert.InRange(mostCompared, 1, 20);
+        Assert.Equal(5000, world.Physics.StillColliders);
+        Assert.True(mover.Contacts >= 60, $"the mover met {mover.Contacts} tiles"); // two rows, 40 columns
+        world.AssertNoErrors();
+    }
+}
+
+public class StillGridClimbTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Contacts;
+
+        protected internal override void OnTriggerContact(BoxCollider other) => Contacts++;
+    }
+
+    /// <summary>Tiles put back above the climber as it passes them, as a run does: the grid meets new cells for ever.</summary>
+    private sealed class Recycler : Behaviour
+    {
+        public Entity[] Tiles = [];
+        public Entity? Climber;
+
+        protected internal override void OnFrame()
+        {
+            float below = Climber!.Position.Y - 5f;
+            foreach (Entity tile in Tiles)
+                if (tile.Position.Y < below) tile.Position += new Vector3(0f, Tiles.Length, 0f);
+        }
+    }
+
+    [Fact]
+    public void A_climb_through_ever_new_cells_allocates_nothing_once_the_grid_has_its_size()
+    {
+        var world = new World();
+        var tiles = new Entity[40];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            tiles[i] = world.CreateEntity("tile " + i);
+            tiles[i].Position = new Vector3(i % 3 - 1f, i, 0f);
+            tiles[i].Add(new BoxCollider { Size = new Vector2(1.2f, 0.3f) });
+        }
+        Entity climber = world.CreateEntity("climber");
+        climber.Add(new BoxCollider { Size = new Vector2(3.5f, 0.8f) });
+        climber.Add(new Body { IsKinematic = true, Velocity = new Vector2(0f, 12f) });
+        Counter counter = climber.Add(new Counter());
+        world.CreateEntity("recycler").Add(new Recycler { Tiles = tiles, Climber = climber });
+        world.Run(600);
+
+        int contactsBefore = counter.Contacts;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(6000); // 1,200 units of climb, through cells the grid never saw
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(counter.Contacts - contactsBefore, 1150, 1250); // a tile a unit, each met once
+        Assert.True(world.Physics.StillColliders >= 30, $"{world.Physics.StillColliders} tiles rest in the grid");
+        world.AssertNoErrors();
+    }
+}

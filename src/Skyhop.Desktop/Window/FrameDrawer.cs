@@ -15,6 +15,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private static readonly Skyhop.Engine.Rendering.Color NoCamera = Skyhop.Engine.Rendering.Color.FromRgb(0x1F2A44);
 
     private readonly TextureCache _textures = new();
+    private readonly DrawTally _draw = new();
     private readonly TextPainter _text;
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
@@ -24,11 +25,14 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     /// <summary>Needs the open window; the fonts may have been started before it opened.</summary>
     public FrameDrawer(FontFaces? fonts = null)
     {
-        _text = new TextPainter(fonts);
-        _world = new WorldPainter(_textures);
-        _ui = new UiPainter(_textures, _text);
-        _notes = new NotePainter(_text);
+        _text = new TextPainter(fonts, _draw);
+        _world = new WorldPainter(_textures, _draw);
+        _ui = new UiPainter(_textures, _text, _draw);
+        _notes = new NotePainter(_text, _draw);
     }
+
+    /// <summary>What the last frame drawn asked of the graphics library.</summary>
+    public DrawCounts LastFrame => _draw.LastFrame;
 
     /// <summary>Where the game goes in the window this frame.</summary>
     public GameArea Area { get; set; } = new(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight);
@@ -47,10 +51,11 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
         Camera? camera = world.MainCamera;
+        _draw.BeginFrame();
         try
         {
             bool covered = camera is not null && _world.Prepare(world, camera, area);
-            if (!covered) Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
+            if (!covered) _draw.Rectangle(new Rectangle(area.X, area.Y, area.Width, area.Height), TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
             if (camera is not null) _world.Draw(camera, area);
             _ui.Draw(world, area);
             _notes.Draw(world.Notes, world.Screen.UiScale, area);
@@ -59,6 +64,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         {
             if (bars) Raylib.EndScissorMode();
             _textures.EndFrame();
+            _draw.EndFrame();
         }
     }
 

@@ -8,7 +8,7 @@ namespace Skyhop.Desktop.Window;
 /// Draws the screen note over everything else: a dark rounded box near the bottom of the game area
 /// with the text wrapped inside, fading out over its last half second.
 /// </summary>
-internal sealed class NotePainter(TextPainter text)
+internal sealed class NotePainter(TextPainter text, DrawTally draw)
 {
     private const float FontSize = 22f;
     private const float Padding = 16f;
@@ -25,7 +25,7 @@ internal sealed class NotePainter(TextPainter text)
         int lines = Math.Max(1, text.LineCount(note, width - 2 * padding, size, bold: false));
         float height = TextPainter.LinesHeight(lines, size) + 2 * padding;
         var box = new Rectangle(area.X + (area.Width - width) / 2f, area.Y + area.Height - BottomGap * scale - height, width, height);
-        Raylib.DrawRectangleRounded(box, 0.25f, 8, new Raylib_cs.Color((byte)16, (byte)20, (byte)32, (byte)(225 * fade)));
+        draw.Rounded(box, 0.25f, 0, new Raylib_cs.Color((byte)16, (byte)20, (byte)32, (byte)(225 * fade)));
         var inside = new RectF(box.X + padding, box.Y + padding, box.Width - 2 * padding, box.Height - 2 * padding);
         text.Draw(note, inside, size, TextAlign.Center, new EngineColor(255, 255, 255, (byte)(255 * fade)), bold: false);
     }

@@ -26,11 +26,13 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
     private readonly TextLayout _layout;
+    private readonly DrawTally _draw;
     private byte[] _utf8 = new byte[256];
 
     /// <summary>Needs the open window; <paramref name="faces"/> may have been started before it opened.</summary>
-    public TextPainter(FontFaces? faces = null)
+    public TextPainter(FontFaces? faces = null, DrawTally? draw = null)
     {
+        _draw = draw ?? new DrawTally();
         _layout = new TextLayout(this);
         RlFont fallback = Raylib.GetFontDefault();
         (RlFont? regular, RlFont? bold) = (faces ?? FontFaces.StartLoading()).Upload();
@@ -138,7 +140,7 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
     private unsafe void DrawLine(RlFont font, ReadOnlySpan<char> text, Vector2 at, float size, float spacing, RlColor color)
     {
         Encode(text);
-        fixed (byte* bytes = _utf8) Raylib.DrawTextEx(font, (sbyte*)bytes, at, size, spacing, color);
+        fixed (byte* bytes = _utf8) _draw.Text(font, bytes, text.Length, at, size, spacing, color);
     }
 
     private void Encode(ReadOnlySpan<char> text)

@@ -17,6 +17,8 @@ internal interface IGpuTextures
 /// only when its version changes. A texture lives as long as its image: one not drawn for a while
 /// (the game-over panel's, a hidden menu's) is still there when it shows again, while the texture of
 /// an image the game has let go of (a scene that made pictures of its own) is freed at the next sweep.
+/// A picture that can make its pixels again (the game's generated art) lets go of them once they are
+/// on the card, so each picture is held once, by the card, and not a second time in the heap.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -62,6 +64,7 @@ internal sealed class TextureCache : IDisposable
             entry = new Entry(image) { Texture = _gpu.Upload(image, Prepare(image)), Version = image.Version };
             _entries.Add(image, entry);
             _all.Add(entry);
+            image.ReleasePixels();
         }
         else if (entry.Version != image.Version)
         {

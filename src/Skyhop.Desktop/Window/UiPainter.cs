@@ -15,7 +15,10 @@ namespace Skyhop.Desktop.Window;
 /// </summary>
 internal sealed class UiPainter
 {
-    private const int CornerSegments = 10;
+    // Zero lets the graphics library give each corner as many segments as its radius needs to stay
+    // within half a pixel of the true curve: a small button corner takes three or four instead of ten,
+    // which the software renderers rasterise noticeably faster, and looks the same.
+    private const int CornerSegments = 0;
     private static readonly EngineColor FocusOutline = new(255, 255, 255);
     private static readonly EngineColor FieldFocus = EngineColor.FromRgb(0x3D8BFF);
     private static readonly EngineColor DisabledInk = EngineColor.FromRgb(0x4E535C, 230);
@@ -23,11 +26,13 @@ internal sealed class UiPainter
 
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
+    private readonly DrawTally _draw;
 
-    public UiPainter(TextureCache textures, TextPainter text)
+    public UiPainter(TextureCache textures, TextPainter text, DrawTally draw)
     {
         _textures = textures;
         _text = text;
+        _draw = draw;
     }
 
     public void Draw(World world, GameArea area)
@@ -72,7 +77,7 @@ internal sealed class UiPainter
     {
         if (image.Color.A == 0) return;
         if (image.Sprite is { } sprite) DrawStretched(sprite, rect, image.Color);
-        else Raylib.DrawRectangleRec(ToRectangle(rect), TextPainter.Convert(image.Color));
+        else _draw.Rectangle(ToRectangle(rect), TextPainter.Convert(image.Color));
     }
 
     private void DrawLabel(Label label, RectF rect, float scale)
@@ -147,9 +152,9 @@ internal sealed class UiPainter
         };
         float radius = MathF.Min(rect.Height * 0.42f, 18f * scale) * (slider.State == ButtonState.Pressed ? 1.12f : 1f);
         var centre = new Vector2(handleX, middle);
-        if (focused) Raylib.DrawCircleV(centre, radius + MathF.Max(2f, 4f * scale), TextPainter.Convert(FocusOutline));
-        Raylib.DrawCircleV(centre + new Vector2(0f, MathF.Max(1f, 3f * scale)), radius, TextPainter.Convert(Darken(handle, 0.68f)));
-        Raylib.DrawCircleV(centre, radius, TextPainter.Convert(handle));
+        if (focused) _draw.Circle(centre, radius + MathF.Max(2f, 4f * scale), TextPainter.Convert(FocusOutline));
+        _draw.Circle(centre + new Vector2(0f, MathF.Max(1f, 3f * scale)), radius, TextPainter.Convert(Darken(handle, 0.68f)));
+        _draw.Circle(centre, radius, TextPainter.Convert(handle));
     }
 
     private void DrawField(TextInput field, RectF rect, float scale, float seconds)
@@ -169,7 +174,7 @@ internal sealed class UiPainter
         int caret = Math.Clamp(field.Caret, 0, field.Text.Length);
         float x = box.X + _text.MeasureWidth(field.Text.AsSpan(0, caret), size, bold: false) + 1f;
         float height = size * 1.1f;
-        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), rect.Y + (rect.Height - height) / 2f, MathF.Max(1f, 2f * scale), height),
+        _draw.Rectangle(new Rectangle(MathF.Round(x), rect.Y + (rect.Height - height) / 2f, MathF.Max(1f, 2f * scale), height),
             TextPainter.Convert(field.TextColor));
     }
 
@@ -190,24 +195,23 @@ internal sealed class UiPainter
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         Texture2D texture = _textures.Get(sprite.Image);
-        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, 0f,
-            TextPainter.Convert(tint));
+        _draw.Texture(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
     }
 
-    private static void FillRounded(RectF rect, float radius, EngineColor color)
+    private void FillRounded(RectF rect, float radius, EngineColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0) return;
         float roundness = Roundness(rect, radius);
-        if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(rect), TextPainter.Convert(color));
-        else Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, CornerSegments, TextPainter.Convert(color));
+        if (roundness <= 0f) _draw.Rectangle(ToRectangle(rect), TextPainter.Convert(color));
+        else _draw.Rounded(ToRectangle(rect), roundness, CornerSegments, TextPainter.Convert(color));
     }
 
-    private static void OutlineRounded(RectF rect, float radius, float thickness, EngineColor color)
+    private void OutlineRounded(RectF rect, float radius, float thickness, EngineColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0) return;
         float roundness = Roundness(rect, radius);
-        if (roundness <= 0f) Raylib.DrawRectangleLinesEx(ToRectangle(rect), thickness, TextPainter.Convert(color));
-        else Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), roundness, CornerSegments, thickness, TextPainter.Convert(color));
+        if (roundness <= 0f) _draw.Outline(ToRectangle(rect), thickness, TextPainter.Convert(color));
+        else _draw.RoundedOutline(ToRectangle(rect), roundness, CornerSegments, thickness, TextPainter.Convert(color));
     }
 
     /// <summary>Raylib's roundness is the corner radius as a share of half the shorter side.</summary>

@@ -13,9 +13,14 @@ namespace Skyhop.Desktop.Window;
 internal sealed class WorldPainter
 {
     private readonly TextureCache _textures;
+    private readonly DrawTally _draw;
     private Item[] _items = new Item[256];
 
-    public WorldPainter(TextureCache textures) => _textures = textures;
+    public WorldPainter(TextureCache textures, DrawTally draw)
+    {
+        _textures = textures;
+        _draw = draw;
+    }
 
     private struct Item
     {
@@ -120,10 +125,10 @@ internal sealed class WorldPainter
         bool flipY = scale.Y < 0f;
         var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
         var destination = new Rectangle(centre.X, centre.Y, width, height);
-        Raylib.DrawTexturePro(texture, source, destination, new Vector2(width / 2f, height / 2f), 0f, TextPainter.Convert(renderer.Color));
+        _draw.Texture(texture, source, destination, new Vector2(width / 2f, height / 2f), TextPainter.Convert(renderer.Color));
     }
 
-    private static void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit)
+    private void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit)
     {
         ReadOnlySpan<Particle> particles = effect.Particles;
         for (int i = 0; i < particles.Length; i++)
@@ -133,7 +138,7 @@ internal sealed class WorldPainter
             if (color.A == 0) continue;
             float side = MathF.Max(1f, p.Size * pixelsPerUnit);
             Vector2 centre = camera.WorldToScreenPoint(new Vector3(p.Position, 0f)) + origin;
-            Raylib.DrawRectangleRec(new Rectangle(centre.X - side / 2f, centre.Y - side / 2f, side, side), TextPainter.Convert(color));
+            _draw.Rectangle(new Rectangle(centre.X - side / 2f, centre.Y - side / 2f, side, side), TextPainter.Convert(color));
         }
     }
 }

@@ -1,20 +1,59 @@
 namespace Skyhop.Engine.Audio;
 
-/// <summary>A sound in memory: mono samples from -1 to 1.</summary>
+/// <summary>
+/// A sound: mono samples from -1 to 1. A sound made by a recipe can have its samples made only when
+/// something first reads them: a game without a sound card needs only its length.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly Func<float[]>? _remake;
+    private readonly Lock _gate = new();
+    private float[]? _samples;
+
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
-        Samples = samples;
+        _samples = samples;
+        SampleCount = samples.Length;
         SampleRate = sampleRate;
     }
 
+    /// <summary>A sound of <paramref name="sampleCount"/> samples that <paramref name="remake"/> makes when they are first read.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> remake)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        Name = name;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+        _remake = remake;
+    }
+
     public string Name { get; }
-    public float[] Samples { get; }
+
+    public float[] Samples
+    {
+        get
+        {
+            float[]? samples = _samples;
+            if (samples is not null) return samples;
+            lock (_gate)
+            {
+                if (_samples is not null) return _samples;
+                float[] made = _remake!();
+                if (made.Length != SampleCount) throw new InvalidOperationException($"The sound '{Name}' was made again at another length.");
+                return _samples = made;
+            }
+        }
+    }
+
+    /// <summary>Whether the samples are in memory now.</summary>
+    public bool HasSamples => _samples is not null;
+
+    public int SampleCount { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 }
 
 /// <summary>

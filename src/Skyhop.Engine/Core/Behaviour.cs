@@ -17,6 +17,14 @@ public abstract class Behaviour : Component
     internal bool IsNotifiedActive;
     internal bool IsPendingStart;
 
+    // The GUI pass walks only behaviours that have one: this one's place in that list, and whether
+    // its GUI hook turned out to be the empty one of this class.
+    // Made with the behaviour, so that a pooled one first switched on in play allocates nothing.
+    internal readonly GuiListing Gui;
+    internal bool HasNoGui;
+
+    protected Behaviour() => Gui = new GuiListing(this);
+
     /// <summary>A switched-off behaviour gets no hooks, though its entity stays active.</summary>
     public bool Enabled
     {
@@ -46,8 +54,9 @@ public abstract class Behaviour : Component
     /// <summary>Every frame while active and enabled.</summary>
     protected internal virtual void OnFrame() { }
 
-    /// <summary>Every immediate-mode GUI pass while active and enabled.</summary>
-    protected internal virtual void OnGui(Gui gui) { }
+    /// <summary>Every immediate-mode GUI pass while active and enabled. An override does not call this one:
+    /// the empty hook marks its behaviour as one without a GUI pass, which later passes skip.</summary>
+    protected internal virtual void OnGui(Gui gui) => HasNoGui = true;
 
     /// <summary>Another collider started to overlap a collider of this entity.</summary>
     protected internal virtual void OnTriggerContact(BoxCollider other) { }
@@ -76,4 +85,14 @@ public abstract class Behaviour : Component
     {
         if (!active) World.Routines.StopAll(this);
     }
+}
+
+/// <summary>A behaviour's place in the world's list of behaviours with a GUI pass.</summary>
+internal sealed class GuiListing(Behaviour behaviour) : IActiveListed
+{
+    public readonly Behaviour Behaviour = behaviour;
+
+    long IActiveListed.ListOrder => Behaviour.Order;
+
+    bool IActiveListed.IsListed { get; set; }
 }

@@ -37,6 +37,9 @@ public abstract class Component : IActiveListed
     /// <summary>Called once when the component joins its entity; registers it with its system.</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>Called once when its entity is destroyed, after it was deactivated; lets its system forget it.</summary>
+    internal virtual void OnDestroyed() { }
+
     /// <summary>Called when the entity becomes active or inactive in the hierarchy.</summary>
     internal virtual void OnActiveChanged(bool active) { }
 }

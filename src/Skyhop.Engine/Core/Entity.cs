@@ -14,6 +14,7 @@ public sealed class Entity : IActiveListed
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private bool _isListedActive;
+    private long _movedAt;
 
     long IActiveListed.ListOrder => Serial;
 
@@ -57,13 +58,23 @@ public sealed class Entity : IActiveListed
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkMoved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkMoved();
+        }
     }
 
     /// <summary>World position: the parent's position plus the local position scaled by the parent.</summary>
@@ -72,10 +83,10 @@ public sealed class Entity : IActiveListed
         get => _parent is null ? _localPosition : _parent.Position + _localPosition * _parent.WorldScale;
         set
         {
-            if (_parent is null) { _localPosition = value; return; }
+            if (_parent is null) { LocalPosition = value; return; }
             Vector3 scale = _parent.WorldScale;
             Vector3 offset = value - _parent.Position;
-            _localPosition = new Vector3(Divide(offset.X, scale.X), Divide(offset.Y, scale.Y), Divide(offset.Z, scale.Z));
+            LocalPosition = new Vector3(Divide(offset.X, scale.X), Divide(offset.Y, scale.Y), Divide(offset.Z, scale.Z));
         }
     }
 
@@ -119,6 +130,7 @@ public sealed class Entity : IActiveListed
         _parent = parent;
         parent?._children.Add(this);
         Position = position;
+        MarkMoved(); // a new parent may scale it differently
         RefreshActive();
     }
 
@@ -138,6 +150,7 @@ public sealed class Entity : IActiveListed
         _parent?._children.Remove(this);
         _parent = null;
         IsDestroyed = true;
+        for (int i = 0; i < _components.Count; i++) _components[i].OnDestroyed();
         World.MarkDestroyed(this);
     }
 
@@ -158,6 +171,19 @@ public sealed class Entity : IActiveListed
         }
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
+
+    /// <summary>
+    /// Whether this entity or one of its parents was moved or scaled after the world's transform
+    /// stamp had the given value: what lets physics keep still colliders where they are.
+    /// </summary>
+    internal bool MovedSince(long stamp)
+    {
+        for (Entity? e = this; e is not null; e = e._parent)
+            if (e._movedAt > stamp) return true;
+        return false;
+    }
+
+    private void MarkMoved() => _movedAt = ++World.TransformStamp;
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
 }

@@ -39,6 +39,7 @@ public sealed class World
 {
     private readonly List<Entity> _entities = new(512);
     private readonly ActiveList<Behaviour> _active = new(512);
+    private readonly ActiveList<GuiListing> _withGui = new(64);
     private readonly ActiveList<Entity> _activeEntities = new(512);
     private long _nextComponentOrder;
     private readonly List<Behaviour> _pendingStart = new(256);
@@ -53,6 +54,9 @@ public sealed class World
     private int _buildDepth;
     private long _nextSerial;
     private bool _hasDestroyed;
+
+    /// <summary>Counts moves and scalings of entities; see <see cref="Entity.MovedSince"/>.</summary>
+    internal long TransformStamp;
 
     public World(WorldOptions? options = null)
     {
@@ -90,7 +94,7 @@ public sealed class World
     public int ActiveBehaviourCount => _active.Count;
 
     /// <summary>Behaviours visited by the frame steps and GUI passes since the world began.</summary>
-    public long BehaviourVisits => _active.Visited;
+    public long BehaviourVisits => _active.Visited + _withGui.Visited;
     public EventDispatcher Ui { get; }
     public Gui Gui { get; }
     public RoutineScheduler Routines { get; }
@@ -277,6 +281,7 @@ public sealed class World
         {
             behaviour.IsNotifiedActive = true;
             _active.Add(behaviour);
+            if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui);
             if (!behaviour.WasStarted && !behaviour.IsPendingStart)
             {
                 behaviour.IsPendingStart = true;
@@ -288,6 +293,7 @@ public sealed class World
         {
             behaviour.IsNotifiedActive = false;
             _active.Remove(behaviour);
+            _withGui.Remove(behaviour.Gui);
             Call(behaviour, "deactivated", static b => b.OnDeactivated());
         }
     }
@@ -389,9 +395,14 @@ public sealed class World
     private void RunGuiPass()
     {
         Gui.BeginPass();
-        int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-            if (behaviour.IsActiveAndEnabled && behaviour.WasStarted) CallGui(behaviour);
+        int walk = _withGui.BeginWalk();
+        while (_withGui.Next(walk, out GuiListing? listing))
+        {
+            Behaviour behaviour = listing.Behaviour;
+            if (!behaviour.IsActiveAndEnabled || !behaviour.WasStarted) continue;
+            CallGui(behaviour);
+            if (behaviour.HasNoGui) _withGui.Remove(listing); // its class has no GUI pass: no need to ask again
+        }
     }
 
     private void Compact()

@@ -8,11 +8,38 @@ public sealed class BoxCollider : Component
 {
     internal int Id;
 
+    // What physics last measured of the box, and when: it holds still colliders in a grid between steps.
+    internal TriggerBox Box;
+    internal bool IsMeasured;
+    internal long MeasuredAt;
+    internal int StillIndex = -1;
+
+    private Vector2 _size = Vector2.One;
+    private Vector2 _offset;
+
     /// <summary>Size in world units at a scale of 1.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (value == _size) return;
+            _size = value;
+            IsMeasured = false;
+        }
+    }
 
     /// <summary>Offset of the box's centre from the entity's position.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            if (value == _offset) return;
+            _offset = value;
+            IsMeasured = false;
+        }
+    }
 
     private bool _enabled = true;
 
@@ -36,8 +63,8 @@ public sealed class BoxCollider : Component
         {
             Vector3 p = Entity.Position;
             Vector3 s = Entity.WorldScale;
-            var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
-            var centre = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+            var half = new Vector2(MathF.Abs(_size.X * s.X), MathF.Abs(_size.Y * s.Y)) * 0.5f;
+            var centre = new Vector2(p.X + _offset.X * s.X, p.Y + _offset.Y * s.Y);
             return (centre - half, centre + half);
         }
     }
@@ -49,6 +76,8 @@ public sealed class BoxCollider : Component
     }
 
     internal override void OnAttached() => World.Physics.Register(this);
+
+    internal override void OnDestroyed() => World.Physics.Unregister(this);
 
     internal override void OnActiveChanged(bool active)
     {

@@ -64,11 +64,30 @@ internal sealed class BoxGrid
     {
         PairsCompared = 0;
         if (boxes.Length < 2) return;
+        if (boxes.Length <= FewBoxes)
+        {
+            CompareEveryPair(boxes, pairs);
+            return;
+        }
         _cellSize = AverageExtent(boxes);
         Fill(boxes);
         CompareWithinCells(boxes, pairs);
         CompareBigBoxes(boxes, pairs);
         Clear();
+    }
+
+    /// <summary>Up to this many boxes, comparing every pair costs less than hashing them into cells.</summary>
+    private const int FewBoxes = 24;
+
+    private void CompareEveryPair(ReadOnlySpan<TriggerBox> boxes, List<(int A, int B)> pairs)
+    {
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            ref readonly TriggerBox a = ref boxes[i];
+            for (int j = i + 1; j < boxes.Length; j++)
+                if (a.Overlaps(boxes[j])) pairs.Add((i, j));
+        }
+        PairsCompared += boxes.Length * (boxes.Length - 1) / 2;
     }
 
     private static float AverageExtent(ReadOnlySpan<TriggerBox> boxes)

@@ -14,8 +14,11 @@ public sealed class PhysicsWorld
     // Only the active ones: pooled objects lying switched off cost no step.
     private readonly ActiveList<Body> _bodies = new(256);
     private readonly ActiveList<BoxCollider> _colliders = new(256);
+    // A step's moving boxes (and the ones that just came to rest), and the ones that came to rest.
     private TriggerBox[] _boxes = new TriggerBox[256];
+    private BoxCollider[] _settling = new BoxCollider[256];
     private readonly BoxGrid _grid = new();
+    private readonly StillBoxGrid _still = new();
     private readonly List<(int A, int B)> _pairs = new(256);
     private HashSet<long> _overlaps = new(1024, PairKeyComparer.Instance);
     private HashSet<long> _previousOverlaps = new(1024, PairKeyComparer.Instance);
@@ -39,7 +42,16 @@ public sealed class PhysicsWorld
     public long StepCount { get; private set; }
 
     /// <summary>Collider pairs compared for overlap in the last step.</summary>
-    public long PairsCompared => _grid.PairsCompared;
+    public long PairsCompared => _grid.PairsCompared + _still.PairsCompared;
+
+    /// <summary>Colliders the step keeps room for: the ones attached and not destroyed.</summary>
+    public int ReservedColliders => _registered;
+
+    /// <summary>Colliders that stood still through the last step and so were not compared with each other.</summary>
+    public int StillColliders => _still.Count;
+
+    /// <summary>Colliders measured and compared in the last step: the ones that moved, changed or just came to rest.</summary>
+    public int MovingColliders { get; private set; }
 
     internal void SetActive(Body body, bool active) => _bodies.Set(body, active);
 
@@ -49,17 +61,32 @@ public sealed class PhysicsWorld
     {
         collider.Id = _nextColliderId++;
         // Pools register every collider they will ever use at the start: room for all of them now
-        // means that play never grows the step's arrays.
+        // means that play never grows the step's arrays. Only colliders not destroyed count, so a
+        // scene loaded again and again keeps the room it needed the first time.
         _registered++;
         _grid.Reserve(_registered);
+        _still.Reserve(_registered);
         if (_boxes.Length < _registered) Array.Resize(ref _boxes, Math.Max(_boxes.Length * 2, _registered));
+        if (_settling.Length < _registered) Array.Resize(ref _settling, _boxes.Length);
+    }
+
+    /// <summary>A destroyed collider no longer counts toward the room the step keeps: restarts do not grow it.</summary>
+    internal void Unregister(BoxCollider collider)
+    {
+        ForgetOverlaps(collider);
+        _registered--;
     }
 
     /// <summary>
     /// A collider switched off loses its overlaps, even when it is back on before the next step, so
     /// a pooled object reused in place touches again. A new id is enough: old pairs no longer match.
     /// </summary>
-    internal void ForgetOverlaps(BoxCollider collider) => collider.Id = _nextColliderId++;
+    internal void ForgetOverlaps(BoxCollider collider)
+    {
+        _still.Remove(collider);
+        collider.IsMeasured = false;
+        collider.Id = _nextColliderId++;
+    }
 
     /// <summary>Runs as many fixed steps as the scaled frame time has accumulated.</summary>
     internal void Advance(float scaledFrameTime)
@@ -106,6 +133,8 @@ public sealed class PhysicsWorld
 
     internal void ForgetContacts()
     {
+        // Colliders kept across a load meet again as if new: out of the still grid, they are compared anew.
+        _still.Clear();
         _overlaps.Clear();
         _previousOverlaps.Clear();
         _contacts.Clear();
@@ -124,40 +153,96 @@ public sealed class PhysicsWorld
         return top;
     }
 
+    /// <summary>
+    /// Finds the overlaps of this step and the contacts of the new ones. Colliders that did not move
+    /// stay in the still grid; only the others are measured and compared, with each other and with
+    /// the grid. A pair of still colliders overlapped already when the later of them came to rest,
+    /// so it has nothing new to raise; when one of them moves again, its overlaps with the still
+    /// ones count as the last step's.
+    /// </summary>
     private void FindContacts()
     {
         (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
         _overlaps.Clear();
         _contacts.Clear();
+        _still.PairsCompared = 0;
 
-        int n = 0;
+        int n = 0, settling = 0;
+        long stamp = _world.TransformStamp;
         IReadOnlyList<BoxCollider> colliders = _colliders.Items;
         for (int i = 0; i < colliders.Count; i++)
         {
             BoxCollider c = colliders[i];
-            if (c.IsLive) AddBox(ref n, c);
+            if (!c.IsLive) continue;
+            if (!c.IsMeasured || c.Entity.MovedSince(c.MeasuredAt))
+            {
+                if (c.StillIndex >= 0) LeaveStillGrid(c);
+                Measure(c, stamp);
+            }
+            else if (c.StillIndex >= 0) continue;
+            else _settling[settling++] = c; // still for a whole step: into the grid after this one
+            if (n == _boxes.Length) Array.Resize(ref _boxes, n * 2);
+            _boxes[n++] = c.Box;
         }
+
+        MovingColliders = n;
         _pairs.Clear();
         _grid.FindOverlaps(_boxes.AsSpan(0, n), _pairs);
         for (int i = 0; i < _pairs.Count; i++)
+            Consider(_boxes[_pairs[i].A].Collider, _boxes[_pairs[i].B].Collider);
+        if (_still.Count > 0)
         {
-            BoxCollider a = _boxes[_pairs[i].A].Collider, b = _boxes[_pairs[i].B].Collider;
-            if (a.Entity == b.Entity) continue;
-            long key = PairKey(a.Id, b.Id);
-            _overlaps.Add(key);
-            if (_previousOverlaps.Contains(key)) continue;
-            _contacts.Add(a.Entity.Serial < b.Entity.Serial ? new Contact(a, b) : new Contact(b, a));
+            var sink = new NewOverlap(this);
+            for (int i = 0; i < n; i++)
+            {
+                sink.Mover = _boxes[i].Collider;
+                _still.FindOverlaps(_boxes[i], ref sink);
+            }
         }
-        // The grid's order depends on where things are; raise contacts in a fixed order instead.
+        // The grids' order depends on where things are; raise contacts in a fixed order instead.
         if (_contacts.Count > 1) _contacts.Sort(ContactOrder);
+
+        _still.FitCells(_settling.AsSpan(0, settling));
+        for (int i = 0; i < settling; i++) _still.Add(_settling[i]);
         Array.Clear(_boxes, 0, n); // let go of the colliders until the next step
+        Array.Clear(_settling, 0, settling);
     }
 
-    private void AddBox(ref int n, BoxCollider c)
+    private static void Measure(BoxCollider c, long stamp)
     {
-        if (n == _boxes.Length) Array.Resize(ref _boxes, n * 2);
         var (min, max) = c.WorldBox;
-        _boxes[n++] = new TriggerBox { Collider = c, MinX = min.X, MinY = min.Y, MaxX = max.X, MaxY = max.Y };
+        c.Box = new TriggerBox { Collider = c, MinX = min.X, MinY = min.Y, MaxX = max.X, MaxY = max.Y };
+        c.IsMeasured = true;
+        c.MeasuredAt = stamp;
+    }
+
+    /// <summary>A still collider starts to move: the overlaps it had with the still ones were the last step's.</summary>
+    private void LeaveStillGrid(BoxCollider c)
+    {
+        _still.Remove(c);
+        var sink = new LastOverlap(_previousOverlaps, c);
+        _still.FindOverlaps(c.Box, ref sink);
+    }
+
+    private void Consider(BoxCollider a, BoxCollider b)
+    {
+        if (a.Entity == b.Entity) return;
+        long key = PairKey(a.Id, b.Id);
+        _overlaps.Add(key);
+        if (_previousOverlaps.Contains(key)) return;
+        _contacts.Add(a.Entity.Serial < b.Entity.Serial ? new Contact(a, b) : new Contact(b, a));
+    }
+
+    private struct NewOverlap(PhysicsWorld physics) : IOverlapSink
+    {
+        public BoxCollider? Mover;
+
+        public readonly void Found(BoxCollider other) => physics.Consider(Mover!, other);
+    }
+
+    private readonly struct LastOverlap(HashSet<long> overlaps, BoxCollider leaving) : IOverlapSink
+    {
+        public void Found(BoxCollider other) => overlaps.Add(PairKey(leaving.Id, other.Id));
     }
 
     /// <summary>Contacts go out by the creation order of the first entity, then of the second (a cached delegate: sorting allocates nothing).</summary>

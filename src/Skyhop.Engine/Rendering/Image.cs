@@ -1,28 +1,86 @@
 namespace Skyhop.Engine.Rendering;
 
-/// <summary>A picture in memory: RGBA pixels, row by row from the top.</summary>
+/// <summary>
+/// A picture: a size and RGBA pixels, row by row from the top. A picture made by a recipe can have
+/// its pixels made only when something first reads them (a game without a window never does), and
+/// can let go of them once they are on the graphics card: they are made again if read again.
+/// </summary>
 public sealed class Image
 {
+    private readonly Func<byte[]>? _remake;
+    private readonly Lock _gate = new();
+    private byte[]? _pixels;
+    private bool _edited;
+
     public Image(string name, int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "An image needs a positive size.");
+        CheckSize(width, height);
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>A picture whose pixels <paramref name="remake"/> makes when they are first read; <paramref name="pixels"/> are the ones already made, if any.</summary>
+    public Image(string name, int width, int height, Func<byte[]> remake, byte[]? pixels = null)
+    {
+        CheckSize(width, height);
+        if (pixels is not null && pixels.Length != width * height * 4) throw new ArgumentException("The pixels do not fit the size.", nameof(pixels));
+        Name = name;
+        Width = width;
+        Height = height;
+        _remake = remake;
+        _pixels = pixels;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA bytes, 4 per pixel.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, 4 per pixel; made now if they were not yet (or were let go).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            byte[]? pixels = _pixels;
+            if (pixels is not null) return pixels;
+            lock (_gate)
+            {
+                if (_pixels is not null) return _pixels;
+                byte[] made = _remake!();
+                if (made.Length != Width * Height * 4) throw new InvalidOperationException($"The picture '{Name}' was made again at another size.");
+                return _pixels = made;
+            }
+        }
+    }
+
+    /// <summary>Whether the pixels are in memory now.</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>Whether the pixels can be let go of, because they can be made again: never once they were changed.</summary>
+    public bool CanRemakePixels => _remake is not null && !_edited;
+
+    /// <summary>Lets go of the pixels when they can be made again (the opacity found so far is kept).</summary>
+    public void ReleasePixels()
+    {
+        if (!CanRemakePixels) return;
+        if (_opaqueVersion != Version) _ = IsOpaque;
+        lock (_gate) _pixels = null;
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "An image needs a positive size.");
+    }
 
     /// <summary>Bumped by writers after a change, so a host knows to upload the picture again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        _edited = true;
+        Version++;
+    }
 
     private int _opaqueVersion = -1;
     private bool _opaque;
@@ -34,7 +92,8 @@ public sealed class Image
         {
             if (_opaqueVersion == Version) return _opaque;
             bool opaque = true;
-            for (int i = 3; i < Pixels.Length && opaque; i += 4) opaque = Pixels[i] == 255;
+            byte[] pixels = Pixels;
+            for (int i = 3; i < pixels.Length && opaque; i += 4) opaque = pixels[i] == 255;
             (_opaque, _opaqueVersion) = (opaque, Version);
             return opaque;
         }
@@ -43,14 +102,17 @@ public sealed class Image
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
-        return new Color(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        byte[] pixels = Pixels;
+        return new Color(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
-        Pixels[i] = c.R; Pixels[i + 1] = c.G; Pixels[i + 2] = c.B; Pixels[i + 3] = c.A;
+        byte[] pixels = Pixels;
+        _edited = true;
+        pixels[i] = c.R; pixels[i + 1] = c.G; pixels[i + 2] = c.B; pixels[i + 3] = c.A;
     }
 }
 

@@ -5,11 +5,12 @@ namespace Skyhop.Game.Art;
 
 /// <summary>
 /// Anti-aliased drawing onto an engine image, in pixels with y down. Every call blends over what is
-/// already there, so a picture is built up back to front like a painter would.
+/// already there, so a picture is built up back to front like a painter would. In a sizing run of a
+/// recipe (<see cref="ArtPass"/>) the canvas only has a size, and drawing on it does nothing.
 /// </summary>
 internal sealed class Canvas
 {
-    private readonly byte[] _px;
+    private readonly byte[]? _px;
 
     public Canvas(Image image)
     {
@@ -17,7 +18,12 @@ internal sealed class Canvas
         _px = image.Pixels;
     }
 
-    public Canvas(string name, int width, int height) : this(new Image(name, width, height)) { }
+    public Canvas(string name, int width, int height)
+    {
+        ArtPass? pass = ArtPass.Current;
+        Image = pass?.NewImage(name, width, height) ?? new Image(name, width, height);
+        _px = pass is null || pass.Paints ? Image.Pixels : null;
+    }
 
     /// <summary>Pixels per world unit of the game's sprites: crisp even in an enlarged window.</summary>
     public const float PixelsPerUnit = 128f;
@@ -33,6 +39,7 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float opacity = 1f)
     {
+        if (_px is null) return;
         int x0 = Math.Max(0, (int)MathF.Floor(shape.MinX) - 1), y0 = Math.Max(0, (int)MathF.Floor(shape.MinY) - 1);
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(shape.MaxX) + 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(shape.MaxY) + 1);
         for (int y = y0; y <= y1; y++)
@@ -85,6 +92,7 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillBelowCurve(Func<float, float> curve, Paint paint)
     {
+        if (_px is null) return;
         for (int x = 0; x < Width; x++)
         {
             float cx = x + 0.5f, top = curve(cx);
@@ -106,6 +114,7 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(float cx, float cy, float rx, float ry, Color color, float power = 2f)
     {
+        if (_px is null) return;
         int x0 = Math.Max(0, (int)(cx - rx)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(cx + rx));
         int y0 = Math.Max(0, (int)(cy - ry)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(cy + ry));
         for (int y = y0; y <= y1; y++)
@@ -126,6 +135,7 @@ internal sealed class Canvas
     /// <summary>Covers the whole picture, rows blending from one paint to the other.</summary>
     public void FillAll(Paint paint)
     {
+        if (_px is null) return;
         for (int y = 0; y < Height; y++)
         {
             Color c = paint.At(y + 0.5f);
@@ -137,7 +147,7 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Blend(int x, int y, Color c, float strength)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        if (_px is null || (uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         float sa = c.A / 255f * strength;
         if (sa <= 0f) return;
         int i = (y * Width + x) * 4;
@@ -162,11 +172,14 @@ internal sealed class Canvas
     /// <summary>A left-to-right mirror image of a picture.</summary>
     public static Image Mirror(Image source, string name)
     {
-        var image = new Image(name, source.Width, source.Height);
+        ArtPass? pass = ArtPass.Current;
+        Image image = pass?.NewImage(name, source.Width, source.Height) ?? new Image(name, source.Width, source.Height);
+        if (pass is { Paints: false }) return image;
         int w = source.Width;
+        byte[] from = source.Pixels, to = image.Pixels;
         for (int y = 0; y < source.Height; y++)
             for (int x = 0; x < w; x++)
-                Buffer.BlockCopy(source.Pixels, (y * w + x) * 4, image.Pixels, (y * w + (w - 1 - x)) * 4, 4);
+                Buffer.BlockCopy(from, (y * w + x) * 4, to, (y * w + (w - 1 - x)) * 4, 4);
         return image;
     }
 }

@@ -9,6 +9,10 @@ namespace Skyhop.Game.Art;
 /// front: an asset is made the first time it is asked for (or by <see cref="GenerateInBackground"/>
 /// beforehand), once, whichever thread asks first; a second caller waits for the same result.
 /// Generation is deterministic: the same recipe gives the same pixels and samples every time.
+/// A game that neither draws nor plays sound (the headless host) takes <see cref="GenerateSizesOnly"/>:
+/// its pictures and sounds have their sizes and lengths, and their pixels and samples are made only
+/// if something reads them. Pictures can also let go of their pixels once a window has them on
+/// the graphics card (see <see cref="Image.ReleasePixels"/>).
 /// </summary>
 /// <remarks>
 /// A new asset is one recipe and one property:
@@ -65,14 +69,25 @@ public sealed class GameAssets
     private readonly Lazy<object>[] _made;
     private Task? _background;
 
-    private GameAssets()
+    private GameAssets(bool paints)
     {
+        Paints = paints;
         _made = new Lazy<object>[Book.Count];
-        for (int i = 0; i < _made.Length; i++) _made[i] = new Lazy<object>(Book[i], LazyThreadSafetyMode.ExecutionAndPublication);
+        for (int i = 0; i < _made.Length; i++)
+        {
+            Func<object> recipe = Book[i];
+            _made[i] = new Lazy<object>(() => ArtPass.Run(recipe, paints), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
     }
 
-    /// <summary>A fresh set of assets; each is made when first asked for.</summary>
-    public static GameAssets Generate() => new();
+    /// <summary>A fresh set of assets; each is made, pixels and samples too, when first asked for.</summary>
+    public static GameAssets Generate() => new(paints: true);
+
+    /// <summary>A fresh set of assets whose pictures and sounds are only measured; their pixels and samples are made if ever read.</summary>
+    public static GameAssets GenerateSizesOnly() => new(paints: false);
+
+    /// <summary>Whether the assets are made with their pixels and samples.</summary>
+    public bool Paints { get; }
 
     /// <summary>
     /// Starts making every asset not made yet on worker threads, in recipe order, and returns at once.

@@ -36,7 +36,8 @@ internal readonly record struct Envelope(float Attack, float Decay, float Sustai
 
 /// <summary>
 /// A mono sample buffer that tones and noise are mixed into. A looping buffer wraps whatever runs
-/// past its end round to the start, so a piece of music joins itself without a seam.
+/// past its end round to the start, so a piece of music joins itself without a seam. In a sizing
+/// run of a recipe (<see cref="ArtPass"/>) the buffer only has a length, and mixing does nothing.
 /// </summary>
 internal sealed class SoundBuffer
 {
@@ -46,13 +47,14 @@ internal sealed class SoundBuffer
 
     public SoundBuffer(int length, bool looping)
     {
-        Samples = new float[length];
+        Length = length;
+        Samples = ArtPass.Current is { Paints: false } ? null : new float[length];
         Looping = looping;
     }
 
-    public float[] Samples { get; }
+    public float[]? Samples { get; }
     public bool Looping { get; }
-    public int Length => Samples.Length;
+    public int Length { get; }
 
     private const int SineSize = 4096;
     private static readonly float[] SineTable = BuildSine();
@@ -87,10 +89,10 @@ internal sealed class SoundBuffer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Add(int index, float value)
+    private void Add(float[] samples, int index, float value)
     {
-        if ((uint)index < (uint)Length) Samples[index] += value;
-        else if (Looping) Samples[((index % Length) + Length) % Length] += value;
+        if ((uint)index < (uint)Length) samples[index] += value;
+        else if (Looping) samples[((index % Length) + Length) % Length] += value;
     }
 
     /// <summary>
@@ -100,12 +102,13 @@ internal sealed class SoundBuffer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(float start, float length, Wave wave, Func<float, float> frequency, Envelope envelope, float gain)
     {
+        if (Samples is not { } samples) return;
         int first = (int)MathF.Round(start * SampleRate), count = (int)MathF.Round(length * SampleRate);
         float phase = 0f;
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)SampleRate;
-            Add(first + i, Oscillator(wave, phase) * envelope.At(t, length) * gain);
+            Add(samples, first + i, Oscillator(wave, phase) * envelope.At(t, length) * gain);
             phase += frequency(i / (float)count) / SampleRate;
             if (phase >= 1f) phase -= 1f;
         }
@@ -118,26 +121,28 @@ internal sealed class SoundBuffer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(float start, float length, Envelope envelope, float gain, float cutoff, uint seed)
     {
+        if (Samples is not { } samples) return;
         int first = (int)MathF.Round(start * SampleRate), count = (int)MathF.Round(length * SampleRate);
         var random = new ArtRandom(seed);
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate), y = 0f;
         for (int i = 0; i < count; i++)
         {
             y += a * (random.Signed() - y);
-            Add(first + i, y * envelope.At(i / (float)SampleRate, length) * gain);
+            Add(samples, first + i, y * envelope.At(i / (float)SampleRate, length) * gain);
         }
     }
 
     /// <summary>Noise with its low rumble taken out: a hi-hat or a tick.</summary>
     public void HighNoise(float start, float length, Envelope envelope, float gain, uint seed)
     {
+        if (Samples is not { } samples) return;
         int first = (int)MathF.Round(start * SampleRate), count = (int)MathF.Round(length * SampleRate);
         var random = new ArtRandom(seed);
         float previous = 0f;
         for (int i = 0; i < count; i++)
         {
             float x = random.Signed();
-            Add(first + i, (x - previous) * 0.5f * envelope.At(i / (float)SampleRate, length) * gain);
+            Add(samples, first + i, (x - previous) * 0.5f * envelope.At(i / (float)SampleRate, length) * gain);
             previous = x;
         }
     }
@@ -145,38 +150,42 @@ internal sealed class SoundBuffer
     /// <summary>A one-pole low-pass over the whole buffer; a looping buffer is filtered round its seam too.</summary>
     public void LowPass(float cutoff)
     {
+        if (Samples is not { } samples) return;
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
         float y = 0f;
         int passes = Looping ? 2 : 1;
         for (int pass = 0; pass < passes; pass++)
             for (int i = 0; i < Length; i++)
             {
-                y += a * (Samples[i] - y);
-                if (pass == passes - 1) Samples[i] = y;
+                y += a * (samples[i] - y);
+                if (pass == passes - 1) samples[i] = y;
             }
     }
 
     /// <summary>Scales the loudest sample to the given peak.</summary>
     public void Normalize(float peak)
     {
+        if (Samples is not { } samples) return;
         float max = 0f;
-        foreach (float s in Samples) max = MathF.Max(max, MathF.Abs(s));
+        foreach (float s in samples) max = MathF.Max(max, MathF.Abs(s));
         if (max <= 0f) return;
         float k = peak / max;
-        for (int i = 0; i < Length; i++) Samples[i] *= k;
+        for (int i = 0; i < Length; i++) samples[i] *= k;
     }
 
     /// <summary>Short fades at both ends so a one-shot never starts or stops with a click.</summary>
     public void FadeEdges(float seconds = 0.004f)
     {
+        if (Samples is not { } samples) return;
         int n = Math.Min(Length / 2, (int)(seconds * SampleRate));
         for (int i = 0; i < n; i++)
         {
             float k = i / (float)n;
-            Samples[i] *= k;
-            Samples[Length - 1 - i] *= k;
+            samples[i] *= k;
+            samples[Length - 1 - i] *= k;
         }
     }
 
-    public AudioClip ToClip(string name) => new(name, Samples, SampleRate);
+    public AudioClip ToClip(string name) =>
+        ArtPass.Current is { } pass ? pass.NewClip(name, Samples, Length, SampleRate) : new(name, Samples!, SampleRate);
 }

@@ -109,8 +109,11 @@ public sealed class ClassicBot : IInputSource
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            if (e.Tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
-            else if (e.Tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
+            string tag = e.Tag;
+            // Most entities are neither: their first letter says so before any comparison of the whole prefix.
+            if (tag.Length == 0 || (tag[0] != 'T' && tag[0] != 'E')) continue;
+            if (tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
+            else if (tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
         }
     }
 

@@ -47,4 +47,51 @@ public class AssetGenerationTests
             Assert.Same(assets.Icons, s.Icons);
         }
     }
+
+    /// <summary>
+    /// The headless host measures its pictures and sounds instead of painting them: a run plays the
+    /// same as with painted ones, and when it ends no picture has pixels and no sound has samples.
+    /// </summary>
+    [Theory]
+    [InlineData("Classic")]
+    [InlineData("Arcade")]
+    [InlineData("level__2")]
+    public void A_headless_game_plays_the_same_with_measured_assets_and_makes_no_pixels_or_samples(string scene)
+    {
+        static string Play(string scene, GameAssets assets)
+        {
+            GameSession session = GameSession.Create(new SessionOptions { Scene = scene, Seed = 3, Bot = true, Assets = assets });
+            session.RunFrames(900);
+            return session.SummaryJson();
+        }
+        GameAssets measured = GameAssets.GenerateSizesOnly();
+
+        Assert.Equal(Play(scene, Support.TestAssets.Shared), Play(scene, measured));
+
+        Assert.All(SpriteArtTests.AllPictures(measured), p => Assert.False(p.Image.HasPixels, $"{p.Name} was painted"));
+        Assert.All(SoundArtTests.AllClips(measured), c => Assert.False(c.HasSamples, $"{c.Name} was mixed"));
+    }
+
+    [Fact]
+    public void Measured_pictures_and_sounds_are_made_as_painted_when_read_and_again_after_letting_go()
+    {
+        GameAssets measured = GameAssets.GenerateSizesOnly();
+        Sprite[] painted = SpriteArtTests.AllPictures(Support.TestAssets.Shared), later = SpriteArtTests.AllPictures(measured);
+        for (int i = 0; i < painted.Length; i++)
+        {
+            Image image = later[i].Image;
+            Assert.Equal((painted[i].Name, painted[i].Size), (later[i].Name, later[i].Size));
+            Assert.True(image.Pixels.AsSpan().SequenceEqual(painted[i].Image.Pixels), $"{image.Name} differs when made later");
+            image.ReleasePixels();
+            Assert.False(image.HasPixels);
+            Assert.Equal(painted[i].Image.IsOpaque, image.IsOpaque); // known without the pixels
+            Assert.False(image.HasPixels);
+            Assert.True(image.Pixels.AsSpan().SequenceEqual(painted[i].Image.Pixels), $"{image.Name} differs when made again");
+        }
+        foreach ((AudioClip a, AudioClip b) in SoundArtTests.AllClips(Support.TestAssets.Shared).Zip(SoundArtTests.AllClips(measured)))
+        {
+            Assert.Equal(a.Length, b.Length);
+            Assert.True(a.Samples.AsSpan().SequenceEqual(b.Samples), $"{a.Name} differs when made later");
+        }
+    }
 }

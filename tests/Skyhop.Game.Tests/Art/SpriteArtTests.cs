@@ -164,13 +164,7 @@ public class SpriteArtTests
     public void Generating_twice_gives_the_same_pixels_and_samples()
     {
         GameAssets again = GameAssets.Generate();
-        Sprite[] Pictures(GameAssets a) =>
-        [
-            .. a.Tiles, .. a.Characters.SelectMany(c => new[] { c.Left, c.Right }), .. a.Enemies, .. a.Items, a.Heart,
-            a.JumpBlue, a.JumpOrange, a.Sky, a.TitleSky, .. a.Clouds, a.Floor, a.StartPlatform, a.PlayButton,
-            a.RestartButton, a.FinishLine, a.Particle, .. a.Icons.All,
-        ];
-        Sprite[] first = Pictures(Art), second = Pictures(again);
+        Sprite[] first = AllPictures(Art), second = AllPictures(again);
         Assert.Equal(first.Length, second.Length);
         for (int i = 0; i < first.Length; i++)
         {
@@ -181,6 +175,15 @@ public class SpriteArtTests
         foreach ((var a, var b) in clips)
             Assert.True(a.Samples.AsSpan().SequenceEqual(b.Samples), $"{a.Name} changed");
     }
+
+    /// <summary>Every picture of the game, in a fixed order.</summary>
+    internal static Sprite[] AllPictures(GameAssets a) =>
+    [
+        .. a.Tiles, .. a.Characters.SelectMany(c => new[] { c.Left, c.Right }), .. a.Enemies, .. a.Items, a.Heart,
+        a.JumpBlue, a.JumpOrange, a.Sky, a.TitleSky, .. a.Clouds, a.Floor, a.StartPlatform, a.PlayButton,
+        a.RestartButton, a.FinishLine, a.Particle, .. a.Icons.All, .. a.LevelSkies, a.FinishPost, a.NightSky,
+        a.StarFlower, a.NeonWall,
+    ];
 
     /// <summary>The share of the solid pixels of either sprite that the other does not cover.</summary>
     private static float SilhouetteDifference(Sprite first, Sprite second)

@@ -88,6 +88,32 @@ public sealed class DrawingCostTests
         GC.KeepAlive(gameOver);
     }
 
+    [Fact]
+    public void A_generated_picture_lets_go_of_its_pixels_once_it_is_on_the_card_and_a_changed_one_keeps_them()
+    {
+        var gpu = new CountingGpu();
+        var textures = new TextureCache(gpu);
+        int made = 0;
+        var sky = new EngineImage("sky", 8, 8, () => { made++; return Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(); });
+        var plain = new EngineImage("made by a scene", 4, 4);
+
+        textures.Get(sky);
+        textures.Get(plain);
+        for (int frame = 0; frame < 100; frame++) textures.Get(sky);
+
+        Assert.Equal((1, false), (made, sky.HasPixels));
+        Assert.True(sky.IsOpaque); // known from the upload, without making the pixels again
+        Assert.Equal((1, false), (made, sky.HasPixels));
+        Assert.True(plain.HasPixels);
+        Assert.Equal(2, gpu.Uploads);
+
+        // Changed by the game, its pixels are its own now: updated on the card and kept.
+        sky.SetPixel(0, 0, Skyhop.Engine.Rendering.Color.FromRgb(0x102030));
+        sky.MarkChanged();
+        textures.Get(sky);
+        Assert.Equal((2, 1, true), (made, gpu.Updates, sky.HasPixels));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void UseAPassingImage(TextureCache textures) => textures.Get(new EngineImage("made by a scene", 4, 4));
 

@@ -147,6 +147,44 @@ public class PausePanelButtonTests
         Assert.True(game.Manager.isGamePaused); // back at the start panel of a fresh run
     }
 
+    /// <summary>
+    /// Restart after restart of one run, as a player would press it: the world holds as many
+    /// entities and keeps room for as many colliders after the fortieth as after the first, and the
+    /// step's arrays stop growing (each restart used to add the new scene's colliders to the room kept).
+    /// </summary>
+    [Theory]
+    [InlineData(SceneNumbers.Classic)]
+    [InlineData(SceneNumbers.Arcade)]
+    public void Restarting_a_run_again_and_again_keeps_the_world_the_same_size(int scene)
+    {
+        TestGame game = PausedRun(scene);
+        (int Entities, int Colliders) Restart()
+        {
+            game.Click(ButtonNamed(game, "reloadButton"));
+            game.Frames(2);
+            game.PressKey("return");
+            game.Frames(20);
+            game.PressKey("p");
+            return (game.World.Entities.Count, game.World.Physics.ReservedColliders);
+        }
+
+        var first = Restart();
+        int loads = game.World.Scenes.LoadCount;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Restart();
+        long tenRestarts = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        for (int i = 0; i < 28; i++) Assert.Equal(first, Restart());
+        bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Restart();
+        long laterTen = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Assert.Equal(loads + 48, game.World.Scenes.LoadCount);
+        Assert.Equal(first, (game.World.Entities.Count, game.World.Physics.ReservedColliders));
+        // A restart builds the same scene: it allocates about the same each time, with no growing arrays on top.
+        Assert.InRange(laterTen, 0, tenRestarts * 1.1);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void Title_leaves_the_paused_run_for_the_title_which_runs_in_real_time()
     {
