@@ -17,6 +17,9 @@ public sealed record LaunchOptions(
 {
     /// <summary>The shared board chosen by --leaderboard or SKYHOP_LEADERBOARD; null for the embedded one.</summary>
     public Services.LeaderboardAddress? SharedBoard { get; init; }
+
+    /// <summary>The window's size at the start (--window); null for the game's own 540 x 960.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }
 
 /// <summary>What "leaderboard show" was asked for.</summary>

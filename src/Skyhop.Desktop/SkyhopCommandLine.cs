@@ -32,6 +32,13 @@ public sealed class SkyhopCommandLine
         HelpName = "file.png",
     };
 
+    private readonly Option<(int Width, int Height)?> _window = new("--window")
+    {
+        Description = "open the window at this size (default: the size kept from the last game, else one that fits the monitor)",
+        HelpName = "WIDTHxHEIGHT",
+        CustomParser = result => WindowSize(result),
+    };
+
     private readonly Option<string?> _dataDir = new("--data-dir")
     {
         Description = "where the preference store and other saved data live",
@@ -120,6 +127,7 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_headless);
         _root.Options.Add(_frames);
         _root.Options.Add(_screenshot);
+        _root.Options.Add(_window);
         _root.Options.Add(_dataDir);
         _root.Options.Add(_seed);
         _root.Options.Add(_bot);
@@ -155,7 +163,26 @@ public sealed class SkyhopCommandLine
         result.GetValue(_bot),
         result.GetValue(_keys),
         result.GetValue(_log),
-        result.GetValue(_leaderboard));
+        result.GetValue(_leaderboard))
+    {
+        WindowSize = result.GetValue(_window),
+    };
+
+    /// <summary>The smallest and largest window side --window takes, in pixels.</summary>
+    public const int SmallestWindow = 100, LargestWindow = 8192;
+
+    private static (int Width, int Height)? WindowSize(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        string[] sides = text.Split('x');
+        if (sides.Length == 2
+            && int.TryParse(sides[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(sides[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int height)
+            && width is >= SmallestWindow and <= LargestWindow && height is >= SmallestWindow and <= LargestWindow)
+            return (width, height);
+        result.AddError($"--window needs WIDTHxHEIGHT in pixels, each from {SmallestWindow} to {LargestWindow}, e.g. 540x960.");
+        return null;
+    }
 
     /// <summary>The options of "leaderboard show", or null when the parse is not that command.</summary>
     public LeaderboardShowOptions? ReadShow(ParseResult result) =>

@@ -15,12 +15,12 @@ internal sealed class DesktopPlatform : IPlatformServices
 
     public bool QuitRequested { get; private set; }
 
-    public void OpenUrl(string url)
+    public Task<bool> OpenUrl(string url)
     {
         if (!WebAddress.TryParse(url, out string? address))
         {
             _log.Error($"Not opening \"{url}\": only http and https addresses are opened.");
-            return;
+            return Task.FromResult(false);
         }
         // The address goes to xdg-open as one argument and never through a shell, so it cannot become a command.
         // Its chatter is read and dropped: standard output belongs to the summary line and the log.
@@ -29,12 +29,20 @@ internal sealed class DesktopPlatform : IPlatformServices
         try
         {
             Process? process = Process.Start(start);
-            if (process is null) return;
-            _ = process.StandardOutput.ReadToEndAsync().ContinueWith(_ => process.Dispose(), TaskScheduler.Default);
+            if (process is null) return Task.FromResult(false);
+            _ = process.StandardOutput.ReadToEndAsync();
+            // xdg-open ends with a code other than 0 when no browser took the address.
+            return process.WaitForExitAsync().ContinueWith(_ =>
+            {
+                bool opened = process.ExitCode == 0;
+                process.Dispose();
+                return opened;
+            }, TaskScheduler.Default);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             _log.Error($"Could not open {address} in the browser: {e.Message}");
+            return Task.FromResult(false);
         }
     }
 

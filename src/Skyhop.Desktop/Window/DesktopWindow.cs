@@ -52,8 +52,11 @@ internal sealed class DesktopWindow
     public static void Configure() =>
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
 
-    /// <summary>Sizes and places the open window: the kept geometry when there is one, else the first window for this monitor.</summary>
-    public void Place()
+    /// <summary>
+    /// Sizes and places the open window: at the size asked for on the command line, else the kept
+    /// geometry when there is one, else the first window for this monitor.
+    /// </summary>
+    public void Place((int Width, int Height)? asked = null)
     {
         PreferenceStore prefs = _world.Prefs;
         var monitors = new List<ScreenRect>();
@@ -74,10 +77,12 @@ internal sealed class DesktopWindow
         if (!managed) _settleFrames = 0; // no window manager, no frame to wait for
         float scale = Raylib.GetWindowScaleDPI().Y;
 
-        ScreenRect place = saved is { } s
-            ? WindowPlacement.Restore(s, _workArea, _assumedFrame, scale)
+        ScreenRect place = asked is { } size ? WindowPlacement.AtSize(size.Width, size.Height, _workArea, _assumedFrame)
+            : saved is { } s ? WindowPlacement.Restore(s, _workArea, _assumedFrame, scale)
             : WindowPlacement.First(monitor, _workArea, _assumedFrame, scale);
         (int minWidth, int minHeight) = WindowPlacement.Minimum(_workArea, _assumedFrame, scale);
+        // A size asked for on the command line is the player's own, smaller than legible or not.
+        if (asked is { } wanted) (minWidth, minHeight) = (Math.Min(minWidth, wanted.Width), Math.Min(minHeight, wanted.Height));
         Raylib.SetWindowMinSize(minWidth, minHeight);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);

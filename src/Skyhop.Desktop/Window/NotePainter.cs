@@ -5,7 +5,7 @@ using EngineColor = Skyhop.Engine.Rendering.Color;
 namespace Skyhop.Desktop.Window;
 
 /// <summary>
-/// Draws the screen note over everything else: a dark rounded box near the bottom of the game area
+/// Draws the screen note over everything else: a dark rounded box where the note was placed (near the bottom of the game area by default)
 /// with the text wrapped inside, fading out over its last half second.
 /// </summary>
 internal sealed class NotePainter(TextPainter text, DrawTally draw)
@@ -24,7 +24,8 @@ internal sealed class NotePainter(TextPainter text, DrawTally draw)
         float size = FittingSize(note, FontSize * scale, width - 2 * padding);
         int lines = Math.Max(1, text.LineCount(note, width - 2 * padding, size, bold: false));
         float height = TextPainter.LinesHeight(lines, size) + 2 * padding;
-        var box = new Rectangle(area.X + (area.Width - width) / 2f, area.Y + area.Height - BottomGap * scale - height, width, height);
+        float bottom = MathF.Min(notes.CurrentBottom * scale, area.Height - BottomGap * scale);
+        var box = new Rectangle(area.X + (area.Width - width) / 2f, area.Y + MathF.Max(0f, bottom - height), width, height);
         draw.Rounded(box, 0.25f, 0, new Raylib_cs.Color((byte)16, (byte)20, (byte)32, (byte)(225 * fade)));
         var inside = new RectF(box.X + padding, box.Y + padding, box.Width - 2 * padding, box.Height - 2 * padding);
         text.Draw(note, inside, size, TextAlign.Center, new EngineColor(255, 255, 255, (byte)(255 * fade)), bold: false);

@@ -19,7 +19,9 @@ internal sealed class UiPainter
     // within half a pixel of the true curve: a small button corner takes three or four instead of ten,
     // which the software renderers rasterise noticeably faster, and looks the same.
     private const int CornerSegments = 0;
+    // The focus ring is two rings, white inside a dark one, so it reads on a cream card, a pale sky and a night alike.
     private static readonly EngineColor FocusOutline = new(255, 255, 255);
+    private static readonly EngineColor FocusEdge = EngineColor.FromRgb(0x14213D);
     private static readonly EngineColor FieldFocus = EngineColor.FromRgb(0x3D8BFF);
     private static readonly EngineColor DisabledInk = EngineColor.FromRgb(0x4E535C, 230);
     private static readonly EngineColor Placeholder = EngineColor.FromRgb(0x8A8F99);
@@ -98,7 +100,7 @@ internal sealed class UiPainter
         float radius = button.CornerRadius * scale;
         EngineColor face = button.CurrentColor;
 
-        if (focused) OutlineRounded(Grow(rect, 4f * scale), radius + 4f * scale, MathF.Max(2f, 3f * scale), FocusOutline);
+        if (focused) FocusRing(rect, radius, scale);
         // The darker edge below the face gives the button its thickness; a press pushes the face down onto it.
         FillRounded(rect with { Y = rect.Y + depth, Height = rect.Height - depth }, radius, Darken(face, 0.68f));
         float sink = pressed ? depth * 0.7f : 0f;
@@ -152,7 +154,12 @@ internal sealed class UiPainter
         };
         float radius = MathF.Min(rect.Height * 0.42f, 18f * scale) * (slider.State == ButtonState.Pressed ? 1.12f : 1f);
         var centre = new Vector2(handleX, middle);
-        if (focused) _draw.Circle(centre, radius + MathF.Max(2f, 4f * scale), TextPainter.Convert(FocusOutline));
+        if (focused)
+        {
+            FocusRing(rect, rect.Height * 0.3f, scale);
+            _draw.Circle(centre, radius + MathF.Max(3f, 7f * scale), TextPainter.Convert(FocusEdge));
+            _draw.Circle(centre, radius + MathF.Max(2f, 3.5f * scale), TextPainter.Convert(FocusOutline));
+        }
         _draw.Circle(centre + new Vector2(0f, MathF.Max(1f, 3f * scale)), radius, TextPainter.Convert(Darken(handle, 0.68f)));
         _draw.Circle(centre, radius, TextPainter.Convert(handle));
     }
@@ -219,6 +226,14 @@ internal sealed class UiPainter
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         return radius <= 0f || shorter <= 0f ? 0f : MathF.Min(1f, radius * 2f / shorter);
+    }
+
+    /// <summary>The keyboard's mark around a control: a white ring inside a dark one, just outside its edge.</summary>
+    private void FocusRing(RectF rect, float radius, float scale)
+    {
+        float width = MathF.Max(2f, 3f * scale);
+        OutlineRounded(Grow(rect, 3f * scale + width), radius + 3f * scale + width, width, FocusEdge);
+        OutlineRounded(Grow(rect, 3f * scale), radius + 3f * scale, width, FocusOutline);
     }
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2f, r.Height + by * 2f);

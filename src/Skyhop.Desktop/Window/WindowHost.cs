@@ -45,7 +45,8 @@ public static class WindowHost
         try
         {
             DesktopWindow.Configure();
-            WindowStart.Open(Screen.ReferenceWidth, Screen.ReferenceHeight, "Skyhop", stderr);
+            (int width, int height) = options.WindowSize ?? (Screen.ReferenceWidth, Screen.ReferenceHeight);
+            WindowStart.Open(width, height, "Skyhop", stderr);
             session = starting.GetAwaiter().GetResult();
             if (!Raylib.IsWindowReady())
             {
@@ -56,7 +57,7 @@ public static class WindowHost
             var window = new DesktopWindow(session.World, Environment.GetEnvironmentVariable);
             GameSession playing = session;
             X11Hook.Install(() => LostDisplay(playing, window, options, stdout, stderr));
-            window.Place();
+            window.Place(options.WindowSize);
             drawer = new FrameDrawer(fonts);
             if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
             if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);

@@ -63,6 +63,10 @@ public static class WindowPlacement
         return Inside(new ScreenRect(saved.X, saved.Y, width, height), workArea, frame);
     }
 
+    /// <summary>A window of exactly this size, centred in the work area (and at its top left when it is larger).</summary>
+    public static ScreenRect AtSize(int width, int height, ScreenRect workArea, FrameExtents frame) =>
+        Centred(width, height, workArea, frame);
+
     /// <summary>The window moved (not resized) as little as needed for its frame to lie inside the work area.</summary>
     public static ScreenRect Inside(ScreenRect client, ScreenRect workArea, FrameExtents frame)
     {

@@ -62,6 +62,7 @@ public sealed class World
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log();
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         Prefs = options.Preferences ?? PreferenceStore.InMemory(Log);
         Audio = new AudioSystem(options.AudioDevice ?? new RecordingAudioDevice(), this);
@@ -82,6 +83,9 @@ public sealed class World
 
     public Log Log { get; }
     public GameRandom Random { get; }
+
+    /// <summary>The seed the world started with: for a generator of a behaviour's own that must leave <see cref="Random"/>'s sequence alone.</summary>
+    public ulong Seed { get; }
     public PreferenceStore Prefs { get; }
     public AudioSystem Audio { get; }
     public IPlatformServices Platform { get; }

@@ -3,8 +3,11 @@ namespace Skyhop.Engine.Platform;
 /// <summary>What the operating system does for the game: links, the clipboard, quitting.</summary>
 public interface IPlatformServices
 {
-    /// <summary>Opens a web address in the system's browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>
+    /// Opens a web address in the system's browser. The task ends true once a browser took it and
+    /// false when none could (no browser, a refused address); it may end on another thread.
+    /// </summary>
+    Task<bool> OpenUrl(string url);
 
     /// <summary>Puts text on the clipboard; false when there is no clipboard.</summary>
     bool SetClipboard(string text);
@@ -33,7 +36,14 @@ public sealed class RecordingPlatform : IPlatformServices
 
     public bool QuitRequested { get; private set; }
 
-    public void OpenUrl(string url) => _opened.Add(url);
+    /// <summary>Whether a browser "takes" the addresses; false plays a machine without one.</summary>
+    public bool HasBrowser { get; set; } = true;
+
+    public Task<bool> OpenUrl(string url)
+    {
+        _opened.Add(url);
+        return Task.FromResult(HasBrowser);
+    }
 
     public bool SetClipboard(string text)
     {

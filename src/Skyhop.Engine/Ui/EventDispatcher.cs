@@ -21,6 +21,14 @@ public sealed class EventDispatcher
     private UiElement? _keyboardFocus;
     private TextInput? _textFocus;
     private TextInput? _leftField;
+    private float _sliderHeld;
+    private float _sliderNextRepeat;
+
+    /// <summary>How long Left or Right is held on a slider before it starts to repeat.</summary>
+    public const float SliderRepeatDelay = 0.35f;
+
+    /// <summary>Time between two repeated slider steps while the key stays down.</summary>
+    public const float SliderRepeatSeconds = 0.06f;
 
     internal EventDispatcher(World world) => _world = world;
 
@@ -169,8 +177,8 @@ public sealed class EventDispatcher
 
         if (KeyboardFocus is Slider focused)
         {
-            if (input.GetKeyDown("right")) focused.Step(+1);
-            else if (input.GetKeyDown("left")) focused.Step(-1);
+            int step = SliderStep(input);
+            if (step != 0) focused.Step(step);
         }
         else if (input.GetKeyDown("return") || input.GetKeyDown("space"))
         {
@@ -182,6 +190,31 @@ public sealed class EventDispatcher
             back.Click();
             CancelTaken = true;
         }
+    }
+
+    /// <summary>
+    /// Left or Right on a focused slider: one step on the press, then, while the key stays down, a
+    /// step every <see cref="SliderRepeatSeconds"/> after <see cref="SliderRepeatDelay"/> (real time).
+    /// </summary>
+    private int SliderStep(InputState input)
+    {
+        int direction = input.GetKey("right") ? +1 : input.GetKey("left") ? -1 : 0;
+        bool pressed = input.GetKeyDown("right") || input.GetKeyDown("left");
+        if (direction == 0)
+        {
+            _sliderHeld = 0f;
+            return 0;
+        }
+        if (pressed)
+        {
+            _sliderHeld = 0f;
+            _sliderNextRepeat = SliderRepeatDelay;
+            return input.GetKeyDown("right") ? +1 : -1;
+        }
+        _sliderHeld += _world.Clock.UnscaledFrameTime;
+        if (_sliderHeld < _sliderNextRepeat) return 0;
+        _sliderNextRepeat += SliderRepeatSeconds;
+        return direction;
     }
 
     /// <summary>Moves the keyboard to the next visible button or text field, from where it was last.</summary>

@@ -53,6 +53,8 @@ public sealed class GameAssets
     private static readonly Recipe<AudioClip[]> SfxArt = Add<AudioClip[]>(() =>
         [SoundEffects.Jump(), SoundEffects.Spring(), SoundEffects.Crack(), SoundEffects.Collect(), SoundEffects.Fall()]);
     private static readonly Recipe<AudioClip> HeartSoundArt = Add(SoundEffects.Heart);
+    private static readonly Recipe<Sprite> BoostItemArt = Add(PickupArt.Boost);
+    private static readonly Recipe<AudioClip> BoostSoundArt = Add(SoundEffects.Boost);
     private static readonly Recipe<AudioClip> EnemySoundArt = Add(SoundEffects.Enemy);
     private static readonly Recipe<AudioClip> ButtonClickArt = Add(SoundEffects.Click);
 
@@ -161,6 +163,10 @@ public sealed class GameAssets
     public AudioClip[] Sfx => Get(SfxArt);
 
     public AudioClip HeartSound => Get(HeartSoundArt);
+
+    /// <summary>The jump boost's picture and its whoosh.</summary>
+    public Sprite BoostItem => Get(BoostItemArt);
+    public AudioClip BoostSound => Get(BoostSoundArt);
     public AudioClip EnemySound => Get(EnemySoundArt);
     public AudioClip ButtonClick => Get(ButtonClickArt);
 

@@ -25,7 +25,12 @@ internal static class IconArt
         share: Icon("icon_share", Share()),
         info: Icon("icon_info", Info()),
         music: Icon("icon_music", Note()),
-        musicOff: Icon("icon_music_off", Note(), mark: Shape.Line(16, 16, 80, 80, 8)));
+        musicOff: Icon("icon_music_off", Note(), mark: Shape.Line(16, 16, 80, 80, 8)),
+        power: Icon("icon_power", Power()));
+
+    /// <summary>The power sign: a ring open at the top with a bar through the gap.</summary>
+    private static Shape Power() =>
+        Shape.Arc(48, 52, 27, 10, -MathF.PI / 2f + 0.75f, 3f * MathF.PI / 2f - 0.75f).Union(Shape.RoundRect(43, 12, 10, 42, 5));
 
     private static Sprite Icon(string name, Shape glyph, Color? tint = null, Shape? mark = null)
     {

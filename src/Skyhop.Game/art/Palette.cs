@@ -14,6 +14,9 @@ public static class Palette
     public static Color PanelEdge => Color.FromRgb(0x3A2F5B);
     public static Color Veil => Color.FromRgb(0x141433, 150);
 
+    /// <summary>The band behind the HUD: dark enough for white words on a pale sky, light enough to see the climb through.</summary>
+    public static Color HudBand => Color.FromRgb(0x141433, 96);
+
     public static Color Button => Color.FromRgb(0xFF9F1C);
     public static Color ButtonHover => Color.FromRgb(0xFFB547);
     public static Color ButtonPressed => Color.FromRgb(0xD97F0B);

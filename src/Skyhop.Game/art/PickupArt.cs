@@ -10,6 +10,21 @@ internal static class PickupArt
 
     public static Sprite[] Items() => [Gem("item_blue_gem", Color.FromRgb(0x3FA9F5), round: true), Gem("item_orange_gem", Color.FromRgb(0xFF8C1A), round: false), Coin()];
 
+    /// <summary>The jump boost: a little red rocket with white fins and a flame, pointing up.</summary>
+    public static Sprite Boost()
+    {
+        var c = Canvas.ForWorld("item_boost", ItemSize * 1.3f, ItemSize * 1.3f);
+        float s = c.Width, cx = s / 2f;
+        Shape flame = Shape.Polygon(new(cx - 8, s * 0.78f), new(cx + 8, s * 0.78f), new(cx, s * 0.98f));
+        c.Styled(flame, Color.FromRgb(0xFFB020), 2f, highlight: false);
+        Shape fins = Shape.Polygon(new(cx - 19, s * 0.82f), new(cx - 9, s * 0.52f), new(cx + 9, s * 0.52f), new(cx + 19, s * 0.82f));
+        c.Styled(fins, Color.FromRgb(0xF4F1FF), 2.5f, highlight: false);
+        Shape body = Shape.RoundRect(cx - 10, s * 0.26f, 20, s * 0.54f, 8).Union(Shape.Polygon(new(cx - 10, s * 0.3f), new(cx, s * 0.04f), new(cx + 10, s * 0.3f)));
+        c.Styled(body, Color.FromRgb(0xE8403A), 2.5f);
+        c.Styled(Shape.Circle(cx, s * 0.42f, 5.5f), Color.FromRgb(0x8FD8FF), 2f, highlight: false);
+        return c.ToSprite();
+    }
+
     private static Sprite Gem(string name, Color color, bool round)
     {
         var c = Canvas.ForWorld(name, ItemSize, ItemSize);

@@ -26,6 +26,16 @@ internal static class SoundEffects
         return Finish(b, "sfx_jump");
     }
 
+    /// <summary>The boost: a rushing whoosh under a long rising whistle.</summary>
+    public static AudioClip Boost()
+    {
+        var b = new SoundBuffer(1.4f);
+        b.Tone(0, 1.4f, Wave.Sine, t => Exp(320, 1500, t / 1.4f), new Envelope(0.05f, 0.3f, 0.6f, 0.4f), 0.45f);
+        b.Tone(0, 1.4f, Wave.Triangle, t => Exp(160, 750, t / 1.4f), new Envelope(0.05f, 0.3f, 0.5f, 0.4f), 0.3f);
+        b.Noise(0, 1.4f, new Envelope(0.1f, 0.4f, 0.5f, 0.5f), 0.35f, 1800, 77);
+        return Finish(b, "sfx_boost");
+    }
+
     /// <summary>A springy boing: the pitch climbs while it wobbles, the wobble dying away.</summary>
     public static AudioClip Spring()
     {

@@ -37,7 +37,8 @@ public sealed class FinishProgress : Behaviour
         float done = Math.Clamp(height / finishHeight, 0f, 1f);
         RectF rect = fill.Rect;
         fill.Rect = rect with { Width = _fullWidth * done };
-        int left = (int)MathF.Ceiling(MathF.Max(0f, finishHeight - height));
+        // Counted from the ground (height 0), as the start panel's "N up" is: the character starts a little below it.
+        int left = (int)MathF.Ceiling(MathF.Max(0f, finishHeight - MathF.Max(0f, height)));
         if (left == _shownLeft) return;
         _shownLeft = left;
         if (left == 0) distanceText.Text = "Finish!";

@@ -42,6 +42,12 @@ public sealed record LevelRow(
 
     public HeroTheme Theme => LevelTable.Themes[(int)Hero];
 
+    /// <summary>
+    /// How often a boost item comes, per tile step: never in a character's first two levels, then a
+    /// little more often the harder the level.
+    /// </summary>
+    public float BoostChance => Number >= 3 ? 0.025f + 0.005f * (Number - 3) : 0f;
+
     /// <summary>The key under which the grid reads this level's stars.</summary>
     public string StarKey => Theme.KeyPrefix + Label + "StarCount";
 

@@ -40,8 +40,25 @@ public sealed class PauseKeys : Behaviour
 
         bool pressed = World.Input.GetKeyDown("p") || (World.Input.GetButtonDown("Cancel") && !World.Ui.CancelTaken);
         if (!pressed) return;
-        if (PausePanelShown) pause.resume();
+        if (PausePanelShown) Resume();
         else if (CanPause) pause.Pause();
+    }
+
+    /// <summary>The HUD's pause button: pauses a run in play, and never acts while the pause already shows.</summary>
+    public void PauseFromButton()
+    {
+        if (CanPause) pause.Pause();
+    }
+
+    /// <summary>
+    /// Every way out of the pause (Resume, P, Escape) ends in a running world with no panel: the
+    /// panel's own resume starts time only when it stands, so a panel left up over running time is
+    /// just closed.
+    /// </summary>
+    public void Resume()
+    {
+        if (World.Clock.TimeScale == 0f) pause.resume();
+        else pause.pausenew.Hide();
     }
 
     protected override void OnApplicationFocus(bool focused)

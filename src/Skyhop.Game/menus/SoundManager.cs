@@ -21,6 +21,9 @@ public sealed class SoundManager : Behaviour
 
     public void playSFX(int id) => _source.PlayOneShot(sfx[id]);
 
+    /// <summary>A one-shot of a clip of its own (the boost's whoosh) on the effects' source.</summary>
+    public void PlayOneShot(AudioClip clip) => _source.PlayOneShot(clip);
+
     public void playpositiveaudio() => positiveaudio.Play();
 
     public void playnegativeaudio() => negativeaudio.Play();

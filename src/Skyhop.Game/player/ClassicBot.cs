@@ -12,7 +12,8 @@ namespace Skyhop.Game.Players;
 /// clicks the play button with the pointer, then tilts toward a tile it can land on, avoiding
 /// broken tiles and enemies. An enemy that patrols beside the next tile would keep a careful
 /// player bouncing on one tile for ever, so once it has gained no height for a few seconds it
-/// asks for less and less clear air until it takes the higher tile.
+/// asks for less and less clear air until it takes the higher tile. A boost item within reach of
+/// the jump comes first.
 /// </summary>
 public sealed class ClassicBot : IInputSource
 {
@@ -51,6 +52,7 @@ public sealed class ClassicBot : IInputSource
     // Reused each frame, so the bot allocates nothing while it plays.
     private readonly List<Entity> _tiles = new(64);
     private readonly List<Vector3> _enemies = new(64);
+    private Entity? _boost;
 
     public void Feed(World world)
     {
@@ -85,7 +87,7 @@ public sealed class ClassicBot : IInputSource
         Entity character = game.player.Entity;
         Survey(world);
         var (roomNeeded, clearance) = Daring(world, character);
-        float target = BoostX(world, character, roomNeeded) ?? TargetX(world, game, character, roomNeeded);
+        float target = BoostItemX(world, character) ?? BoostX(world, character, roomNeeded) ?? TargetX(world, game, character, roomNeeded);
         target = AvoidEnemies(world, character, target, clearance);
         float tilt = Math.Clamp(target - character.Position.X, -FullTilt, FullTilt);
         input.SetAcceleration(new Vector3(tilt, 0f, 0f));
@@ -100,20 +102,44 @@ public sealed class ClassicBot : IInputSource
         _pointerDown = true;
     }
 
-    /// <summary>Notes where the tiles and enemies in play are.</summary>
+    /// <summary>
+    /// A boost item that the character can reach on this jump is worth more than any tile: steer
+    /// under it. While a boost lifts the character, the usual landing search goes on.
+    /// </summary>
+    private float? BoostItemX(World world, Entity character)
+    {
+        if (_boost is not { } boost) return null;
+        Body body = character.Require<Body>();
+        if (body.IsKinematic) return null;
+        Vector3 p = character.Position;
+        Vector3 b = boost.Position;
+        float gravity = MathF.Abs(world.Physics.Gravity.Y) * body.GravityScale;
+        float vy = body.Velocity.Y;
+        float apex = vy > 0f ? p.Y + vy * vy / (2f * gravity) : p.Y;
+        if (b.Y < p.Y - 0.6f || b.Y > apex + 0.6f) return null;
+        // Time until the character is at the item's height on its way up (or now, when falling past it).
+        float rise = MathF.Max(0f, b.Y - p.Y);
+        float time = vy > 0f ? (vy - MathF.Sqrt(MathF.Max(0f, vy * vy - 2f * gravity * rise))) / gravity : 0.1f;
+        if (MathF.Abs(b.X - p.X) - 0.5f > FullTilt * 60f * time) return null;
+        return b.X;
+    }
+
+    /// <summary>Notes where the tiles, enemies and a boost item in play are.</summary>
     private void Survey(World world)
     {
         _tiles.Clear();
         _enemies.Clear();
+        _boost = null;
         IReadOnlyList<Entity> entities = world.ActiveEntities;
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
             string tag = e.Tag;
-            // Most entities are neither: their first letter says so before any comparison of the whole prefix.
-            if (tag.Length == 0 || (tag[0] != 'T' && tag[0] != 'E')) continue;
+            // Most entities are none of these: their first letter says so before any comparison of the whole prefix.
+            if (tag.Length == 0 || (tag[0] != 'T' && tag[0] != 'E' && tag[0] != 'I')) continue;
             if (tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
             else if (tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
+            else if (tag == WorldObjects.BoostPlacer.BoostTag && e.Get<SpriteRenderer>() is { Visible: true }) _boost = e;
         }
     }
 

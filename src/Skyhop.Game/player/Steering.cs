@@ -22,6 +22,12 @@ internal static class Steering
     }
 
     /// <summary>
+    /// The game's time stands (the pause): the steering reads no taps or pushes and moves nothing,
+    /// since its step is taken per frame, not per second.
+    /// </summary>
+    public static bool TimeStands(World world) => world.Clock.TimeScale == 0f;
+
+    /// <summary>
     /// One frame's sideways step towards x + wanted, never more than clock × 0.5 units; early in the
     /// game's life that holds a strong tilt back, later the wanted step is taken whole.
     /// </summary>

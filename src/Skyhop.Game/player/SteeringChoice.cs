@@ -7,7 +7,8 @@ namespace Skyhop.Game.Players;
 /// <summary>
 /// The start panel's choice of how to steer: the chosen steering behaviour of the character is
 /// switched on and the others off, its button lights up, and what belongs to it alone (the
-/// on-screen buttons, a wall) shows. Tab to a choice and Return picks it and plays.
+/// on-screen buttons, a wall) shows. Tab to a choice and Return picks it and plays. The choice is
+/// kept for the restarts and the next start of the game.
 /// </summary>
 public sealed class SteeringChoice : Behaviour
 {
@@ -24,6 +25,9 @@ public sealed class SteeringChoice : Behaviour
     public Color offColor;
     public int chosen;
 
+    /// <summary>Where the choice is kept for the next run and the next start; null keeps it nowhere.</summary>
+    public string? storeKey;
+
     public AlternativeController Chosen => choices[chosen];
 
     public void choose(int index)
@@ -39,6 +43,7 @@ public sealed class SteeringChoice : Behaviour
                 foreach (Entity extra in extras[i]) extra.SetActive(on);
         }
         if (hint is not null && index < hints.Length) hint.Text = hints[index];
+        if (storeKey is not null && World.Prefs.GetInt(storeKey, -1) != index) World.Prefs.SetInt(storeKey, index);
         // Chosen by the keyboard, the same Return goes on to play.
         World.Ui.ClearKeyboardFocus();
     }

@@ -5,13 +5,13 @@ namespace Skyhop.Game.Players;
 
 /// <summary>
 /// Steering by tilt in which the screen wraps round: a character that leaves one side by more than
-/// a unit comes back on the other. Escape ends the run. Nothing moves before play or after the end.
+/// a unit comes back on the other. Escape ends the run. Nothing moves before play, during the pause or after the end.
 /// </summary>
 public abstract class WrappingTiltController : AlternativeController
 {
     protected override void OnFrame()
     {
-        if (Game.isGameOver || Game.isGamePaused) return;
+        if (Game.isGameOver || Game.isGamePaused || Steering.TimeStands(World)) return;
         if (World.Input.GetKeyDown("escape"))
         {
             World.Platform.UnlockCursor();

@@ -61,9 +61,11 @@ public sealed class myplayer01 : Behaviour
     protected override void OnFrame()
     {
         runWasOver = Game.isGameOver;
+        bool timeStands = Steering.TimeStands(World);
         if (touchcontrol)
         {
-            Touch();
+            // A tap on the pause panel is no steering tap.
+            if (!timeStands) Touch();
             World.Log.Write("Touch controls are on.............");
         }
         if (tiltcontrol)
@@ -71,7 +73,7 @@ public sealed class myplayer01 : Behaviour
             Tilt();
             World.Log.Write("Tilt controls are active..............");
         }
-        if (Game.isGameOver || Game.isGamePaused) return;
+        if (timeStands || Game.isGameOver || Game.isGamePaused) return;
 
         Vector3 local = Entity.LocalPosition;
         float newX = Steering.StepTowards(local.X, acc.X, World.Clock.Time);
@@ -113,6 +115,7 @@ public sealed class myplayer01 : Behaviour
 
     public void Right()
     {
+        if (Steering.TimeStands(World)) return;
         rb.AddForce(new Vector2(Addforce, 0f));
         thisRenderer.Sprite = rightSprite;
         World.Log.Write("Right button is working....");
@@ -120,6 +123,7 @@ public sealed class myplayer01 : Behaviour
 
     public void left()
     {
+        if (Steering.TimeStands(World)) return;
         rb.AddForce(new Vector2(-Addforce, 0f));
         thisRenderer.Sprite = leftSprite;
         World.Log.Write("Left button is working....");

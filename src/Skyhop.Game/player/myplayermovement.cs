@@ -39,6 +39,8 @@ public sealed class myplayermovement : AlternativeController
 
     private void PushSideways(float impulse)
     {
+        // Paused, the covered arrows push nothing: the speed waits with the world.
+        if (Steering.TimeStands(World)) return;
         Body body = Entity.Require<Body>();
         body.Velocity = Vector2.Zero;
         body.AddImpulse(new Vector2(impulse, 0f));

@@ -21,11 +21,14 @@ internal static class ArcadeScene
     /// <summary>Names and hints of the steering choices, in the order of the start panel's buttons.</summary>
     public static readonly string[] SteeringNames = ["Arcade tilt", "Tilt, wrapping", "Buttons"];
 
+    /// <summary>The preference key that keeps the steering chosen last.</summary>
+    public const string SteeringKey = "arcadeSteering";
+
     private static readonly string[] SteeringHints =
     [
         "Tilt: Left / Right, A / D or a stick. Off one side, back on the other. Escape ends the run.",
-        "The first wrapping tilt: the same keys, the same way round the screen, Escape to stop.",
-        "Click the arrows or press Left / Right: a push stops you and drifts you that way.",
+        "The arcade's first tilt, kept as it was: it steers just like Arcade tilt.",
+        "No tilt: click the arrows or press Left / Right. A push stops you and drifts you that way.",
     ];
 
     /// <summary>The arcade's tuning: livelier tiles, more to collect, a few more enemies.</summary>
@@ -131,14 +134,15 @@ internal static class ArcadeScene
             onColor = Palette.Button,
             offColor = Palette.ButtonOff,
         });
-        Text(world, "steerCaption", "Steer with", new RectF(40, 462, 460, 32), 22, Palette.TextLight, start, art.UiFont, shadow: true);
+        Text(world, "steerCaption", "Steer with", new RectF(40, 474, 460, 30), 22, Palette.TextLight, start, art.UiFont, shadow: true);
         var buttons = new Button[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
             int index = i;
-            buttons[i] = Button(world, "steer" + i, SteeringNames[i], new RectF(32 + i * 162, 498, 152, 52), start, () => choice.choose(index), fontSize: 22);
+            buttons[i] = Button(world, "steer" + i, SteeringNames[i], new RectF(20 + i * 170, 506, 160, 46), start, () => choice.choose(index), fontSize: 19);
         }
         choice.buttons = buttons;
-        choice.choose(0);
+        choice.choose(Math.Clamp(world.Prefs.GetInt(SteeringKey, 0), 0, choices.Length - 1));
+        choice.storeKey = SteeringKey;
     }
 }

@@ -28,10 +28,14 @@ internal static class ClassicScene
         enemyProbability = 0.04f,
     };
 
+    /// <summary>How often the classic climb offers a boost item, per tile step: about one in forty.</summary>
+    public const float BoostChance = 0.025f;
+
     public static void Build(World world, GameAssets art) => RunScene.Build(world, art, new RunSetup
     {
         Title = "Classic Climb",
         Tuning = Tuning,
+        BoostChance = BoostChance,
         Look = new RunLook(art.Characters[0], art.Sky, Palette.SkyTop, Color.FromRgb(0x5A4A9E), art.GameMusic),
     });
 }

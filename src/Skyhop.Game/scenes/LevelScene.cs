@@ -19,6 +19,7 @@ internal static class LevelScene
             Title = theme.Name + " - Level " + row.Label,
             Hint = "Climb to the finish line, " + row.FinishHeight.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " up.",
             Tuning = row.Tuning,
+            BoostChance = row.BoostChance,
             Level = row,
             Look = new RunLook(art.Characters[(int)row.Hero], art.LevelSkies[(int)row.Hero], theme.Background, theme.HighSky, art.GameMusic),
             Finish = new FinishSetup(row.FinishHeight, row.CreateFinishLine, NextButtonOf(row.Hero), last ? "Every level is done!" : theme.Name + " - Level " + row.Label),

@@ -21,15 +21,21 @@ internal static class RunPause
         World world = run.World;
         GameAssets art = run.Art;
 
-        // The pause button sits in a panel of its own, shown once the run is being played.
-        Panel buttonCanvas = FullScreenPanel(world, "pausebuttoncanvas", Color.Clear, shown: true, run.Hud);
-        Panel panel = FullScreenPanel(world, "pausenew", Palette.Veil, shown: true);
-        panel.BlocksPointer = true;
         Entity host = world.CreateEntity("PauseMenu");
-        var pause = host.Add(new PauseNew { pausenew = panel });
-        Button pauseButton = Button(world, "pauseButton", "", ButtonSlot, buttonCanvas.Entity, pause.Pause, art.Icons.Pause);
+        var pause = host.Add(new PauseNew());
+        var keys = host.Add(new PauseKeys { pause = pause, game = run.Game, gamewon = run.Win.Panel });
+
+        // The pause button sits in a panel of its own, shown once the run is being played. It is made
+        // before the pause panel, so the open panel covers it: a second press cannot turn the pause inside out.
+        Panel buttonCanvas = FullScreenPanel(world, "pausebuttoncanvas", Color.Clear, shown: true, run.Hud);
+        Button pauseButton = Button(world, "pauseButton", "", ButtonSlot, buttonCanvas.Entity, keys.PauseFromButton, art.Icons.Pause);
         pauseButton.Entity.Add(new pause_button_off());
         var hider = host.Add(new pause_button_hider { pause_button_canvas = buttonCanvas, gamewon = run.Win.Panel });
+        keys.buttonHider = hider;
+
+        Panel panel = FullScreenPanel(world, "pausenew", Palette.Veil, shown: true);
+        panel.BlocksPointer = true;
+        pause.pausenew = panel;
 
         float top = level is null ? 250 : 210;
         float height = level is null ? 470 : 550;
@@ -38,7 +44,7 @@ internal static class RunPause
         Text(world, "pauseHint", "P or Escape resumes", new RectF(60, top + 82, 420, 32), 20, Palette.TextMuted, panel.Entity, art.UiFont);
 
         float y = top + 126;
-        Button resume = Button(world, "resumeButton", "Resume", new RectF(110, y, 320, 70), panel.Entity, pause.resume, art.Icons.Play, 32);
+        Button resume = Button(world, "resumeButton", "Resume", new RectF(110, y, 320, 70), panel.Entity, keys.Resume, art.Icons.Play, 32);
         resume.IsDefault = true;
         y += 82;
         Button(world, "reloadButton", "Restart", new RectF(110, y, 320, 62), panel.Entity, pause.Reload, art.Icons.Restart);
@@ -51,6 +57,7 @@ internal static class RunPause
         var sound = host.Add(new soundon_off { pausenew = panel, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
         Button soundButton = Button(world, "pauseSoundButton", "Sound on / off", new RectF(110, y, 320, 62), panel.Entity, sound.SoundControl, art.Icons.SoundOn);
         sound.soundControlButton = soundButton.Entity;
+        soundButton.Entity.Add(new SoundButtonLook { button = soundButton, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
         y += 74;
 
         Panel? selector = null;
@@ -62,7 +69,7 @@ internal static class RunPause
                 .Entity.Add(popup);
         }
 
-        host.Add(new PauseKeys { pause = pause, game = run.Game, buttonHider = hider, gamewon = run.Win.Panel, pauseSubPanel = selector });
+        keys.pauseSubPanel = selector;
         return pause;
     }
 

@@ -59,6 +59,9 @@ internal sealed record RunSetup
     /// </summary>
     public Action<RunParts>? Extras { get; init; }
 
+    /// <summary>How often a boost item comes, per tile step; none by default (the arcade's items are its own).</summary>
+    public float BoostChance { get; init; }
+
     /// <summary>The level this run is, for the pause panel's level selector; none in an endless run.</summary>
     public LevelRow? Level { get; init; }
 }
@@ -137,7 +140,7 @@ internal static class RunScene
         Entity launchPad = WorldSprite(world, "launch_platform", art.StartPlatform, StartPlatformPosition, 5);
         launchPad.Add(new Body { GravityScale = 0f });
         launchPad.Add(new BoxCollider { Size = art.StartPlatform.Size });
-        launchPad.Add(new LaunchPad());
+        var pad = launchPad.Add(new LaunchPad());
 
         SoundManager sounds = SoundPlayer(world, art);
         Music(world, look.Music, 0.45f);
@@ -153,6 +156,7 @@ internal static class RunScene
         jumpOrange.SetActive(false);
         var player = characterEntity.Add(new Players.Player { jumpBlue = jumpBlue, jumpOrange = jumpOrange, SFXManager = sounds });
         characterEntity.Add(new ClimbRecord());
+        characterEntity.Add(new FirstMeetHints());
         characterEntity.SetActive(false);
         camera.Add(new PlayerCamera { target = characterEntity });
 
@@ -164,6 +168,7 @@ internal static class RunScene
         manager.Advanced = setup.Tuning();
         manager.myfont = art.TitleFont;
         manager.scoreLabel = new GuiStyle { FontSize = 40, TextColor = Palette.TextLight, Alignment = TextAlign.Left, FontStyle = FontStyle.Bold, Padding = 12f };
+        managerEntity.Add(new ScoreLabelFit { style = manager.scoreLabel });
         player.Game = manager;
         manager.defaultTile = RunTemplates.TileTemplate(manager, sounds, art);
         manager.defaultEnemy = RunTemplates.EnemyTemplate(manager, sounds, art);
@@ -171,14 +176,24 @@ internal static class RunScene
         if (setup.CountsHearts) Hearts(world, manager, art);
 
         // Screens: the HUD, the start panel with its play button, the win and game-over panels.
+        Vector2 collider = characterEntity.Require<BoxCollider>().Size;
+        pad.game = manager;
+        pad.character = characterEntity;
+        pad.characterHalfWidth = collider.X / 2f;
+        pad.floor = floor;
+        pad.reach = StartPlatformPosition.Y + art.StartPlatform.Size.Y / 2f + collider.Y / 2f + JumpHeight(1f) + character.Right.Size.Y / 2f;
+        pad.border = OrthographicSize * Engine.Rendering.Screen.ReferenceWidth / Engine.Rendering.Screen.ReferenceHeight - character.Right.Size.X / 2f;
+
         var control = managerEntity.Add(new GUIControl { Game = manager, player = characterEntity });
         manager.SGUI = control;
         Entity hud = RunPanels.Hud(world, art, out Label hudHearts);
         StartPanelParts start = RunPanels.StartPanel(world, control, art, setup.Title, setup.Hint, setup.Controls, character.Right);
+        pad.preview = start.Preview;
         WinPanelParts win = setup.Finish is { } finish
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);
-        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art);
+        RunPanels.SoundPanel(world, art, managerEntity, start.Panel, hud);
+        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art, start.Panel, characterEntity);
         ShareButtons.Score(world, art, over.Panel, new RectF(190, 548, 160, 56), manager);
         control.startcanvas = start.Panel;
         control.black = start.Shadow;
@@ -203,9 +218,19 @@ internal static class RunScene
             WinButtons(line, win, start.Panel, manager);
         }
 
+        if (setup.BoostChance > 0f)
+            managerEntity.Add(new BoostPlacer
+            {
+                game = manager,
+                chance = setup.BoostChance,
+                // A boost ends well below the finish: the last stretch is climbed.
+                highest = setup.Finish is { } end ? end.Height - 4f - JumpPowerup.BoostSpeed * RunTemplates.BoostSeconds : float.PositiveInfinity,
+            });
+
         var parts = new RunParts(world, art, camera, floor, characterEntity, player, steering, manager, control, sounds, hud, start, win, over, finishLine);
         RunPause.Build(parts, setup.Level);
         setup.Extras?.Invoke(parts);
+        RunPanels.CoverHud(world, start.Panel, hud);
         return parts;
     }
 
@@ -262,12 +287,22 @@ internal static class RunScene
         return line;
     }
 
-    /// <summary>Next leads to the character's grid; back returns to the start panel with the run resumed.</summary>
+    /// <summary>
+    /// Next leads to the character's grid. Back closes the win panel for the start panel; the resumed
+    /// character would wake on the line and win again at once under it, so the level starts afresh
+    /// instead: its start panel alone, the character on the launch pad until Play.
+    /// </summary>
     private static void WinButtons(FinishSetup finish, WinPanelParts win, Panel startPanel, RunManager manager)
     {
         win.Next!.AddClickHandler(finish.NextButton(win.Next.Entity));
         var back = win.Back!.Entity.Add(new back_button_game_over { game_won = win.Panel, start_panel = startPanel, gamemanager = manager });
         win.Back.AddClickHandler(back.gamewonback);
+        World world = manager.World;
+        win.Back.AddClickHandler(() =>
+        {
+            manager.player.Entity.SetActive(false);
+            world.Scenes.Load(world.Scenes.CurrentName);
+        });
         win.Panel.Entity.Add(new my_score_gamewon_scene { my_score_text = win.Score });
     }
 

@@ -55,6 +55,9 @@ internal static class RunTemplates
         });
     }
 
+    /// <summary>How long the boost item lifts the character: about 19 units at its speed.</summary>
+    public const float BoostSeconds = 1.6f;
+
     public static EntityTemplate ItemTemplate(RunManager manager, SoundManager sounds, GameAssets art) => new("Item", world =>
     {
         Entity item = world.CreateEntity("Item");
@@ -71,15 +74,23 @@ internal static class RunTemplates
         sparkle.Add(new EffectBurst { follow = item });
         sparkle.SetActive(false);
 
+        // The boost's trail: sparks streaming below the rising character while the boost lasts.
+        Entity trail = world.CreateEntity("BoostTrail");
+        trail.Add(new ParticleEffect(96) { StartColor = Palette.Gold, EndColor = Color.FromRgb(0xE8403A, 0), Speed = 1.6f, Size = 0.16f, Lifetime = 0.5f, Rate = 90f });
+        trail.Add(new FollowEntity());
+        trail.SetActive(false);
+
         item.Add(new JumpPowerup
         {
-            itemPower = [3f, 3f, 3f],
+            itemPower = [3f, 3f, 3f, BoostSeconds],
             Game = manager,
             mySpriteRenderer = renderer,
-            mySprites = art.Items,
+            mySprites = [.. art.Items, art.BoostItem],
+            myObjects = [null, null, null, trail],
             particlesystem = sparkle,
             item = glow,
             SFXManager = sounds,
+            boostSound = art.BoostSound,
         });
         return item;
     });

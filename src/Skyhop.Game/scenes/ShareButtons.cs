@@ -13,7 +13,8 @@ internal static class ShareButtons
     /// <summary>A Share button for a score: the run's when <paramref name="run"/> is given, else the best score.</summary>
     public static Button Score(World world, GameAssets art, Entity parent, RectF rect, RunManager? run)
     {
-        var sharing = new share();
+        // Its note goes just above it: over the title's heading, or the game-over card's hint, never a button.
+        var sharing = new share { noteBottom = rect.Y - 4f };
         Button button = Button(world, run is null ? "shareBest" : "shareScore", "Share", rect, parent, sharing.OnAndroidTextSharingClick, art.Icons.Share, 24);
         button.Entity.Add(sharing);
         button.Entity.Add(new ShareScoreText { share = sharing, run = run });
@@ -25,9 +26,9 @@ internal static class ShareButtons
     {
         Entity row = world.CreateEntity("optionsLinkRow", parent);
         var links = row.Add(new share());
-        Button(world, "rateButton", "Rate", new RectF(50, top, 140, 58), row, links.Rate, art.Icons.Star, 22);
-        Button(world, "moreGamesButton", "More games", new RectF(200, top, 140, 58), row, links.MoreApps, null, 22);
-        Button(world, "privacyButton", "Privacy", new RectF(350, top, 140, 58), row, links.privacypolicy, art.Icons.Info, 22);
+        Button(world, "rateButton", "Rate", new RectF(44, top, 136, 58), row, links.Rate, art.Icons.Star, 20);
+        Button(world, "moreGamesButton", "More games", new RectF(188, top, 164, 58), row, links.MoreApps, null, 20);
+        Button(world, "privacyButton", "Privacy", new RectF(360, top, 136, 58), row, links.privacypolicy, art.Icons.Info, 20);
         return row;
     }
 }

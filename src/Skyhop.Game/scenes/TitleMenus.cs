@@ -18,7 +18,7 @@ internal static class TitleMenus
     public static readonly RectF LinkRow = new(60, 748, 420, 56);
 
     public const string ControlKeysText =
-        "Keys / stick: Left / Right, A / D or a gamepad stick\n" +
+        "Keys / stick: Left / Right, A / D or a stick\n" +
         "Mouse halves: click the left or right half\n" +
         "P or Escape: pause and resume a run\n" +
         "Tab or Up / Down: move; Return / Space: press\n" +
@@ -45,6 +45,7 @@ internal static class TitleMenus
         Button toggle = Button(world, "soundSwitch", "Sound on / off", new RectF(90, 332, 360, 64), content, soundSwitch.SoundControl, art.Icons.SoundOn, 28);
         soundSwitch.soundControlButton = toggle.Entity;
         toggle.Entity.Add(soundSwitch);
+        toggle.Entity.Add(new SoundButtonLook { button = toggle, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });
 
         Entity controls = ControlPanel(world, art, options.Entity, content, black);
         var popup = new control_pop_up_button { controlerpanel = controls, startpanel = content, blackcanvas = black };
@@ -53,7 +54,8 @@ internal static class TitleMenus
         Button(world, "voteButton", "Vote", new RectF(90, 492, 360, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
 
         var quit = content.Add(new QuitApplication());
-        Button(world, "quitButton", "Quit game", new RectF(90, 572, 176, 64), content, quit.Quit, null, 24);
+        Panel? ask = null; // made last, so it covers the whole menu and its Stay takes Escape first
+        Button(world, "quitButton", "Quit game", new RectF(90, 572, 176, 64), content, () => ask!.Show(), null, 24);
         var frameCap = new FrameCapChoice();
         frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync), new RectF(274, 572, 176, 64), content, frameCap.Next, null, 18);
         frameCap.button.Entity.Add(frameCap);
@@ -65,7 +67,23 @@ internal static class TitleMenus
         done.IsCancel = true;
         ShareButtons.LinkRow(world, art, content, 744);
         Text(world, "optionsHint", "Tab moves between items; Left / Right move a slider", new RectF(40, 820, 460, 40), 20, Palette.TextMuted, content, art.UiFont);
+        ask = QuitQuestion(world, art, options.Entity, quit);
         return options;
+    }
+
+    /// <summary>"Quit Skyhop?", asked once before the game ends; "Stay" (Escape) closes the question.</summary>
+    private static Panel QuitQuestion(World world, GameAssets art, Entity options, QuitApplication quit)
+    {
+        Panel ask = FullScreenPanel(world, "quitQuestion", Palette.Veil, shown: true, options);
+        ask.BlocksPointer = true;
+        Card(world, "quitCard", new RectF(70, 330, 400, 260), ask.Entity).Background = Palette.Panel.WithAlpha(255);
+        Text(world, "quitTitle", "Quit Skyhop?", new RectF(70, 354, 400, 64), 44, Palette.TextDark, ask.Entity, art.TitleFont);
+        Button(world, "quitYes", "Quit", new RectF(100, 462, 160, 64), ask.Entity, quit.Quit, art.Icons.Power, 28);
+        Button stay = Button(world, "quitStay", "Stay", new RectF(280, 462, 160, 64), ask.Entity, ask.Hide, art.Icons.Back, 28);
+        stay.IsCancel = true;
+        stay.IsDefault = true;
+        ask.Hide();
+        return ask;
     }
 
     private static Slider VolumeSlider(World world, string name, string caption, RectF rect, Entity parent, Action<float> onChange)
@@ -99,9 +117,9 @@ internal static class TitleMenus
         Text(world, "controlChoose", "Steer the next run by", new RectF(50, 176, 440, 36), 24, Palette.TextMuted, panel, art.UiFont);
 
         var menu = panel.Add(new tilt_main_menu());
-        Button keys = Button(world, "keysChoice", "Keys / stick", new RectF(50, 220, 214, 72), panel, menu.my_tilt, art.Icons.Tilt, 22);
+        Button keys = Button(world, "keysChoice", "Keys / stick", new RectF(50, 220, 214, 72), panel, menu.my_tilt, art.Icons.Tilt, 20);
         keys.Entity.Add(new ControlChoiceLook { showsTouch = false, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
-        Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 22);
+        Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 20);
         mouse.Entity.Add(new ControlChoiceLook { showsTouch = true, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
 
         Text(world, "controlKeys", ControlKeysText, new RectF(50, 314, 440, 230), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);

@@ -32,6 +32,17 @@ internal static class TitleScene
             cloud.Add(new ParallaxDrift { depth = 1f, drift = 0.1f + 0.04f * i });
         }
 
+        // Far behind the menu, pale tiles drift up out of the hills now and then.
+        Entity spawner = world.CreateEntity("titleSpawner");
+        spawner.Position = new Vector3(0f, -5.6f, 0f);
+        spawner.Add(new Spawner
+        {
+            platforms = [DriftingTile(art.Tiles[0]), DriftingTile(art.Tiles[3]), DriftingTile(art.Tiles[1])],
+            spawnrate = 2.5f,
+            xRange = 2.2f,
+            yRange = 0.3f,
+        });
+
         // A little scene of the game itself: the first character hopping between two tiles.
         var left = new Vector3(-1.35f, 0.25f, 0f);
         var right = new Vector3(1.35f, 0.25f, 0f);
@@ -40,7 +51,7 @@ internal static class TitleScene
         CharacterLook look = art.Characters[0];
         Entity hopper = WorldSprite(world, "titleCharacter", look.Right, left, 10);
         float lift = (look.Right.Size.Y + art.Tiles[0].Size.Y) / 2f;
-        hopper.Add(new TitleBounce { from = left + new Vector3(0f, lift, 0f), to = right + new Vector3(0f, lift, 0f), height = 1.0f, leftSprite = look.Left, rightSprite = look.Right });
+        hopper.Add(new TitleBounce { from = left + new Vector3(0f, lift, 0f), to = right + new Vector3(0f, lift, 0f), height = 0.55f, leftSprite = look.Left, rightSprite = look.Right });
 
         Panel start = FullScreenPanel(world, "startcanvas", Color.Clear, shown: true);
         Entity heading = world.CreateEntity("titleHeading", start.Entity);
@@ -77,6 +88,11 @@ internal static class TitleScene
         Button play = Button(world, "classicButton", "Play Classic", new RectF(110, 500, 320, 80), start.Entity, startOptions.StartButtonClicked, art.Icons.Play, 34);
         play.IsDefault = true;
         Panel characters = CharacterSelectPanel.Build(world, art, start);
+        // The character selection has its own way to the options (after its cards in the Tab order);
+        // their Back leads to the start panel.
+        var fromCharacters = new option_menu_opener { mainmenu = characters };
+        Button(world, "charactersOptions", "", new RectF(460, 12, 64, 64), characters.Entity, fromCharacters.onclick, art.Icons.Music)
+            .Entity.Add(fromCharacters);
         var levelSelector = new level_selector_pop_up { levelselectorcanvas = characters, startcanvas = start };
         Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 594, 320, 64), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
         levels.Entity.Add(levelSelector);
@@ -88,12 +104,22 @@ internal static class TitleScene
         var opener = new options_button_popup { options_menu = options, start_canvas = start };
         Button(world, "optionsButton", "Options", new RectF(110, 828, 320, 64), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
             .Entity.Add(opener);
+        fromCharacters.optionmenu = options;
         TitleMenus.Vote(world, art, panels);
         // The fade covers everything, so it is made last.
         Panel veil = FullScreenPanel(world, "fadeVeil", Color.Clear, shown: true);
         startOptions.animColorFade = veil.Entity.Add(FadeVeil.Animator());
         veil.Entity.Add(new FadeVeil { clip = fade, color = Palette.TitleSkyTop });
     }
+
+    private static EntityTemplate DriftingTile(Sprite sprite) => new("driftingTile", world =>
+    {
+        Entity tile = world.CreateEntity("driftingTile");
+        tile.Add(new SpriteRenderer { Sprite = sprite, SortOrder = -80, Color = Color.White.WithAlpha(70) });
+        tile.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        tile.Add(new FloatAway { speed = 0.6f, top = OrthographicSize + 1f });
+        return tile;
+    });
 
     /// <summary>The menu's services that outlive the title: made once, then kept through every load.</summary>
     private static void Services(World world)

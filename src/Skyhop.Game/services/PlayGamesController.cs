@@ -41,18 +41,22 @@ public sealed class PlayGamesController : Behaviour
         });
     }
 
-    public static void PostToLeaderboard(World world, long newScore) =>
+    /// <summary>Posts a score; <paramref name="done"/>, if given, hears whether the board took it.</summary>
+    public static void PostToLeaderboard(World world, long newScore, Action<bool>? done = null) =>
         world.GameServices.ReportScore(newScore, GPGSIds.leaderboard_score_count, success =>
         {
             if (success) world.Log.Write("Posted new score to leaderboard");
             else world.Log.Error("Unable to post new score to leaderboard");
+            done?.Invoke(success);
         });
 
-    public static void PostDistanceToLeaderboard(World world, long newdistance) =>
+    /// <summary>Posts a distance; <paramref name="done"/>, if given, hears whether the board took it.</summary>
+    public static void PostDistanceToLeaderboard(World world, long newdistance, Action<bool>? done = null) =>
         world.GameServices.ReportScore(newdistance, GPGSIds.leaderboard_score_count, success =>
         {
             if (success) world.Log.Write("Posted new distance to leaderboard");
             else world.Log.Write("Unable to post new distance to leaderboard");
+            done?.Invoke(success);
         });
 
     public static void ShowLeaderboardUI(World world) =>

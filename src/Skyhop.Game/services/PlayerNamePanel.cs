@@ -28,12 +28,27 @@ public sealed class PlayerNamePanel : Behaviour
         World.Ui.Focus(nameField);
     }
 
+    public const string NameMissing = "Type a name first: it goes on the leaderboard.";
+
+    /// <summary>The field had the keyboard at the end of the last frame.</summary>
+    private bool fieldWasFocused;
+
+    protected override void OnFrame()
+    {
+        if (!panel.Visible) return;
+        // Return in the field leaves it (the dispatcher runs first); here it also sends the name.
+        if (fieldWasFocused && World.Ui.TextFocus != nameField && World.Input.GetKeyDown("return")) OnButtonOk();
+        fieldWasFocused = World.Ui.TextFocus == nameField;
+        // The message goes once there is a name to send.
+        if (ReferenceEquals(hint.Text, NameMissing) && HasName(nameField.Text)) hint.Text = "";
+    }
+
     public void OnButtonOk()
     {
         string name = Clean(nameField.Text);
         if (name.Length == 0)
         {
-            hint.Text = "Type a name first: it goes on the leaderboard.";
+            hint.Text = NameMissing;
             World.Ui.Focus(nameField);
             return;
         }
@@ -41,6 +56,13 @@ public sealed class PlayerNamePanel : Behaviour
         World.Prefs.Save();
         panel.Hide();
         signIn.SetActive(true);
+    }
+
+    private static bool HasName(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsControl(c) && !char.IsWhiteSpace(c)) return true;
+        return false;
     }
 
     /// <summary>Blanks trimmed, control characters dropped.</summary>

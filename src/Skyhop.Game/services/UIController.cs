@@ -17,13 +17,14 @@ public sealed class UIController : Behaviour
     {
         World.Log.Write("Posting score to leaderboard");
         errorText.Text = "";
+        errorText.Color = Art.Palette.Bad;
         string? text = scoreInputField?.Text;
         if (string.IsNullOrEmpty(text))
         {
             errorText.Text = "Error: Could not post score to leaderboard. Please enter a value in the score input field.";
             return;
         }
-        if (TryReadWhole(text, out long score)) PlayGamesController.PostToLeaderboard(World, score);
+        if (TryReadWhole(text, out long score)) PlayGamesController.PostToLeaderboard(World, score, success => SayPosted(score, success));
         else errorText.Text = "Error: Could not post score to leaderboard. Please enter a valid score value.";
     }
 
@@ -38,8 +39,17 @@ public sealed class UIController : Behaviour
         World.Log.Write("Posting distance to leaderboard");
         string? text = distanceField?.Text;
         if (string.IsNullOrEmpty(text)) return;
-        if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance);
+        errorText.Color = Art.Palette.Bad;
+        if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance, success => SayPosted(distance, success));
         else errorText.Text = "Error: Could not post distance to leaderboard. Please enter a valid distance value.";
+    }
+
+    /// <summary>What became of a post, under the buttons.</summary>
+    private void SayPosted(long value, bool success)
+    {
+        string number = value.ToString(CultureInfo.InvariantCulture);
+        errorText.Text = success ? "Posted " + number : "Could not post " + number + ": the leaderboard did not take it. Try again later.";
+        errorText.Color = success ? Art.Palette.Good : Art.Palette.Bad;
     }
 
     /// <summary>A signed 64-bit decimal: an optional sign, blanks around it allowed, nothing else.</summary>

@@ -1,12 +1,13 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Timing;
+using Skyhop.Engine.Ui;
 
 namespace Skyhop.Game.Services;
 
 /// <summary>
 /// The buttons that reach outside the game. Sharing puts the text on the clipboard and says so on
 /// screen (the desktop's way of handing text to another program); rating, the maker's other games
-/// and the privacy policy open their pages in the browser.
+/// and the privacy policy open their pages in the browser, or say so and copy the address when none can.
 /// </summary>
 public sealed class share : Behaviour
 {
@@ -17,25 +18,40 @@ public sealed class share : Behaviour
     /// <summary>The shared text; a scene sets a sentence of its own, with the score.</summary>
     public string body = ServiceSettings.StorePageWithoutId;
 
+    /// <summary>Where the share's note ends at the bottom (reference units): above the button, clear of the screen's other buttons.</summary>
+    public float noteBottom = ScreenNotes.DefaultBottom;
+
     /// <summary>The title a share sheet gives the text; the clipboard takes the text alone.</summary>
     public string Subject => subject;
 
     public void OnAndroidTextSharingClick() => StartRoutine(ShareAndroidText());
 
-    public void RateUs() => World.Platform.OpenUrl(ServiceSettings.StorePage);
+    public void RateUs() => Open(ServiceSettings.StorePage);
 
-    public void Rate() => World.Platform.OpenUrl(ServiceSettings.StorePage);
+    public void Rate() => Open(ServiceSettings.StorePage);
 
-    public void MoreApps() => World.Platform.OpenUrl(ServiceSettings.DeveloperPage);
+    public void MoreApps() => Open(ServiceSettings.DeveloperPage);
 
-    public void privacypolicy() => World.Platform.OpenUrl(ServiceSettings.PrivacyPolicyPage);
+    public void privacypolicy() => Open(ServiceSettings.PrivacyPolicyPage);
+
+    private void Open(string address) => StartRoutine(OpenOrSay(address));
+
+    /// <summary>A page that no browser opened is said on screen, with its address on the clipboard to paste.</summary>
+    private IEnumerator<RoutineWait?> OpenOrSay(string address)
+    {
+        Task<bool> opening = World.Platform.OpenUrl(address);
+        while (!opening.IsCompleted) yield return null;
+        if (opening.IsCompletedSuccessfully && opening.Result) yield break;
+        if (World.Platform.SetClipboard(address)) World.Notes.Show("No browser opened " + address + " - the address is on the clipboard.", 6f);
+        else World.Notes.Show("No browser opened " + address, 6f);
+    }
 
     private IEnumerator<RoutineWait?> ShareAndroidText()
     {
         yield return World.Routines.EndOfFrame;
         string text = body;
-        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + Readable(text));
-        else World.Notes.Show("There is no clipboard to copy to: " + Readable(text));
+        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + Readable(text), bottom: noteBottom);
+        else World.Notes.Show("There is no clipboard to copy to: " + Readable(text), bottom: noteBottom);
     }
 
     /// <summary>The text as the note shows it: a word too long for a line (an address) becomes "…".</summary>

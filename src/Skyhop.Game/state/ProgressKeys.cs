@@ -4,7 +4,7 @@ namespace Skyhop.Game.State;
 
 /// <summary>
 /// The saved keys that only ever grow: the best score, the unlock key and star count of every
-/// level, and the keys that open the characters. Where two values of one of them meet (two games
+/// level, the keys that open the characters, and which kinds of tile, item and enemy were named. Where two values of one of them meet (two games
 /// saving on one folder, a key written twice in a file), the store keeps the higher.
 /// </summary>
 public static class ProgressKeys
@@ -19,6 +19,7 @@ public static class ProgressKeys
     {
         var keys = new HashSet<string>(StringComparer.Ordinal) { "bestScore" };
         foreach (string key in CharacterKeys) keys.Add(key);
+        foreach (string key in Players.FirstMeetHints.Keys) keys.Add(key);
         foreach (LevelRow row in LevelTable.Rows)
         {
             keys.Add(row.Scene);

@@ -140,7 +140,7 @@ public class SpriteArtTests
     [Fact]
     public void Icons_are_square_bright_glyphs_with_a_dark_outline()
     {
-        Assert.Equal(17, Art.Icons.All.Distinct().Count());
+        Assert.Equal(18, Art.Icons.All.Distinct().Count());
         foreach (Sprite icon in Art.Icons.All)
         {
             Image image = icon.Image;

@@ -26,6 +26,11 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--frames", "10", "--keys", "5:enter")]
     [InlineData("--headless", "--frames", "10", "--keys", "0:return")]
     [InlineData("--headless", "--frames", "10", "--keys")]
+    [InlineData("--frames", "10", "--window", "50x300")]
+    [InlineData("--frames", "10", "--window", "200")]
+    [InlineData("--frames", "10", "--window", "200x300x4")]
+    [InlineData("--frames", "10", "--window", "-200x300")]
+    [InlineData("--frames", "10", "--window")]
     public void Wrong_options_print_the_usage_and_exit_with_2(params string[] args)
     {
         var stdout = new StringWriter();
@@ -39,6 +44,18 @@ public sealed class CommandLineTests
         Assert.Contains("Usage:", usage);
         Assert.Contains("--data-dir <folder>", usage);
         Assert.Contains("--screenshot <file.png>", usage);
+    }
+
+    [Theory]
+    [InlineData("200x300", 200, 300)]
+    [InlineData("1920x1080", 1920, 1080)]
+    public void The_window_size_is_read_as_width_by_height(string given, int width, int height)
+    {
+        var line = new SkyhopCommandLine();
+        var parsed = line.Parse(["--frames", "10", "--window", given]);
+        Assert.Empty(parsed.Errors);
+        Assert.Equal((width, height), line.Read(parsed).WindowSize);
+        Assert.Null(line.Read(line.Parse(["--frames", "10"])).WindowSize);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public sealed class SavedProgressTests
     [InlineData(3)]
     public async Task Games_that_end_runs_at_the_same_moment_on_one_folder_never_lose_the_highest_best_score(int games)
     {
-        ulong[] seeds = [3, 7, 11]; // each run ends by a fall within the frames, each with its own score
+        ulong[] seeds = [9, 7, 11]; // each run ends by a fall within the frames, each with its own score
         for (int trial = 0; trial < 3; trial++)
         {
             string data = TempFolder.Create();
@@ -179,7 +179,7 @@ public sealed class SavedProgressTests
     public async Task A_quit_or_terminate_signal_ends_the_game_with_its_exit_save(int signal)
     {
         string data = TempFolder.Create();
-        using var game = new RunningGame(Game("--headless", "--scene", "1", "--bot", "--seed", "3", "--frames", "100000000", "--log", "--data-dir", data), GameOverLine);
+        using var game = new RunningGame(Game("--headless", "--scene", "1", "--bot", "--seed", "9", "--frames", "100000000", "--log", "--data-dir", data), GameOverLine);
         await game.Seen.WaitAsync(TimeSpan.FromMinutes(2));
 
         Assert.Equal(0, Kill(game.Process.Id, signal));
@@ -263,8 +263,10 @@ public sealed class SavedProgressTests
         Assert.True(session.World.Prefs.Flush()); // the run's save is done with ...
         session.RunFrame(); // ... and its report reaches the frame loop
 
-        Assert.True(session.World.Notes.History.Count == 1, session.SummaryJson() + string.Join("\n", session.World.Log.Errors));
-        string note = Assert.Single(session.World.Notes.History);
+        // The run's first meetings with tiles and items have notes of their own; the save's is told once.
+        var saveNotes = session.World.Notes.History.Where(h => h.StartsWith("Your progress", StringComparison.Ordinal)).ToList();
+        Assert.True(saveNotes.Count == 1, session.SummaryJson() + string.Join("\n", session.World.Log.Errors));
+        string note = saveNotes[0];
         Assert.Equal("Your progress could not be saved: the disk is full. The game plays on and tries again at the next save.", note);
         Assert.Equal(note, session.World.Notes.Current);
         Assert.Contains("\"saveFailures\":1", session.SummaryJson());

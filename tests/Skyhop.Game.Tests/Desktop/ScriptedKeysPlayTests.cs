@@ -28,7 +28,8 @@ public sealed class ScriptedKeysPlayTests
         GameSession session = GameSession.Create(new SessionOptions
         {
             Scene = "Classic",
-            Keys = ScriptedKeys.Parse("5:return 20-35:right 36-70:left"),
+            // The launch pad of this seed stands right of the middle: first left, then back right.
+            Keys = ScriptedKeys.Parse("5:return 20-35:left 36-70:right"),
             Assets = TestAssets.Shared,
         });
         session.RunFrames(19);
@@ -37,12 +38,12 @@ public sealed class ScriptedKeysPlayTests
         float start = manager.player.Entity.Position.X;
 
         session.RunFrames(16);
-        float right = manager.player.Entity.Position.X;
-        session.RunFrames(35);
         float left = manager.player.Entity.Position.X;
+        session.RunFrames(35);
+        float right = manager.player.Entity.Position.X;
 
-        Assert.True(right > start + 0.8f, $"right arrow: {start} -> {right}");
-        Assert.True(left < right - 0.8f, $"left arrow: {right} -> {left}");
+        Assert.True(left < start - 0.8f, $"left arrow: {start} -> {left}");
+        Assert.True(right > left + 0.8f, $"right arrow: {left} -> {right}");
         Assert.False(manager.isGameOver);
         Assert.Equal(0, session.World.Log.ErrorCount);
     }

@@ -168,10 +168,10 @@ public sealed class StartUpFaultTests
         string[] common = ["--headless", "--scene", "1", "--data-dir", data];
         // The slow game starts first and reads the empty store; it waits at the start panel while the
         // bot's game climbs to a best score of 1100 (this seed) and ends; then it plays a short run
-        // of its own (30 points, no steering), ends it and saves last. Its wait is long in frames:
-        // a headless start panel runs a frame in a few microseconds, and the bot's game must have
-        // saved and the slow game picked that up (within a second or so) before the wait is over.
-        Task<ProgramRun> slow = Task.Run(() => DesktopProcess.Run([.. common, "--keys", "400000:return", "--frames", "401000"]));
+        // of its own (steered left onto the first tiles and off them: 30 points), ends it and saves last.
+        // Its wait is long in frames: a headless start panel runs a frame in a few microseconds, and the
+        // bot's game must have saved and the slow game picked that up (within a second or so) before the wait is over.
+        Task<ProgramRun> slow = Task.Run(() => DesktopProcess.Run([.. common, "--keys", "400000:return 400010-400030:left 400090-401000:left", "--frames", "401000"]));
         await Task.Delay(300);
         ProgramRun bot = DesktopProcess.Run([.. common, "--bot", "--seed", "4", "--frames", "4000"]);
         ProgramRun later = await slow;

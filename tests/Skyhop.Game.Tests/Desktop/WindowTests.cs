@@ -50,6 +50,19 @@ public sealed class WindowTests
             $"the title text \"{heading.Text}\" is not drawn in its colour");
     }
 
+    [Theory]
+    [InlineData(200, 300)]
+    [InlineData(1920, 1080)]
+    public void The_window_opens_at_the_size_asked_for(int width, int height)
+    {
+        string data = TempFolder.Create();
+        string shot = Path.Combine(data, "size.png");
+        ProgramRun run = DesktopProcess.Run(["--frames", "5", "--window", $"{width}x{height}", "--screenshot", shot, "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        PngPicture picture = PngPicture.Read(shot);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+    }
+
     [Fact]
     public void A_windowed_start_keeps_the_sound_library_quiet_and_says_once_when_the_game_is_silent()
     {

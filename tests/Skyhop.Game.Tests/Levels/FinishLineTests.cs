@@ -120,21 +120,34 @@ public class FinishLineTests
         Assert.DoesNotContain(world.Log.Lines, l => l.Text == "Collision");
     }
 
-    [Fact]
-    public void Back_brings_the_character_back_onto_the_line_and_the_win_is_repeated_with_the_same_keys()
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("click")]
+    public void Back_on_the_win_panel_shows_the_levels_start_panel_alone_and_play_climbs_again(string how)
     {
         TestGame game = Level("level03");
         World world = game.World;
         ReachFinish(game, game.Character);
-        world.Prefs.DeleteAll();
-        game.PressKey("escape");
-
-        // The character comes back where it stood, on the line, so the win comes round again.
-        Assert.True(world.Find("startcanvas")!.ActiveInHierarchy);
-        Assert.False(game.Manager.isGamePaused);
         Assert.NotNull(world.Find("gamewon"));
-        Assert.Equal(2, world.Log.Lines.Count(l => l.Text == "Collision"));
+        if (how == "escape") game.PressKey("escape");
+        else game.Click(world.Find("backButton")!.Require<Button>());
+        game.Frames(30);
+
+        // One screen: the start panel, over the level from its beginning; the win does not come round.
+        Assert.Equal("level03", world.Scenes.CurrentName);
+        Assert.True(world.Find("startcanvas")!.ActiveInHierarchy);
+        Assert.Null(world.Find("gamewon"));
+        Assert.Null(world.Find("GameOverPanel"));
+        Assert.True(game.Manager.isGamePaused);
+        Assert.Equal(1, world.Log.Lines.Count(l => l.Text == "Collision"));
         Assert.Equal(1, world.Prefs.GetInt("level04"));
+
+        game.PressPlay();
+        game.Frames(30);
+        Assert.Null(world.Find("startcanvas"));
+        Assert.Null(world.Find("gamewon"));
+        Assert.True(game.Character.ActiveInHierarchy);
+        Assert.False(game.Manager.isGameOver);
         Assert.Equal(0, world.Log.ErrorCount);
     }
 

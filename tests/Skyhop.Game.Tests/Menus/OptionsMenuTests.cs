@@ -112,6 +112,29 @@ public class OptionsMenuTests
         Assert.Equal(1f, session.World.Audio.Mixer.GroupLevel(GameMixer.MusicGroup), 4);
     }
 
+    [Theory]
+    [InlineData("sfxSlider", "left")]
+    [InlineData("musicSlider", "left")]
+    public void A_slider_keeps_moving_while_its_key_is_held_and_stops_when_it_is_let_go(string name, string key)
+    {
+        GameSession session = Title();
+        OpenOptions(session);
+        Slider slider = Named<Slider>(session.World, name);
+        while (session.World.Ui.KeyboardFocus != slider) { session.World.Input.SetKey("tab", true); session.RunFrame(); session.World.Input.SetKey("tab", false); session.RunFrame(); }
+        float start = slider.Value;
+        float step = (slider.MaxValue - slider.MinValue) / 20f;
+
+        session.World.Input.SetKey(key, true);
+        session.RunFrames(15); // a quarter of a second: the press alone
+        Assert.Equal(start - step, slider.Value, 3);
+        session.RunFrames(45); // held on: it goes on by itself
+        float held = slider.Value;
+        Assert.True(held <= start - 6 * step, $"one second held moved {start} to {held}");
+        session.World.Input.SetKey(key, false);
+        session.RunFrames(30);
+        Assert.Equal(held, slider.Value);
+    }
+
     [Fact]
     public void The_control_choice_of_the_options_is_the_steering_of_the_next_run_and_of_the_next_start()
     {
@@ -161,14 +184,35 @@ public class OptionsMenuTests
     }
 
     [Fact]
-    public void Quit_saves_the_store_and_asks_the_desktop_to_close_the_game()
+    public void Quit_asks_once_then_saves_the_store_and_asks_the_desktop_to_close_the_game()
     {
         string data = TempFolder.Create();
         var platform = new RecordingPlatform();
         GameSession session = Title(data, platform);
         OpenOptions(session);
         session.World.Prefs.SetString("Vote", "Zubo");
-        Click(session, Named<Button>(session.World, "quitButton"));
+        Button quit = Named<Button>(session.World, "quitButton");
+        Assert.NotSame(Named<Button>(session.World, "optionsBack").Icon, quit.Icon);
+
+        // "Stay", Return and Escape all keep the game; the options stay open behind the question.
+        Click(session, quit);
+        Assert.Equal("Quit Skyhop?", Named<Label>(session.World, "quitTitle").Text);
+        Click(session, Named<Button>(session.World, "quitStay"));
+        Assert.Null(session.World.Find("quitQuestion"));
+        foreach (string key in new[] { "return", "escape" })
+        {
+            Click(session, quit);
+            session.World.Input.SetKey(key, true);
+            session.RunFrame();
+            session.World.Input.SetKey(key, false);
+            session.RunFrame();
+            Assert.Null(session.World.Find("quitQuestion"));
+            Assert.NotNull(session.World.Find("optionsmenu"));
+        }
+        Assert.False(platform.QuitRequested);
+
+        Click(session, quit);
+        Click(session, Named<Button>(session.World, "quitYes"));
         Assert.True(platform.QuitRequested);
         session.World.Prefs.Flush();
         Assert.Contains("Zubo", File.ReadAllText(Path.Combine(data, Engine.Storage.PreferenceStore.FileName)));

@@ -129,7 +129,7 @@ public class SoundOffTests
     [Fact]
     public void Effects_asked_for_while_sound_is_off_are_dropped_and_the_music_goes_on_where_it_stood()
     {
-        var session = Skyhop.Desktop.GameSession.Create(new Skyhop.Desktop.SessionOptions { Scene = "1", Seed = 14, Bot = true, Assets = TestAssets.Shared });
+        var session = Skyhop.Desktop.GameSession.Create(new Skyhop.Desktop.SessionOptions { Scene = "1", Seed = 2, Bot = true, Assets = TestAssets.Shared });
         var world = session.World;
         var sound = (Engine.Audio.RecordingAudioDevice)world.Audio.Device;
         session.RunFrames(120);
@@ -162,5 +162,87 @@ public class SoundOffTests
         session.RunFrame();
         session.World.Input.SetPointer(0, false, at);
         session.RunFrame();
+    }
+}
+
+public class SoundButtonsAgreeTests
+{
+    private static Button ButtonNamed(TestGame game, string name) => game.World.Find(name)!.Require<Button>();
+
+    // Muted from one button, every other sound button of the run and the title's switch show it.
+    [Theory]
+    [InlineData("pauseSoundButton")]
+    [InlineData("soundButton")]
+    public void Every_sound_button_shows_the_sound_as_it_is_whichever_button_switched_it(string switcher)
+    {
+        var game = new TestGame(SceneNumbers.Classic, seed: 2);
+        game.Frames(2);
+        game.PressPlay();
+        game.Frames(5);
+        var icons = TestAssets.Shared.Icons;
+        if (switcher == "pauseSoundButton") game.PressKey("p");
+        game.Click(ButtonNamed(game, switcher));
+        Assert.True(game.World.Audio.Paused);
+        if (switcher == "soundButton") game.PressKey("p");
+        game.Frames(1);
+        Assert.Same(icons.SoundOff, ButtonNamed(game, "pauseSoundButton").Icon);
+        game.PressKey("p");
+        Assert.Same(icons.SoundOff, ButtonNamed(game, "soundButton").Icon);
+
+        // Back on: both show it again.
+        game.Click(ButtonNamed(game, "soundButton"));
+        Assert.False(game.World.Audio.Paused);
+        game.PressKey("p");
+        Assert.Same(icons.SoundOn, ButtonNamed(game, "pauseSoundButton").Icon);
+
+        // Off from the pause panel, then on to the title: its options switch shows sound off.
+        game.Click(ButtonNamed(game, "pauseSoundButton"));
+        game.Click(ButtonNamed(game, "titleButton"));
+        game.Frames(2);
+        Assert.Equal(SceneNumbers.Title, game.World.Scenes.CurrentIndex);
+        game.Click(ButtonNamed(game, "optionsButton"));
+        Assert.Same(icons.SoundOff, ButtonNamed(game, "soundSwitch").Icon);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+}
+
+public class TitleWaysTests
+{
+    private static Button ButtonNamed(TestGame game, string name) => game.World.Find(name)!.Require<Button>();
+
+    [Fact]
+    public void The_character_selection_opens_the_options_and_their_back_leads_to_the_start_panel()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        game.Frames(2);
+        game.Click(ButtonNamed(game, "levelsButton"));
+        game.Click(ButtonNamed(game, "charactersOptions"));
+        Assert.NotNull(game.World.Find("optionsmenu"));
+        Assert.Null(game.World.Find("levelselectorcanvas"));
+        game.Click(ButtonNamed(game, "optionsBack"));
+        Assert.Null(game.World.Find("optionsmenu"));
+        Assert.NotNull(game.World.Find("classicButton"));
+    }
+
+    [Fact]
+    public void Pale_tiles_drift_up_behind_the_title_and_are_gone_once_past_the_top()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        int most = 0;
+        bool rose = false;
+        float? firstY = null;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            game.Frames(1);
+            var drifting = game.World.Entities.Where(e => e.Name == "driftingTile" && !e.IsDestroyed).ToList();
+            most = Math.Max(most, drifting.Count);
+            if (drifting.Count > 0)
+            {
+                firstY ??= drifting[0].Position.Y;
+                if (drifting[0].Position.Y > firstY + 1f) rose = true;
+            }
+        }
+        Assert.True(rose, "no tile drifted up");
+        Assert.InRange(most, 2, 10); // they come and go: the title never fills up with them
     }
 }

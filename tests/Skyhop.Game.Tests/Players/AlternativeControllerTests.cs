@@ -62,10 +62,11 @@ public class AlternativeControllerTests
         float x = game.Character.Position.X;
         game.World.Input.SetAcceleration(new Vector3(0.1f, 0f, 0f));
         game.Frames(30);
-        game.PressKey("escape");
         Assert.Equal(x, game.Character.Position.X);
-        Assert.Equal(0, ((Engine.Platform.RecordingPlatform)game.World.Platform).CursorUnlocks);
         Assert.True(steering.Enabled);
+        // Escape on the game-over panel goes to the title; the steering has no run left to end.
+        game.PressKey("escape");
+        Assert.Equal(0, ((Engine.Platform.RecordingPlatform)game.World.Platform).CursorUnlocks);
     }
 
     [Fact]

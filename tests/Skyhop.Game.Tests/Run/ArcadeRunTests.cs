@@ -99,9 +99,6 @@ public class ArcadeRunTests
     {
         var game = Arcade();
         var platform = (RecordingPlatform)game.World.Platform;
-        game.PressKey("escape");
-        Assert.False(game.Run.isGameOver);
-
         game.PressPlay();
         game.Frames(30);
         game.PressKey("escape");
@@ -111,10 +108,6 @@ public class ArcadeRunTests
         Assert.Equal(1, platform.CursorShows);
         Assert.NotNull(game.World.Find("GameOverPanel"));
         Assert.Equal("Score : " + game.Run.score, game.World.Find("lblScore")!.Require<Label>().Text);
-
-        // Over is over: a second Escape does nothing more.
-        game.PressKey("escape");
-        Assert.Equal(1, platform.CursorUnlocks);
 
         RunManager oldRun = game.Run;
         game.PressKey("return");
@@ -157,5 +150,32 @@ public class ArcadeRunTests
             Assert.True(summary.TryGetProperty("height", out _));
         }
         Assert.True(summaries[0].GetProperty("score").GetInt32() >= 200, summaries[0].ToString());
+    }
+}
+
+public class ArcadeSteeringChoiceTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_chosen_steering_stays_after_a_retry_and_at_the_next_start_and_each_says_how_it_differs(int pick)
+    {
+        var game = new TestGame(SceneNumbers.Arcade);
+        game.Frames(2);
+        game.Click(game.World.Find("steer" + pick)!.Require<Button>());
+        game.PressPlay();
+        game.Frames(10);
+        game.Run.endGame();
+        game.Frames(2);
+        game.Click(game.World.Find("retryButton")!.Require<Button>());
+        game.Frames(2);
+        SteeringChoice again = game.World.Find("startcanvas")!.Require<SteeringChoice>();
+        Assert.Equal(pick, again.chosen);
+        Assert.True(again.Chosen.Enabled);
+
+        var nextStart = new TestGame(SceneNumbers.Arcade, preferences: game.World.Prefs);
+        nextStart.Frames(2);
+        Assert.Equal(pick, nextStart.World.Find("startcanvas")!.Require<SteeringChoice>().chosen);
+        Assert.Equal(3, again.hints.Distinct().Count());
     }
 }

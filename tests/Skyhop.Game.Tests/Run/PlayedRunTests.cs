@@ -14,7 +14,7 @@ public class PlayedRunTests
     [Fact]
     public void The_bot_climbs_for_a_minute_and_every_recycled_tile_is_worth_five_points()
     {
-        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 14, Bot = true, Assets = TestAssets.Shared });
+        var session = GameSession.Create(new SessionOptions { Scene = "1", Seed = 2, Bot = true, Assets = TestAssets.Shared });
         World world = session.World;
         session.RunFrames(2);
         GameManager manager = world.Find("GameManager")!.Require<GameManager>();
@@ -81,7 +81,7 @@ public class PlayedRunTests
     }
 
     [Fact]
-    public void A_run_left_alone_falls_to_the_floor_and_its_best_score_survives_a_restart()
+    public void A_run_steered_off_its_pad_falls_to_the_floor_and_its_best_score_survives_a_restart()
     {
         string data = TempFolder.Create();
         int score;
@@ -96,7 +96,11 @@ public class PlayedRunTests
             world.Input.SetPointer(0, false, at);
 
             GameManager manager = world.Find("GameManager")!.Require<GameManager>();
+            // Off the far side of the launch pad, and down.
+            string away = world.Find("launch_platform")!.Position.X > 0f ? "left" : "right";
+            world.Input.SetKey(away, true);
             for (int i = 0; i < 3000 && !manager.isGameOver; i++) session.RunFrame();
+            world.Input.SetKey(away, false);
             session.RunFrame();
 
             Assert.True(manager.isGameOver);
@@ -122,7 +126,7 @@ public class PlayedRunTests
         var game = new TestGame(seed: 3);
         game.Frames(2);
         game.PressPlay();
-        Assert.True(game.RunUntil(() => game.Manager.isGameOver, 3000));
+        Assert.True(game.SteerOffThePadUntilOver(3000));
         Label best = game.World.Find("lblBest")!.Require<Label>();
         Assert.Equal(1, game.SoundsPlayed(TestAssets.Shared.Sfx[4]));
         best.Text = "as the first end left it";
@@ -148,7 +152,7 @@ public class PlayedRunTests
         var game = new TestGame(seed: 5);
         game.Frames(2);
         game.PressPlay();
-        Assert.True(game.RunUntil(() => game.Manager.isGameOver, 3000));
+        Assert.True(game.SteerOffThePadUntilOver(3000));
         game.Frames(1);
         GameManager oldRun = game.Manager;
         game.PressKey("return");

@@ -158,7 +158,8 @@ public class RunManagerTests
 
         Assert.Equal(40, game.Manager.score);
         Assert.Equal(50, game.ActiveTiles().Count()); // the tile was still placed again
-        Assert.Equal("40", game.World.Find("Gameover_scoretext")!.Require<Engine.Ui.Label>().Text);
+        Assert.Equal("40", game.Manager.Gameover_scoretext.Text);
+        Assert.Equal("Score : 40", game.World.Find("lblScore")!.Require<Engine.Ui.Label>().Text);
     }
 
     [Fact]

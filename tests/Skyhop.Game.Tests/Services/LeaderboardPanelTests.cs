@@ -65,7 +65,7 @@ public sealed class LeaderboardPanelTests
     [InlineData("postScore", false, "Unable to post new score to leaderboard", true)]
     [InlineData("postDistance", true, "Posted new distance to leaderboard", false)]
     [InlineData("postDistance", false, "Unable to post new distance to leaderboard", false)]
-    public void The_outcome_of_a_post_goes_only_to_the_log(string button, bool success, string line, bool isError)
+    public void The_outcome_of_a_post_goes_to_the_log_and_on_screen(string button, bool success, string line, bool isError)
     {
         TestGame game = Panel();
         Find<TextInput>(game, button == "postScore" ? "scoreInputField" : "distanceField").Text = "5";
@@ -75,7 +75,9 @@ public sealed class LeaderboardPanelTests
 
         Assert.Contains(game.World.Log.Lines, l => l.Text == line && l.IsError == isError);
         Assert.Equal(isError ? 1 : 0, game.World.Log.ErrorCount);
-        Assert.Equal("", Find<Label>(game, "errorText").Text);
+        string said = Find<Label>(game, "errorText").Text;
+        if (success) Assert.Equal("Posted 5", said);
+        else Assert.StartsWith("Could not post 5:", said);
     }
 
     [Fact]

@@ -56,8 +56,7 @@ public sealed class LeaderboardPlayTests
         script.Add($"{frame}:return");                                         // title -> sign-in
         int named = frame + 4;
         script.AddRange(new[] { "a", "d", "a" }.Select((k, i) => $"{named + i}:{k}"));   // the name field has the keyboard
-        script.Add($"{named + 4}:return");                                     // leave the field
-        script.Add($"{named + 5}:return");                                     // OK
+        script.Add($"{named + 4}:return");                                     // Return in the field sends the name
         int panel = named + 20;
         script.AddRange([$"{panel}:tab", $"{panel + 1}:4", $"{panel + 2}:2", $"{panel + 3}:tab", $"{panel + 4}:return"]);
         int show = panel + 10;
@@ -81,7 +80,7 @@ public sealed class LeaderboardPlayTests
         RunInStep(session, show - panel);
         Assert.Equal("42", session.World.Find("scoreInputField")!.Require<TextInput>().Text);
         Assert.True(session.World.Log.Contains("Posted new score to leaderboard"));
-        Assert.Equal("", LabelText(session, "errorText"));
+        Assert.Equal("Posted 42", LabelText(session, "errorText"));
 
         RunInStep(session, 10);
         LeaderboardScreen screen = Client(session).Screen;

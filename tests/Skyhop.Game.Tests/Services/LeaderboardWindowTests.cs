@@ -146,6 +146,7 @@ public sealed class LeaderboardWindowTests
         // The name field has the keyboard: its blue outline, and the card around it.
         Assert.True(ShareNear(name, 80, 398, 460, 404, (0x3D, 0x8B, 0xFF)) > 0.3, "the name field is not focused on the picture");
         PngPicture note = PngPicture.Read(Path.Combine(played, "note.png"));
-        Assert.True(DarkShare(note, 60, 860, 480, 930) > 0.3, "the \"Copied\" note is not on the picture");
+        // Above the share button, over the heading: no button under it.
+        Assert.True(DarkShare(note, 60, 180, 480, 240) > 0.3, "the \"Copied\" note is not on the picture");
     }
 }

@@ -50,6 +50,33 @@ public sealed class ShareAndLinkTests
         Assert.StartsWith("Copied: My best in Skyhop is 480 points.", played.World.Notes.Current);
     }
 
+    [Theory]
+    [InlineData(SceneNumbers.Title)]
+    [InlineData(SceneNumbers.Classic)]
+    public void The_share_note_sits_where_it_hides_no_button(int scene)
+    {
+        var game = new TestGame(scene);
+        game.World.Prefs.SetInt("bestScore", 480);
+        game.World.Scenes.Load(scene);
+        game.Frames(2);
+        string button = "shareBest";
+        if (scene != SceneNumbers.Title)
+        {
+            game.PressPlay();
+            game.Frames(5);
+            game.Manager.endGame();
+            game.Frames(2);
+            button = "shareScore";
+        }
+        game.Click(ButtonNamed(game, button));
+        Assert.StartsWith("Copied:", game.World.Notes.Current);
+
+        // A note of two lines at most: about 100 units tall above its bottom.
+        float bottom = game.World.Notes.CurrentBottom;
+        foreach (Button other in game.World.Ui.Elements.OfType<Button>().Where(b => b.Visible))
+            Assert.False(other.Rect.Y < bottom && other.Rect.Bottom > bottom - 100f, $"the note covers {other.Entity.Name}");
+    }
+
     [Fact]
     public void The_options_open_the_store_page_the_makers_games_and_the_privacy_policy()
     {
@@ -64,6 +91,37 @@ public sealed class ShareAndLinkTests
         Assert.Equal([ServiceSettings.StorePage, ServiceSettings.DeveloperPage, ServiceSettings.PrivacyPolicyPage], Platform(game).OpenedUrls);
         Assert.Matches(@"^https://[^/]+/store/apps/details\?id=[a-z.]+$", ServiceSettings.StorePage);
         Assert.Matches(@"^https://[^/]+/store/apps/dev\?id=\d+$", ServiceSettings.DeveloperPage);
+    }
+
+    [Theory]
+    [InlineData("rateButton", ServiceSettings.StorePage)]
+    [InlineData("moreGamesButton", ServiceSettings.DeveloperPage)]
+    [InlineData("privacyButton", ServiceSettings.PrivacyPolicyPage)]
+    public void A_link_that_no_browser_opens_is_said_on_screen_with_its_address_and_copied(string button, string address)
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        Platform(game).HasBrowser = false;
+        game.Frames(2);
+        game.Click(ButtonNamed(game, "optionsButton"));
+        game.Click(ButtonNamed(game, button));
+        game.Frames(1);
+
+        Assert.Equal(address, Platform(game).Clipboard);
+        Assert.Contains(address, game.World.Notes.Current);
+        Assert.Contains("clipboard", game.World.Notes.Current);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_link_a_browser_opens_says_nothing_and_leaves_the_clipboard_alone()
+    {
+        var game = new TestGame(SceneNumbers.Title);
+        game.Frames(2);
+        game.Click(ButtonNamed(game, "optionsButton"));
+        game.Click(ButtonNamed(game, "rateButton"));
+        game.Frames(2);
+        Assert.Null(game.World.Notes.Current);
+        Assert.Equal(0, Platform(game).ClipboardWrites);
     }
 
     [Fact]

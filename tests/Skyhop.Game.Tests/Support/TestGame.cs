@@ -91,6 +91,26 @@ internal sealed class TestGame
         World.Input.SetAcceleration(Vector3.Zero);
     }
 
+    /// <summary>
+    /// Steers the character off the far side of its launch pad, where nothing catches it for long,
+    /// and holds on until the run ends; false if it never did.
+    /// </summary>
+    public bool SteerOffThePadUntilOver(int maxFrames)
+    {
+        float padX = World.Find("launch_platform")!.Position.X;
+        (string key, float direction) = padX > 0f ? ("left", -1f) : ("right", 1f);
+        var tilt = new Skyhop.Desktop.Window.TiltControl();
+        World.Input.SetKey(key, true);
+        for (int i = 0; i < maxFrames && !Run.isGameOver; i++)
+        {
+            World.Input.SetAcceleration(new Vector3(tilt.Update(direction, 0f, Frame), 0f, 0f));
+            Frames(1);
+        }
+        World.Input.SetKey(key, false);
+        World.Input.SetAcceleration(Vector3.Zero);
+        return Run.isGameOver;
+    }
+
     /// <summary>Runs frames until the condition holds; false if it never did.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {
