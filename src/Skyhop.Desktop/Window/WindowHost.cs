@@ -100,7 +100,8 @@ public static class WindowHost
         stderr.Flush();
     }
 
-    public const string LostDisplayMessage = "Skyhop lost its display (the X server or the compositor went away); your progress is saved.";
+    public const string LostDisplayMessage =
+        "Skyhop lost its display or its window (the X server or the compositor went away); your progress is saved.";
 
     private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, DesktopWindow window, RaylibAudioDevice? audio,
         DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)

@@ -39,7 +39,11 @@ internal static unsafe class WindowManagerHints
         if (_ownWindow is { } known) return known;
         IntPtr display = X11Hook.Display;
         ulong? found = Find(display, XDefaultRootWindow(display), Environment.ProcessId, depth: 0);
-        if (found is not null) _ownWindow = found;
+        if (found is { } window)
+        {
+            _ownWindow = window;
+            X11Hook.OwnWindow = window;
+        }
         return found;
     }
 

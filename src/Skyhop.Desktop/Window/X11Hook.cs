@@ -67,8 +67,12 @@ internal static unsafe class X11Hook
         _keyRelease = XESetWireToEvent(display, KeyReleaseEvent, &OnKeyRelease);
         _buttonPress = XESetWireToEvent(display, ButtonPressEvent, &OnButtonPress);
         XSetIOErrorHandler(&OnLostConnection);
+        XSetErrorHandler(&OnRefusedRequest);
         return true;
     }
+
+    /// <summary>The game's own window, once it is known: an error about it means the window is gone.</summary>
+    public static ulong OwnWindow { get; set; }
 
     /// <summary>The window's X connection (for reading the window manager's properties), or zero.</summary>
     public static IntPtr Display => _display;
@@ -156,6 +160,42 @@ internal static unsafe class X11Hook
         }
         return 0;
     }
+
+    // X's error codes for a window or a drawable that does not exist (any more).
+    private const byte BadWindow = 3;
+    private const byte BadDrawable = 9;
+
+    // Where XErrorEvent keeps the resource and the error code on a 64-bit system.
+    private const int ErrorResource = 16;
+    private const int ErrorCode = 32;
+
+    /// <summary>
+    /// The X library's default answer to a refused request is to end the process. A request about a
+    /// window that has just gone away (another window's, found while looking around) is nothing to end
+    /// the game for; the game's own window gone (a compositor closing down takes it before the
+    /// connection) ends the game like a lost display: saved, said, exit 1.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnRefusedRequest(IntPtr display, byte* error)
+    {
+        byte code = error[ErrorCode];
+        ulong resource = *(ulong*)(error + ErrorResource);
+        if ((code == BadWindow || code == BadDrawable) && resource != 0 && resource == OwnWindow)
+        {
+            try
+            {
+                _lostDisplay?.Invoke();
+            }
+            finally
+            {
+                ExitNow(WindowStart.NoWindowExitCode);
+            }
+        }
+        return 0;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, byte*, int> handler);
 
     [DllImport("libGL.so.1")]
     private static extern IntPtr glXGetCurrentDisplay();

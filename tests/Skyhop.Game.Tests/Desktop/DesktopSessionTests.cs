@@ -151,7 +151,7 @@ public sealed class DesktopSessionTests
         WindowBox full = desktop.WaitForBox(window, b => b.Width == 1366);
         Assert.Equal((0, 0, 1366, 768), (full.X, full.Y, full.Width, full.Height));
         desktop.Tool("xdotool", "key", "alt+Return");
-        WindowBox back = desktop.WaitForBox(window, b => b.Width == moved.Width);
+        WindowBox back = desktop.WaitForBox(window, b => (b.X, b.Y, b.Width, b.Height) == (moved.X, moved.Y, moved.Width, moved.Height));
         Assert.Equal((moved.X, moved.Y, moved.Width, moved.Height), (back.X, back.Y, back.Width, back.Height));
         desktop.Tool("xdotool", "key", "F11");
         desktop.WaitForBox(window, b => b.Width == 1366);
@@ -168,7 +168,7 @@ public sealed class DesktopSessionTests
         Assert.Equal((0, 0, 1366, 768), (reopened.X, reopened.Y, reopened.Width, reopened.Height));
         desktop.Tool("xdotool", "windowactivate", "--sync", again);
         desktop.Tool("xdotool", "key", "F11");
-        WindowBox windowed = desktop.WaitForBox(again, b => b.Width == moved.Width);
+        WindowBox windowed = desktop.WaitForBox(again, b => (b.X, b.Y, b.Width, b.Height) == (moved.X, moved.Y, moved.Width, moved.Height));
         Assert.Equal((moved.X, moved.Y, moved.Width, moved.Height), (windowed.X, windowed.Y, windowed.Width, windowed.Height));
     }
 
@@ -228,15 +228,18 @@ public sealed class DesktopSessionTests
         Assert.Empty(Directory.GetFileSystemEntries(here)); // no screenshot or recording of the window library's own
     }
 
-    [Fact]
-    public void A_display_that_dies_under_the_game_leaves_the_store_saved_a_message_and_exit_code_1()
+    [Theory]
+    [InlineData("server")] // the X server ends under the game
+    [InlineData("window")] // the window is destroyed from outside, as a compositor closing down does first
+    public void A_display_that_dies_under_the_game_leaves_the_store_saved_a_message_and_exit_code_1(string lost)
     {
         using VirtualDesktop desktop = VirtualDesktop.Start(1024, 768, windowManager: false);
         string data = TempFolder.Create();
         GameProcess game = desktop.StartGame(Play(data, "--scene", "Classic", "--bot", "--seed", "5"));
         game.WaitForLine(FirstFrame);
 
-        desktop.KillDisplay();
+        if (lost == "server") desktop.KillDisplay();
+        else desktop.Tool("xdotool", "windowclose", desktop.WindowOf(game));
 
         Assert.Equal(1, game.WaitForExit());
         Assert.Contains(Skyhop.Desktop.Window.WindowHost.LostDisplayMessage, game.Stderr);

@@ -59,7 +59,9 @@ public sealed class DisplayAndSignalTests
         }
         finally
         {
-            server.Kill();
+            // Politely, so that Xvfb takes its socket and lock file out of /tmp with it.
+            GameProcessSignals.Send(server.Id, GameProcess.Terminate);
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
             server.WaitForExit();
         }
     }

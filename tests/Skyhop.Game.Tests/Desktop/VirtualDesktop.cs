@@ -163,12 +163,7 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// <summary>Ends the display under whatever runs on it, as when the X server dies.</summary>
     public void KillDisplay()
     {
-        foreach (Process server in _servers.Where(s => s.StartInfo.FileName == "Xvfb"))
-        {
-            if (server.HasExited) continue;
-            server.Kill();
-            server.WaitForExit();
-        }
+        foreach (Process server in _servers.Where(s => s.StartInfo.FileName == "Xvfb")) Stop(server);
     }
 
     public void Dispose()
@@ -179,15 +174,23 @@ internal sealed partial class VirtualDesktop : IDisposable
             Process server = _servers[i];
             try
             {
-                if (!server.HasExited)
-                {
-                    server.Kill();
-                    server.WaitForExit();
-                }
+                Stop(server);
             }
             catch (InvalidOperationException) { }
             server.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Ends a server politely first, so that Xvfb removes its socket and lock file (a killed one
+    /// leaves them behind in /tmp); one that will not end is killed.
+    /// </summary>
+    private static void Stop(Process server)
+    {
+        if (server.HasExited) return;
+        GameProcessSignals.Send(server.Id, GameProcess.Terminate);
+        if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
+        server.WaitForExit();
     }
 
     private void StartWindowManager()
@@ -347,7 +350,7 @@ internal sealed class GameProcess : IDisposable
         get { lock (_lines) return _lines.Last(l => l.StartsWith('{')); }
     }
 
-    public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
+    public void Signal(int signal) => Assert.Equal(0, GameProcessSignals.Send(_process.Id, signal));
 
     /// <summary>Waits for the game to end; its exit code, or a failed test when it will not end.</summary>
     public int WaitForExit()
@@ -375,6 +378,12 @@ internal sealed class GameProcess : IDisposable
     public const int Terminate = 15;
     public const int Interrupt = 2;
     public const int HangUp = 1;
+}
+
+internal static class GameProcessSignals
+{
+    /// <summary>Sends a POSIX signal to a process of the test's own; 0 when it was sent.</summary>
+    public static int Send(int pid, int signal) => Kill(pid, signal);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
