@@ -38,6 +38,11 @@ internal sealed class DesktopWindow
     private int _settleFrames = FramesToSettle;
     private string? _frameCap;
     private bool _minimised;
+    private int _restoreFrames;
+
+    // Leaving fullscreen, the window manager may first put the window somewhere of its own; for this
+    // many frames the window is sent back to where it was before, until it is there.
+    private const int FramesToRestore = 60;
 
     public DesktopWindow(World world, Func<string, string?> environment)
     {
@@ -104,7 +109,15 @@ internal sealed class DesktopWindow
         if (_fullscreen || minimised || Raylib.IsWindowMaximized()) return;
         Settle();
         Vector2 at = Raylib.GetWindowPosition();
-        _windowed = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var now = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_restoreFrames > 0)
+        {
+            _restoreFrames--;
+            if (now == _windowed) _restoreFrames = 0;
+            else if (_restoreFrames % 10 == 0) MoveTo(_windowed);
+            return;
+        }
+        _windowed = now;
     }
 
     /// <summary>After the frame is drawn, before it is shown: F12's screenshots, said on screen.</summary>
@@ -147,6 +160,15 @@ internal sealed class DesktopWindow
         // Borderless at the monitor's own size: the monitor's mode never changes, and the game keeps its bars.
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
+        if (_fullscreen) return;
+        MoveTo(_windowed);
+        _restoreFrames = FramesToRestore;
+    }
+
+    private static void MoveTo(ScreenRect place)
+    {
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
     }
 
     /// <summary>Vsync at the monitor's rate (capped there too, for displays that do not wait), 60, 120, or as fast as it goes.</summary>
