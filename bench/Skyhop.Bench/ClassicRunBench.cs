@@ -4,6 +4,7 @@ using Skyhop.Engine.Input;
 using Skyhop.Game;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
+using Skyhop.Game.Replays;
 using Skyhop.Game.Run;
 
 namespace Skyhop.Bench;
@@ -32,17 +33,28 @@ public static class ClassicRunBench
 
     public static CaseResult MeasureLevel(BenchSettings settings) => Measure(settings, LevelCase, "level__2", 1);
 
+    public static BenchCase GhostCase { get; } = new("classic run with the ghost of a best run", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
+
+    /// <summary>The classic run with a ghost: a best run of the scene kept, played in a world of its own beside the bot's.</summary>
+    public static CaseResult MeasureWithGhost(BenchSettings settings) => Measure(settings, GhostCase, "Classic", 1, record: true, ghost: true);
+
+    public static BenchCase RecordedCase { get; } = new("classic run played by the bot, recorded", () => throw new NotSupportedException(), MaxMicrosecondsPerFrame: 30);
+
+    /// <summary>The classic run with its replay recorded on the input path, as every run in the game is.</summary>
+    public static CaseResult MeasureRecorded(BenchSettings settings) => Measure(settings, RecordedCase, "Classic", 1, record: true);
+
     /// <summary>The classic climb with each pool <paramref name="poolFactor"/> times its size: the extra objects lie switched off.</summary>
     public static CaseResult MeasurePools(BenchSettings settings, int poolFactor) =>
         Measure(settings, new($"classic run, {poolFactor}x the pools", () => throw new NotSupportedException()), "Classic", poolFactor);
 
-    private static CaseResult Measure(BenchSettings settings, BenchCase benchCase, string scene, int poolFactor)
+    private static CaseResult Measure(BenchSettings settings, BenchCase benchCase, string scene, int poolFactor, bool record = false, bool ghost = false)
     {
         GameAssets assets = FrameLoopHarness.AllAssets();
+        ReplayLibrary? replays = ghost ? BestRunOf(assets, scene) : null;
         ulong seed = 1;
         // Warm up on whole runs so the JIT has settled before anything is timed.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < settings.WarmUpSeconds) PlayRun(assets, scene, poolFactor, seed++, null);
+        while (warm.Elapsed.TotalSeconds < settings.WarmUpSeconds) PlayRun(assets, scene, poolFactor, seed++, null, record, replays);
 
         var chunks = new List<double>();
         long bytes = 0, timedFrames = 0, worstChunkBytes = 0;
@@ -54,10 +66,26 @@ public static class ClassicRunBench
                 bytes += chunkBytes;
                 timedFrames += ChunkFrames;
                 worstChunkBytes = Math.Max(worstChunkBytes, chunkBytes);
-            });
+            }, record, replays);
 
         chunks.Sort();
         return new CaseResult(benchCase, ChunkFrames, chunks[chunks.Count / 2], chunks[0], bytes / (double)timedFrames, worstChunkBytes);
+    }
+
+    /// <summary>A long bot run of the scene (seed 1000), kept as its best, so the runs timed have a ghost to climb with.</summary>
+    private static ReplayLibrary BestRunOf(GameAssets assets, string scene)
+    {
+        var folder = new ReplayFolder(null, null, new Skyhop.Engine.Diagnostics.Log());
+        var world = new World(new WorldOptions { Seed = 1000 });
+        SkyhopGame.RegisterScenes(world, assets);
+        var recorder = new ReplayRecorder(world, 1000);
+        recorder.Finished += folder.Keep;
+        world.Scenes.LoadNow(world.Scenes.Find(scene)!);
+        recorder.AfterStep();
+        var subject = new BenchSubject(world, SkyhopGame.CreateBot(), recorder);
+        for (int i = 0; i < MaxFramesPerRun && recorder.IsRecording; i++) subject.Step();
+        recorder.FinishNow();
+        return new ReplayLibrary(folder);
     }
 
     /// <summary>
@@ -87,13 +115,16 @@ public static class ClassicRunBench
     }
 
     /// <summary>One run from the start panel to the bot's fall or win (or a minute); timed chunks go to <paramref name="onChunk"/>.</summary>
-    private static void PlayRun(GameAssets assets, string scene, int poolFactor, ulong seed, Action<double, long>? onChunk)
+    private static void PlayRun(GameAssets assets, string scene, int poolFactor, ulong seed, Action<double, long>? onChunk, bool record,
+        ReplayLibrary? replays = null)
     {
         var world = new World(new WorldOptions { Seed = seed });
-        SkyhopGame.RegisterScenes(world, assets);
+        SkyhopGame.RegisterScenes(world, assets, replays);
+        var recorder = record ? new ReplayRecorder(world, seed) : null;
         world.Scenes.LoadNow(world.Scenes.Find(scene)!);
+        recorder?.AfterStep();
         IInputSource bot = SkyhopGame.CreateBot();
-        var subject = new BenchSubject(world, bot);
+        var subject = new BenchSubject(world, bot, recorder);
         RunManager manager = RunManager.FindIn(world)!;
         manager.poolSize *= poolFactor; // before its start, which fills the pools
         FinishLine? finish = FinishLine.FindIn(world);
@@ -113,6 +144,7 @@ public static class ClassicRunBench
             if (manager.isGameOver || finish?.Won == true) break;
             onChunk?.Invoke((end - start) * 1_000_000.0 / Stopwatch.Frequency / ChunkFrames, chunkBytes);
         }
+        if (replays is not null && world.Find("ghost") is null) throw new InvalidOperationException("The run has no ghost.");
         if (world.Log.ErrorCount > 0)
             throw new InvalidOperationException($"The run of {scene} (seed {seed}) logged errors:\n{string.Join("\n", world.Log.Errors)}");
     }

@@ -5,15 +5,17 @@ using Skyhop.Engine.Input;
 namespace Skyhop.Bench;
 
 /// <summary>A world ready to run, and what feeds it input each frame (a bot), if anything.</summary>
-public sealed class BenchSubject(World world, IInputSource? input = null)
+public sealed class BenchSubject(World world, IInputSource? input = null, Skyhop.Game.Replays.ReplayRecorder? recorder = null)
 {
     public World World { get; } = world;
 
-    /// <summary>One frame exactly as the headless host runs it: input in, then a 1/60 s frame.</summary>
+    /// <summary>One frame exactly as the headless host runs it: input in, the recorder (if any) notes it, then a 1/60 s frame.</summary>
     public void Step()
     {
         input?.Feed(World);
+        recorder?.BeforeStep();
         World.RunFrame(FrameLoopHarness.FrameSeconds);
+        recorder?.AfterStep();
     }
 }
 

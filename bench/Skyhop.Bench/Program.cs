@@ -65,6 +65,8 @@ CaseResult classic = ClassicRunBench.Measure(settings);
 results.Add(classic);
 results.Add(ClassicRunBench.MeasureLevel(settings));
 results.Add(ClassicRunBench.MeasureArcade(settings));
+results.Add(ClassicRunBench.MeasureRecorded(settings));
+results.Add(ClassicRunBench.MeasureWithGhost(settings));
 var scaledPools = new[] { 10, 100 }.Select(factor => (Factor: factor, Result: ClassicRunBench.MeasurePools(settings, factor))).ToList();
 results.AddRange(scaledPools.Select(p => p.Result));
 
@@ -92,6 +94,11 @@ foreach ((int factor, CaseResult result) in scaledPools)
     Console.WriteLine($"{factor}x the pools: {ratio:0.00}x the classic frame (at most {factor}x): {(met ? "yes" : "NO")}");
 }
 
+// Replays: their size, and how fast they play again headless.
+Console.WriteLine();
+ReplayBench.Result replays = ReplayBench.Measure(quick);
+Console.WriteLine(replays.Text);
+
 // In the window: the game beside a bare Raylib loop, then how fast the program starts.
 Console.WriteLine();
 WindowFrameBench.Result window = WindowFrameBench.Measure(quick);
@@ -103,7 +110,7 @@ Console.WriteLine(launcher.Text);
 
 PrintGoals(classic, quick);
 
-bool failed = !poolsScale || !window.Met || !coldStart.Met || !launcher.Met
+bool failed = !poolsScale || !replays.Met || !window.Met || !coldStart.Met || !launcher.Met
     || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;

@@ -41,7 +41,13 @@ public static class App
         }
         if (!ChooseLeaderboard(options.Leaderboard, commandLine, stderr, out LeaderboardAddress? shared)) return UsageError;
         options = options with { SharedBoard = shared };
-        StorePlace store = StorePlace.Choose(options);
+        if (options.ReplayFile is { } replayFile)
+        {
+            if (ReadReplay(replayFile, stderr) is not { } replay) return UsageError;
+            long steps = Math.Min(replay.Steps, int.MaxValue);
+            options = options with { Replay = replay, Scene = replay.SceneName, Seed = replay.Seed, Frames = (int)Math.Min(options.Frames ?? steps, steps) };
+        }
+        StorePlace store = options.Replay is null ? StorePlace.Choose(options) : StorePlace.InMemory;
         if (store.Refusal is { } refusal)
         {
             stderr.WriteLine(refusal);
@@ -67,11 +73,38 @@ public static class App
 
         using var signal = new ShutdownSignal();
         if (!options.Headless) return WindowHost.Run(options, store, assets, stdout, stderr, signal);
+        if (options.Frames is 0)
+        {
+            // A replay of no steps at all: its end is where it starts.
+            GameSession empty = GameSession.Create(SessionOptions.ForLaunch(options, store, assets, new Engine.Diagnostics.Log { EchoWriter = stdout }, stderr));
+            empty.Shutdown();
+            stdout.WriteLine(empty.SummaryJson());
+            return 0;
+        }
 
         GameSession session = GameSession.Create(SessionOptions.ForLaunch(options, store, assets, new Engine.Diagnostics.Log { EchoWriter = stdout }, stderr));
         HeadlessHost.Run(session, options.Frames!.Value, signal);
         stdout.WriteLine(session.SummaryJson());
         return session.ProgressUnsaved ? 1 : 0;
+    }
+
+    /// <summary>The replay of --replay; null (with one line on standard error saying why) when it cannot be played.</summary>
+    private static Game.Replays.Replay? ReadReplay(string path, TextWriter stderr)
+    {
+        string shown = TextLimit.Cut(path);
+        try
+        {
+            return Game.Replays.Replay.Read(Engine.Storage.AtomicFile.ReadSmall(path, Game.Replays.Replay.LargestFileBytes));
+        }
+        catch (Game.Replays.ReplayFormatException e)
+        {
+            stderr.WriteLine($"--replay {shown}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"--replay {shown}: the file cannot be read ({TextLimit.Cut(e.Message, MessageLength)}).");
+        }
+        return null;
     }
 
     private static int ShowLeaderboard(LeaderboardShowOptions show, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)

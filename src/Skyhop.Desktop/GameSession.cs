@@ -9,6 +9,7 @@ using Skyhop.Engine.Scenes;
 using Skyhop.Engine.Storage;
 using Skyhop.Game;
 using Skyhop.Game.Art;
+using Skyhop.Game.Replays;
 using Skyhop.Game.State;
 
 namespace Skyhop.Desktop;
@@ -30,18 +31,48 @@ public sealed class GameSession
     private readonly IInputSource? _keys;
     private readonly KeyboardTilt _keyboardTilt = new();
     private readonly IInputSource? _bot;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayback? _playback;
+    private readonly InputFrame _playerFeed = new();
+    private ReplayWatch? _watch;
     private bool _shutDown;
 
     private readonly StoreNotes _storeNotes;
 
-    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, TextWriter? errors)
+    private GameSession(World world, GameAssets assets, IInputSource? keys, IInputSource? bot, TextWriter? errors,
+        ReplayRecorder? recorder, ReplayFolder replays, ReplayLibrary library, ReplayPlayback? playback)
     {
         _storeNotes = new StoreNotes(world, errors, StartNoteSeconds);
         World = world;
         Assets = assets;
         _keys = keys;
         _bot = bot;
+        _recorder = recorder;
+        Replays = replays;
+        Library = library;
+        _playback = playback;
     }
+
+    /// <summary>The kept runs the scenes offer (Watch, Watch best, the ghost); the session plays the watch asked for.</summary>
+    public ReplayLibrary Library { get; }
+
+    /// <summary>The replay the player is watching, or null.</summary>
+    public ReplayWatch? Watching => _watch;
+
+    /// <summary>The world on screen: the replay being watched, else the player's.</summary>
+    public World Shown => _watch?.World ?? World;
+
+    /// <summary>Where the finished runs of this session are kept (the data folder's "replays", the --record file).</summary>
+    public ReplayFolder Replays { get; }
+
+    /// <summary>Records every run of the session; null while a replay plays.</summary>
+    public ReplayRecorder? Recorder => _recorder;
+
+    /// <summary>The replay this session plays (--replay); null when someone plays.</summary>
+    public ReplayPlayback? Playback => _playback;
+
+    /// <summary>A replay is played and has reached its end.</summary>
+    public bool ReplayEnded => _playback is { Done: true };
 
     public World World { get; }
 
@@ -55,6 +86,13 @@ public sealed class GameSession
         GameAssets assets = options.Assets ?? GameAssets.Generate();
         Log log = options.Log ?? new Log();
         log.Echo = options.EchoLog;
+        if (options.Replay is { } replay)
+        {
+            // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
+            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
+            var none = new ReplayFolder(null, null, log);
+            return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
+        }
         PreferenceStore prefs = options.DataDir is null
             ? PreferenceStore.InMemory(log)
             : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows);
@@ -68,10 +106,18 @@ public sealed class GameSession
             GameServices = w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir),
                 prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit),
         });
-        SkyhopGame.RegisterScenes(world, assets);
+        var replays = new ReplayFolder(options.DataDir, options.RecordFile, log, world.MainThread);
+        var library = new ReplayLibrary(replays);
+        SkyhopGame.RegisterScenes(world, assets, library);
+        var recorder = new ReplayRecorder(world, options.Seed);
+        recorder.Finished += replays.Keep;
+        // The first scene may show a ghost of its best run; the kept runs are small and read by now.
+        replays.WaitUntilLoaded();
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
+        recorder.AfterStep(); // a run scene loaded first is recorded from here
         foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
-        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter);
+        var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter,
+            recorder, replays, library, null);
         session._storeNotes.TellAtStart();
         return session;
     }
@@ -89,18 +135,56 @@ public sealed class GameSession
     }
 
     /// <summary>
-    /// One frame: scripted keys (if any) join what the devices fed, the steering keys tip the tilt,
-    /// the automatic player (if any) steers, then the world runs. A key script waits while the game
-    /// waits for the leaderboard, as a player watching the screen would, so it runs the same
-    /// whether the board answers at once or takes its time.
+    /// One 1/60 s step: scripted keys (if any) join what the devices fed, the steering keys tip the
+    /// tilt, the automatic player (if any) steers, the recorder notes what they all fed, then the world
+    /// runs. A key script waits while the game waits for the leaderboard, as a player watching the
+    /// screen would, so it runs the same whether the board answers at once or takes its time. While a
+    /// replay plays, its input is written over whatever the devices fed.
     /// </summary>
     public void RunFrame(float seconds = HeadlessFrameSeconds, IFrameDrawer? drawer = null)
     {
+        if (_playback is { } playback)
+        {
+            playback.BeforeStep();
+            World.RunFrame(seconds, drawer);
+            playback.AfterStep();
+            Frames++;
+            return;
+        }
+        if (_watch is { } watch)
+        {
+            // The player's input goes to the replay's strip alone; the player's world waits, untouched.
+            World.Input.CopyFeedTo(_playerFeed);
+            World.Input.ForgetFedEdges();
+            if (watch.Step(_playerFeed, World.Screen, seconds, drawer))
+            {
+                Frames++;
+                return;
+            }
+            StopWatching();
+        }
         if (World.GameServices is not GameServicesClient { CallsOut: > 0 }) _keys?.Feed(World);
         _keyboardTilt.Feed(World.Input, seconds);
         _bot?.Feed(World);
+        _recorder?.BeforeStep();
         World.RunFrame(seconds, drawer);
+        _recorder?.AfterStep();
         Frames++;
+        // A Watch pressed in this step: the replay is on screen from the next step.
+        if (Library.TakeRequest() is { } asked) StartWatching(asked);
+    }
+
+    private void StartWatching(Replay replay)
+    {
+        // With a log of its own: the replay's lines are not this game's.
+        _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume));
+        World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
+    }
+
+    private void StopWatching()
+    {
+        _watch?.Stop();
+        _watch = null;
     }
 
     public void RunFrames(int count)
@@ -138,6 +222,11 @@ public sealed class GameSession
                     json.WriteNumber("finish", Math.Round(finish, 3));
                 }
             }
+            if (_playback?.Outcome() is { } outcome)
+            {
+                json.WriteString("replay", outcome.Matches ? "match" : "diverged");
+                if (outcome.FirstDivergedStep is long step) json.WriteNumber("divergedAt", step);
+            }
             if (SkyhopGame.OpenLevels(World) is { } open)
             {
                 json.WriteStartArray("open");
@@ -157,6 +246,8 @@ public sealed class GameSession
     {
         if (_shutDown) return;
         _shutDown = true;
+        _recorder?.FinishNow();
+        Replays.Dispose();
         (World.GameServices as IDisposable)?.Dispose();
         _storeNotes.Ending = true;
         PreferenceStore prefs = World.Prefs;

@@ -10,7 +10,7 @@ public static class HeadlessHost
         var platform = session.World.Platform as RecordingPlatform;
         for (int i = 0; i < frames; i++)
         {
-            if (signal is { Requested: true } || platform is { QuitRequested: true }) break;
+            if (signal is { Requested: true } || platform is { QuitRequested: true } || session.ReplayEnded) break;
             session.RunFrame(GameSession.HeadlessFrameSeconds);
         }
         session.Shutdown();

@@ -13,8 +13,13 @@ public sealed record LaunchOptions(
     bool Bot,
     ScriptedKeys? Keys,
     bool Log,
-    string? Leaderboard = null)
+    string? Leaderboard = null,
+    string? ReplayFile = null,
+    string? RecordFile = null)
 {
+    /// <summary>The replay read from <see cref="ReplayFile"/>, once it has been read.</summary>
+    public Game.Replays.Replay? Replay { get; init; }
+
     /// <summary>The shared board chosen by --leaderboard or SKYHOP_LEADERBOARD; null for the embedded one.</summary>
     public Services.LeaderboardAddress? SharedBoard { get; init; }
 

@@ -9,6 +9,12 @@ namespace Skyhop.Desktop;
 /// <summary>How a game session starts: where it keeps its data, its seed, its first scene and who plays.</summary>
 public sealed class SessionOptions
 {
+    /// <summary>A replay to play instead of a game (--replay): its scene, seed and input, in a world with a store in memory.</summary>
+    public Game.Replays.Replay? Replay { get; init; }
+
+    /// <summary>The file every run of this session is written to as it ends (--record).</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>The folder of the preference store; null keeps the store in memory (tests).</summary>
     public string? DataDir { get; init; }
 
@@ -53,19 +59,21 @@ public sealed class SessionOptions
     /// <summary>The session a launch from the command line asks for; the window adds its sound and platform services.</summary>
     public static SessionOptions ForLaunch(LaunchOptions options, StorePlace store, GameAssets assets, Log log, TextWriter stderr,
         IAudioDevice? audio = null, IPlatformServices? platform = null) => new()
-    {
-        DataDir = store.Folder,
-        ErrorWriter = stderr,
-        StartNotes = store.Note is null ? [] : [store.Note],
-        Seed = options.Seed,
-        Scene = options.Scene,
-        Bot = options.Bot,
-        Keys = options.Keys,
-        Leaderboard = options.SharedBoard,
-        EchoLog = options.Log,
-        AudioDevice = audio,
-        Platform = platform,
-        Assets = assets,
-        Log = log,
-    };
+        {
+            DataDir = store.Folder,
+            ErrorWriter = stderr,
+            StartNotes = store.Note is null ? [] : [store.Note],
+            Seed = options.Seed,
+            Scene = options.Scene,
+            Bot = options.Bot,
+            Keys = options.Keys,
+            Replay = options.Replay,
+            RecordFile = options.RecordFile,
+            Leaderboard = options.SharedBoard,
+            EchoLog = options.Log,
+            AudioDevice = audio,
+            Platform = platform,
+            Assets = assets,
+            Log = log,
+        };
 }

@@ -60,6 +60,18 @@ public sealed class SkyhopCommandLine
         HelpName = "FRAME:KEY ...",
     };
 
+    private readonly Option<string?> _replay = new("--replay")
+    {
+        Description = "play a recorded run to its end and stop (in the window, or with --headless)",
+        HelpName = "file",
+    };
+
+    private readonly Option<string?> _record = new("--record")
+    {
+        Description = "write the run of this launch to a file as a replay",
+        HelpName = "file",
+    };
+
     private readonly Option<bool> _log = new("--log") { Description = "print the debug log to standard output" };
 
     private readonly Option<string?> _leaderboard = LeaderboardOption();
@@ -119,6 +131,16 @@ public sealed class SkyhopCommandLine
         {
             if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string>())) result.AddError("--scene needs a scene number or name.");
         });
+        _replay.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--replay needs a replay file.");
+        });
+        _record.Validators.Add(result =>
+        {
+            string? path = result.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) result.AddError("--record needs a file to write the replay to.");
+            else if (Directory.Exists(path)) result.AddError($"--record needs a file, and \"{TextLimit.Cut(path)}\" is a folder.");
+        });
         _dataDir.Validators.Add(result =>
         {
             if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir needs a folder.");
@@ -132,6 +154,8 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_seed);
         _root.Options.Add(_bot);
         _root.Options.Add(_keys);
+        _root.Options.Add(_replay);
+        _root.Options.Add(_record);
         _root.Options.Add(_log);
         _root.Options.Add(_leaderboard);
         AddLeaderboardCommand();
@@ -163,7 +187,9 @@ public sealed class SkyhopCommandLine
         result.GetValue(_bot),
         result.GetValue(_keys),
         result.GetValue(_log),
-        result.GetValue(_leaderboard))
+        result.GetValue(_leaderboard),
+        result.GetValue(_replay),
+        result.GetValue(_record))
     {
         WindowSize = result.GetValue(_window),
     };
@@ -249,7 +275,15 @@ public sealed class SkyhopCommandLine
         if (repeated) return;
         // Presence only: a value that does not convert has its own error already.
         bool headless = result.GetResult(_headless) is { } given && given.Tokens.Count <= 1 && result.GetValue(_headless);
-        if (headless && result.GetResult(_frames) is null)
+        bool replay = result.GetResult(_replay) is not null;
+        if (replay)
+        {
+            // A replay brings its own scene, seed and input.
+            foreach (Option other in new Option[] { _scene, _seed, _bot, _keys, _record })
+                if (result.GetResult(other) is { Implicit: false })
+                    result.AddError($"--replay plays the recorded run with its own scene, seed and input; it cannot be used with {other.Name}.");
+        }
+        if (headless && !replay && result.GetResult(_frames) is null)
             result.AddError("--headless needs --frames <n>: without a window nothing else would stop the game.");
         if (headless && result.GetResult(_screenshot) is not null)
             result.AddError("--screenshot needs the window; it cannot be used with --headless.");

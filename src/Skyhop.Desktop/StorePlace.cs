@@ -13,6 +13,9 @@ public sealed record StorePlace(string? Folder, string? Note, string? Refusal, i
         "No home folder was found (HOME is not set or names no folder, and XDG_DATA_HOME is not set), so this game keeps " +
         "its progress in memory only and it is lost when the game ends. Set HOME or start with --data-dir <folder> to keep it.";
 
+    /// <summary>A store in memory, with nothing to say: a replay's, which never touches the player's data.</summary>
+    public static StorePlace InMemory { get; } = new(null, null, null, 0);
+
     public static StorePlace Choose(LaunchOptions options)
     {
         if (options.DataDir is { } asked)

@@ -190,7 +190,7 @@ public class BehaviourHookTests
         Probe c = world.AddProbe("c", journal);
         world.Run();
         // The pooled ones were switched off before their start: nothing keeps them waiting for it.
-        Assert.Equal(0, world.PendingStartCount);
+        Assert.Equal(0, world.Lifecycle.PendingStartCount);
         Assert.Equal(["a", "b", "c"], world.ActiveEntities.Select(e => e.Name));
 
         // In one frame step: a wakes a pooled behaviour after itself and puts one after b away;
@@ -281,16 +281,16 @@ public class BehaviourHookTests
     }
 
     [Theory]
-    [InlineData("created")]
-    [InlineData("activated")]
-    [InlineData("started")]
-    [InlineData("frame")]
-    [InlineData("gui")]
-    [InlineData("deactivated")]
-    [InlineData("contact")]
-    [InlineData("routine")]
-    [InlineData("delayed call")]
-    public void An_exception_in_a_hook_is_logged_with_its_stack_trace_and_the_frame_goes_on(string hook)
+    [InlineData("created", "created")]
+    [InlineData("activated", "activated")]
+    [InlineData("started", "started")]
+    [InlineData("frame", "frame step")]
+    [InlineData("gui", "GUI pass")]
+    [InlineData("deactivated", "deactivated")]
+    [InlineData("contact", "trigger contact")]
+    [InlineData("routine", "routine")]
+    [InlineData("delayed call", "delayed call 'call'")]
+    public void An_exception_in_a_hook_is_logged_with_its_stack_trace_and_the_frame_goes_on(string hook, string logged)
     {
         var world = new World();
         var journal = new List<string>();
@@ -313,6 +313,7 @@ public class BehaviourHookTests
 
         string error = Assert.Single(world.Log.Errors);
         Assert.Contains($"boom in {hook}", error);
+        Assert.StartsWith($"Exception in Probe.{logged} on 'thrower': ", error);
         Assert.Contains("   at ", error);
         Assert.Equal(4, steady.Frames);
         Assert.Equal(4, thrower.Frames);

@@ -8,8 +8,9 @@ using Skyhop.Game.Art;
 namespace Skyhop.Desktop.Window;
 
 /// <summary>
-/// The game in a Raylib window: 540 x 960 and resizable, the game kept at 9:16 between bars, real
-/// frame times, sound when there is a device, and the same frame loop the headless host runs.
+/// The game in a Raylib window: 540 x 960 and resizable, the game kept at 9:16 between bars, sound
+/// when there is a device, and the same 1/60 s steps the headless host runs: real time is added up
+/// and the steps it owes run before each drawing, so a run in the window plays again headless.
 /// </summary>
 public static class WindowHost
 {
@@ -107,25 +108,39 @@ public static class WindowHost
         DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)
     {
         var input = new DeviceInput();
+        var clock = new Engine.Timing.FixedStep();
         long limit = options.Frames ?? long.MaxValue;
         int exit = 0;
         bool shotTaken = false;
-        bool followFocus = !options.Bot && options.Keys is null;
-        while (session.Frames < limit && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
+        bool followFocus = !options.Bot && options.Keys is null && options.Replay is null;
+        while (session.Frames < limit && !session.ReplayEnded && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
         {
             window.BeforeFrame();
-            float seconds = Raylib.GetFrameTime();
+            // The game steps exactly 1/60 s of game time, as many steps as the real time owes, then draws once.
+            int steps = (int)Math.Min(clock.StepsFor(Raylib.GetFrameTime()), limit - session.Frames);
             GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            session.World.Screen.SetSize(area.Width, area.Height);
-            input.Feed(session.World.Input, area);
             bool minimised = Raylib.IsWindowMinimized();
-            // A run pauses itself when the player turns to another window or minimises this one;
-            // a run played by the bot or a key script has nobody at the window to miss it.
-            if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
             drawer.Area = area;
 
             Raylib.BeginDrawing();
-            session.RunFrame(seconds, minimised ? null : drawer);
+            for (int step = 0; step < steps; step++)
+            {
+                // Input is read once a step; the window system polls its events once a drawn frame.
+                session.World.Screen.SetSize(area.Width, area.Height);
+                input.Feed(session.World.Input, area);
+                // A run pauses itself when the player turns to another window or minimises this one;
+                // a run played by the bot or a key script has nobody at the window to miss it.
+                if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
+                bool last = step == steps - 1;
+                session.RunFrame(GameSession.HeadlessFrameSeconds, last && !minimised ? drawer : null);
+                if (!last && session.ReplayEnded)
+                {
+                    // A replay that ended before the frame's last step shows where it ended.
+                    if (!minimised) DrawAgain(session, drawer);
+                    break;
+                }
+            }
+            if (steps == 0 && !minimised) DrawAgain(session, drawer);
             if (session.Frames >= limit && options.Screenshot is { } path)
             {
                 shotTaken = true;
@@ -133,7 +148,7 @@ public static class WindowHost
             }
             window.AfterDrawing(minimised);
             Raylib.EndDrawing();
-            if (session.Frames == 1)
+            if (session.Frames == 1 && steps > 0)
             {
                 session.World.Log.Write(FirstFrameLine(DateTime.Now - Process.GetCurrentProcess().StartTime));
                 session.World.Log.FlushEcho();
@@ -146,15 +161,19 @@ public static class WindowHost
             // The window was closed or the game quit before the frame limit: picture the game as it was left.
             bool minimised = Raylib.IsWindowMinimized();
             Raylib.BeginDrawing();
-            if (!minimised)
-            {
-                try { drawer.Draw(session.World); }
-                catch (Exception e) { session.World.Log.Exception(e, "drawing the picture for the screenshot"); }
-            }
+            if (!minimised) DrawAgain(session, drawer);
             if (!Screenshot.Save(lastPath, minimised, stderr)) exit = 1;
             Raylib.EndDrawing();
         }
         return exit;
+    }
+
+    /// <summary>Draws the game as the last step left it: a display quicker than 60 frames a second owes no step every frame.</summary>
+    private static void DrawAgain(GameSession session, FrameDrawer drawer)
+    {
+        // The replay being watched, if any, is what is on screen.
+        try { drawer.Draw(session.Shown); }
+        catch (Exception e) { session.World.Log.Exception(e, "drawing the frame again"); }
     }
 
     /// <summary>The log line that says how long the start took, from the launch to the first frame on screen.</summary>

@@ -33,7 +33,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAttached) World.SyncBehaviour(this);
+            if (IsAttached) World.Lifecycle.Sync(this);
         }
     }
 

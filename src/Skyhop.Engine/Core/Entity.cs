@@ -97,7 +97,7 @@ public sealed class Entity : IActiveListed
         _components.Add(component);
         component.Attach(this);
         if (ActiveInHierarchy) component.OnActiveChanged(true);
-        if (component is Behaviour behaviour) World.SyncBehaviour(behaviour);
+        if (component is Behaviour behaviour) World.Lifecycle.Sync(behaviour);
         return component;
     }
 
@@ -166,7 +166,7 @@ public sealed class Entity : IActiveListed
         {
             Component component = _components[i];
             component.OnActiveChanged(shouldBeActive);
-            if (component is Behaviour behaviour) World.SyncBehaviour(behaviour);
+            if (component is Behaviour behaviour) World.Lifecycle.Sync(behaviour);
             if (ActiveInHierarchy != shouldBeActive) return; // a hook changed the state again
         }
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();

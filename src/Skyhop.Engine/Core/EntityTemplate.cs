@@ -20,7 +20,7 @@ public sealed class EntityTemplate
 
     public Entity Clone(World world, Vector3 position)
     {
-        world.BeginBuild();
+        world.Lifecycle.BeginBuild();
         Entity entity;
         try
         {
@@ -29,7 +29,7 @@ public sealed class EntityTemplate
         }
         finally
         {
-            world.EndBuild();
+            world.Lifecycle.EndBuild();
         }
         return entity;
     }

@@ -38,20 +38,8 @@ public interface IFrameDrawer
 public sealed class World
 {
     private readonly List<Entity> _entities = new(512);
-    private readonly ActiveList<Behaviour> _active = new(512);
-    private readonly ActiveList<GuiListing> _withGui = new(64);
     private readonly ActiveList<Entity> _activeEntities = new(512);
     private long _nextComponentOrder;
-    private readonly List<Behaviour> _pendingStart = new(256);
-    private readonly List<Entity> _builtEntities = new(256);
-    private readonly List<Behaviour> _heldBackDuringBuild = new(64);
-    private readonly List<Camera> _cameras = new(2);
-    private readonly ActiveList<SpriteRenderer> _renderers = new(512);
-    // Room for a run's pools, where every pooled item or flower may carry an effect and an animator,
-    // so that a run never grows these lists in play.
-    private readonly ActiveList<ParticleEffect> _particles = new(256);
-    private readonly ActiveList<Animator> _animators = new(256);
-    private int _buildDepth;
     private long _nextSerial;
     private bool _hasDestroyed;
 
@@ -62,6 +50,9 @@ public sealed class World
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log();
+        Hooks = new HookGuard(Log);
+        Lifecycle = new BehaviourLifecycle(Hooks);
+        Drawn = new RenderLists();
         Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         Prefs = options.Preferences ?? PreferenceStore.InMemory(Log);
@@ -95,10 +86,10 @@ public sealed class World
     public PhysicsWorld Physics { get; }
 
     /// <summary>Behaviours active and enabled right now: the ones each frame walks.</summary>
-    public int ActiveBehaviourCount => _active.Count;
+    public int ActiveBehaviourCount => Lifecycle.ActiveCount;
 
     /// <summary>Behaviours visited by the frame steps and GUI passes since the world began.</summary>
-    public long BehaviourVisits => _active.Visited + _withGui.Visited;
+    public long BehaviourVisits => Lifecycle.Visits;
     public EventDispatcher Ui { get; }
     public Gui Gui { get; }
     public RoutineScheduler Routines { get; }
@@ -120,33 +111,28 @@ public sealed class World
     public IReadOnlyList<Entity> ActiveEntities => _activeEntities.Items;
 
     /// <summary>The sprite renderers of active entities, in creation order.</summary>
-    public IReadOnlyList<SpriteRenderer> Renderers => _renderers.Items;
+    public IReadOnlyList<SpriteRenderer> Renderers => Drawn.Renderers;
 
     /// <summary>The particle effects of active entities, in creation order.</summary>
-    public IReadOnlyList<ParticleEffect> ParticleEffects => _particles.Items;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => Drawn.ParticleEffects;
 
     /// <summary>The active camera on an entity tagged "MainCamera", else the first active camera.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            Camera? fallback = null;
-            for (int i = 0; i < _cameras.Count; i++)
-            {
-                Camera camera = _cameras[i];
-                if (!camera.Entity.ActiveInHierarchy) continue;
-                if (camera.Entity.Tag == "MainCamera") return camera;
-                fallback ??= camera;
-            }
-            return fallback;
-        }
-    }
+    public Camera? MainCamera => Drawn.MainCamera;
+
+    /// <summary>Calls the game's hooks; what one throws is logged and the frame goes on.</summary>
+    internal HookGuard Hooks { get; }
+
+    /// <summary>When behaviours are created, activated, started, stepped and given their GUI pass.</summary>
+    internal BehaviourLifecycle Lifecycle { get; }
+
+    /// <summary>The cameras, renderers, particle effects and animators a frame draws and moves.</summary>
+    internal RenderLists Drawn { get; }
 
     public Entity CreateEntity(string name, Entity? parent = null)
     {
         var entity = new Entity(this, name, _nextSerial++);
         _entities.Add(entity);
-        if (_buildDepth > 0) _builtEntities.Add(entity);
+        Lifecycle.EntityCreated(entity);
         if (parent is not null) entity.SetParent(parent);
         else entity.RefreshActive();
         return entity;
@@ -195,16 +181,16 @@ public sealed class World
         // Between hooks, and before the starts: a completion may switch on what this frame should start.
         MainThread.RunPending();
         // Start before clicks and contacts reach them: a handler may rely on what its start set up.
-        StartPending();
+        Lifecycle.StartPending();
         Ui.Dispatch();
         Physics.Advance(Clock.FrameTime);
-        StepBehaviours();
-        StepAnimationAndParticles();
+        Lifecycle.Step();
+        Drawn.Advance(Clock.FrameTime, Random);
         Routines.RunTimed();
         Audio.Update(Clock.UnscaledFrameTime);
         Notes.Advance(Clock.UnscaledFrameTime);
-        RunGuiPass();
-        if (drawer is not null) Call(drawer, "drawing the frame", static (d, w) => d.Draw(w));
+        Lifecycle.RunGuiPass(Gui);
+        if (drawer is not null) Hooks.Call(drawer, this, "drawing", static (d, w) => d.Draw(w));
         Routines.RunEndOfFrame();
         if (_hasDestroyed) Compact();
         Scenes.ApplyPendingLoad();
@@ -218,121 +204,16 @@ public sealed class World
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-        {
-            if (!behaviour.IsActiveAndEnabled) continue;
-            try { behaviour.OnApplicationFocus(focused); }
-            catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.focus change on '{behaviour.Entity.Name}'"); }
-        }
+        Lifecycle.NotifyFocus(focused);
     }
 
-    /// <summary>After a scene build: every active behaviour, kept or new, hears that the scene is there.</summary>
-    internal void NotifySceneLoaded()
-    {
-        int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-            if (behaviour.IsActiveAndEnabled) Call(behaviour, "scene loaded", static b => b.OnSceneLoaded());
-    }
-
-    // ----- building and hooks -----
-
-    internal bool IsBuilding => _buildDepth > 0;
-
-    /// <summary>Holds back creation and activation hooks until the outermost build ends.</summary>
-    internal void BeginBuild() => _buildDepth++;
-
-    internal void EndBuild()
-    {
-        if (--_buildDepth > 0) return;
-        // Hooks may clone templates themselves, which appends to the list; walk it by index.
-        for (int i = 0; i < _builtEntities.Count; i++)
-        {
-            Entity entity = _builtEntities[i];
-            IReadOnlyList<Component> components = entity.Components;
-            for (int c = 0; c < components.Count; c++)
-                if (components[c] is Behaviour behaviour) SyncBehaviour(behaviour);
-        }
-        _builtEntities.Clear();
-        // Entities made before the build (a kept one switched on by a scene builder) were held back too.
-        for (int i = 0; i < _heldBackDuringBuild.Count; i++) SyncBehaviour(_heldBackDuringBuild[i]);
-        _heldBackDuringBuild.Clear();
-    }
-
-    /// <summary>Behaviours activated and waiting for their start hook.</summary>
-    internal int PendingStartCount => _pendingStart.Count;
+    // ----- the entity registry -----
 
     internal long NextComponentOrder() => _nextComponentOrder++;
 
     internal void EntityActiveChanged(Entity entity, bool active) => _activeEntities.Set(entity, active);
 
-    /// <summary>Runs whichever of created, activated or deactivated the behaviour's state now calls for.</summary>
-    internal void SyncBehaviour(Behaviour behaviour)
-    {
-        if (_buildDepth > 0)
-        {
-            _heldBackDuringBuild.Add(behaviour);
-            return;
-        }
-        Entity entity = behaviour.Entity;
-        if (entity.ActiveInHierarchy && !behaviour.WasCreated)
-        {
-            behaviour.WasCreated = true;
-            Call(behaviour, "created", static b => b.OnCreated());
-        }
-        bool shouldBeActive = behaviour.IsActiveAndEnabled;
-        if (shouldBeActive && !behaviour.IsNotifiedActive)
-        {
-            behaviour.IsNotifiedActive = true;
-            _active.Add(behaviour);
-            if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui);
-            if (!behaviour.WasStarted && !behaviour.IsPendingStart)
-            {
-                behaviour.IsPendingStart = true;
-                _pendingStart.Add(behaviour);
-            }
-            Call(behaviour, "activated", static b => b.OnActivated());
-        }
-        else if (!shouldBeActive && behaviour.IsNotifiedActive)
-        {
-            behaviour.IsNotifiedActive = false;
-            _active.Remove(behaviour);
-            _withGui.Remove(behaviour.Gui);
-            Call(behaviour, "deactivated", static b => b.OnDeactivated());
-        }
-    }
-
-    internal void RegisterCamera(Camera camera) => _cameras.Add(camera);
-    internal void SetActive(SpriteRenderer renderer, bool active) => _renderers.Set(renderer, active);
-    internal void SetActive(ParticleEffect effect, bool active) => _particles.Set(effect, active);
-    internal void SetActive(Animator animator, bool active) => _animators.Set(animator, active);
-
     internal void MarkDestroyed(Entity entity) => _hasDestroyed = true;
-
-    /// <summary>Calls a hook; an exception goes to the error log with its stack trace and the frame goes on.</summary>
-    internal void Call(Behaviour behaviour, string hook, Action<Behaviour> action)
-    {
-        try { action(behaviour); }
-        catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.{hook} on '{behaviour.Entity.Name}'"); }
-    }
-
-    internal void Call<T>(T target, string what, Action<T, World> action)
-    {
-        try { action(target, this); }
-        catch (Exception e) { Log.Exception(e, what); }
-    }
-
-    internal void CallContact(Behaviour behaviour, BoxCollider other)
-    {
-        try { behaviour.OnTriggerContact(other); }
-        catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.trigger contact on '{behaviour.Entity.Name}'"); }
-    }
-
-    internal void CallGui(Behaviour behaviour)
-    {
-        try { behaviour.OnGui(Gui); }
-        catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.GUI pass on '{behaviour.Entity.Name}'"); }
-    }
 
     /// <summary>Removes every entity of the old scene; kept entities and their children stay.</summary>
     internal void ClearScene()
@@ -347,74 +228,12 @@ public sealed class World
         Ui.Reset();
     }
 
-    private void StartPending()
-    {
-        // Behaviours activated by a start hook join the list and start in the same pass.
-        for (int i = 0; i < _pendingStart.Count; i++)
-        {
-            Behaviour behaviour = _pendingStart[i];
-            behaviour.IsPendingStart = false;
-            // Switched off again before its start (a pooled object): it rejoins when it is next activated.
-            if (behaviour.WasStarted || behaviour.Entity.IsDestroyed || !behaviour.IsActiveAndEnabled) continue;
-            StartNow(behaviour);
-        }
-        _pendingStart.Clear();
-    }
-
-    private void StartNow(Behaviour behaviour)
-    {
-        behaviour.WasStarted = true;
-        behaviour.IsPendingStart = false;
-        Call(behaviour, "started", static b => b.OnStarted());
-    }
-
-    private void StepBehaviours()
-    {
-        int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-        {
-            if (!behaviour.IsActiveAndEnabled) continue;
-            if (!behaviour.WasStarted)
-            {
-                StartNow(behaviour);
-                if (!behaviour.IsActiveAndEnabled) continue;
-            }
-            try { behaviour.OnFrame(); }
-            catch (Exception e) { Log.Exception(e, $"{behaviour.GetType().Name}.frame step on '{behaviour.Entity.Name}'"); }
-        }
-    }
-
-    private void StepAnimationAndParticles()
-    {
-        float dt = Clock.FrameTime;
-        // An animator's state change may switch things on or off: walk the lists as they change.
-        int walk = _animators.BeginWalk();
-        while (_animators.Next(walk, out Animator? animator))
-            if (animator.Entity.ActiveInHierarchy) animator.Advance(dt);
-        walk = _particles.BeginWalk();
-        while (_particles.Next(walk, out ParticleEffect? effect))
-            if (effect.Entity.ActiveInHierarchy) effect.Advance(dt, Random);
-    }
-
-    private void RunGuiPass()
-    {
-        Gui.BeginPass();
-        int walk = _withGui.BeginWalk();
-        while (_withGui.Next(walk, out GuiListing? listing))
-        {
-            Behaviour behaviour = listing.Behaviour;
-            if (!behaviour.IsActiveAndEnabled || !behaviour.WasStarted) continue;
-            CallGui(behaviour);
-            if (behaviour.HasNoGui) _withGui.Remove(listing); // its class has no GUI pass: no need to ask again
-        }
-    }
-
     private void Compact()
     {
         _hasDestroyed = false;
         _entities.RemoveAll(static e => e.IsDestroyed);
-        _pendingStart.RemoveAll(static b => b.Entity.IsDestroyed);
-        _cameras.RemoveAll(static c => c.Entity.IsDestroyed);
+        Lifecycle.Compact();
+        Drawn.Compact();
         Ui.Compact();
         Audio.Compact();
         Routines.Compact();

@@ -56,16 +56,39 @@ public sealed class InputState
         public bool Up;
     }
 
+    private readonly KeyState[] _recordedKeys;
+
     public InputState()
     {
         foreach (string name in KnownKeys) _keys[name] = new KeyState();
+        _recordedKeys = new KeyState[RecordedKeys.Count];
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            if (!_keys.TryGetValue(RecordedKeys[i], out KeyState? key)) _keys[RecordedKeys[i]] = key = new KeyState();
+            _recordedKeys[i] = key;
+        }
     }
+
 
     /// <summary>Key names the game may ask for; hosts map their devices onto these.</summary>
     public static IReadOnlyList<string> KnownKeys { get; } =
     [
         "escape", "left", "right", "up", "down", "a", "d", "w", "s", "space", "return", "backspace", "tab", "p", "m",
     ];
+
+    /// <summary>
+    /// Every key a device or a script can press, in a fixed order: a replay keeps each as one bit of a
+    /// 64-bit mask, so the order never changes and new keys go at the end.
+    /// </summary>
+    public static IReadOnlyList<string> RecordedKeys { get; } = BuildRecordedKeys();
+
+    private static string[] BuildRecordedKeys()
+    {
+        var names = new List<string>(KnownKeys) { "minus" };
+        for (char c = 'a'; c <= 'z'; c++) if (!names.Contains(c.ToString())) names.Add(c.ToString());
+        for (char c = '0'; c <= '9'; c++) names.Add(c.ToString());
+        return names.ToArray();
+    }
 
     // ----- the host's side -----
 
@@ -100,6 +123,131 @@ public sealed class InputState
     public void TypeCharacter(char c)
     {
         if (_typedPendingCount < MaxTyped && !char.IsControl(c)) _typedPending[_typedPendingCount++] = c;
+    }
+
+    // ----- replays: what the sources fed, copied out and written back -----
+
+    /// <summary>Copies what the sources fed for the coming step (nothing of the game's side).</summary>
+    public void CopyFeedTo(InputFrame frame)
+    {
+        ulong held = 0, pressed = 0, released = 0;
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            KeyState key = _recordedKeys[i];
+            ulong bit = 1UL << i;
+            if (key.Held) held |= bit;
+            if (key.PressedSinceFrame) pressed |= bit;
+            if (key.ReleasedSinceFrame) released |= bit;
+        }
+        frame.KeysHeld = held;
+        frame.KeysPressed = pressed;
+        frame.KeysReleased = released;
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            frame.Pointers[id] = new PointerFeed(p.Down, p.PressedSinceFrame, p.Position);
+        }
+        frame.Acceleration = Acceleration;
+        frame.Horizontal = _horizontalAnalog;
+        Array.Copy(_typedPending, frame.Typed, _typedPendingCount);
+        frame.TypedCount = _typedPendingCount;
+    }
+
+    /// <summary>Replaces whatever the sources fed with a recorded step's feed.</summary>
+    public void ApplyFeed(InputFrame frame)
+    {
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            KeyState key = _recordedKeys[i];
+            ulong bit = 1UL << i;
+            key.Held = (frame.KeysHeld & bit) != 0;
+            key.PressedSinceFrame = (frame.KeysPressed & bit) != 0;
+            key.ReleasedSinceFrame = (frame.KeysReleased & bit) != 0;
+        }
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            PointerFeed feed = frame.Pointers[id];
+            p.Down = feed.Down;
+            p.PressedSinceFrame = feed.Pressed;
+            p.Position = feed.Position;
+        }
+        Acceleration = frame.Acceleration;
+        _horizontalAnalog = frame.Horizontal;
+        _typedPendingCount = Math.Min(frame.TypedCount, MaxTyped);
+        Array.Copy(frame.Typed, _typedPending, _typedPendingCount);
+    }
+
+    /// <summary>
+    /// Rounds what the sources fed to the grain a replay keeps (tilt and stick to 1/4096, positions to
+    /// 1/16 pixel), so the step plays on exactly what a recording of it holds.
+    /// </summary>
+    public void RoundFeed()
+    {
+        Acceleration = new Vector3(InputFrame.RoundTilt(Acceleration.X), InputFrame.RoundTilt(Acceleration.Y), InputFrame.RoundTilt(Acceleration.Z));
+        _horizontalAnalog = InputFrame.RoundTilt(_horizontalAnalog);
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            p.Position = new Vector2(InputFrame.RoundPixel(p.Position.X), InputFrame.RoundPixel(p.Position.Y));
+        }
+    }
+
+    /// <summary>Drops the presses, releases and typing fed since the last step, so no step sees them (held keys stay held).</summary>
+    public void ForgetFedEdges()
+    {
+        for (int id = 0; id < MaxPointers; id++) _pointers[id].PressedSinceFrame = false;
+        foreach (KeyState key in _keys.Values)
+        {
+            key.PressedSinceFrame = false;
+            key.ReleasedSinceFrame = false;
+        }
+        _typedPendingCount = 0;
+    }
+
+    /// <summary>Whether the pointer was held in the last step: its position then matters to this one.</summary>
+    public bool WasDown(int id) => (uint)id < MaxPointers && _pointers[id].WasDown;
+
+    /// <summary>Copies what one step leaves for the next.</summary>
+    public void CopyCarryTo(InputCarry carry)
+    {
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            carry.WasDown[id] = p.WasDown;
+            carry.LastPosition[id] = p.LastPosition;
+            carry.TakenByUi[id] = p.TakenByUi;
+            carry.Position[id] = p.Position;
+            carry.Down[id] = p.Down;
+        }
+        ulong held = 0;
+        for (int i = 0; i < _recordedKeys.Length; i++) if (_recordedKeys[i].Held) held |= 1UL << i;
+        carry.KeysHeld = held;
+        carry.Horizontal = _horizontalAnalog;
+        carry.Acceleration = Acceleration;
+    }
+
+    /// <summary>Starts from what an earlier step left, as a recording that began mid-session did.</summary>
+    public void ApplyCarry(InputCarry carry)
+    {
+        for (int id = 0; id < MaxPointers; id++)
+        {
+            ref Pointer p = ref _pointers[id];
+            p.WasDown = carry.WasDown[id];
+            p.LastPosition = carry.LastPosition[id];
+            p.TakenByUi = carry.TakenByUi[id];
+            p.Position = carry.Position[id];
+            p.Down = carry.Down[id];
+            p.PressedSinceFrame = false;
+        }
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            _recordedKeys[i].Held = (carry.KeysHeld & (1UL << i)) != 0;
+            _recordedKeys[i].PressedSinceFrame = false;
+            _recordedKeys[i].ReleasedSinceFrame = false;
+        }
+        _horizontalAnalog = carry.Horizontal;
+        Acceleration = carry.Acceleration;
     }
 
     // ----- the game's side -----

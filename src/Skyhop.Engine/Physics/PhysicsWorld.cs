@@ -273,7 +273,7 @@ public sealed class PhysicsWorld
             // A handler may have switched either side off; inactive entities hear nothing.
             if (!receiver.IsLive || !other.IsLive) return;
             if (components[i] is Behaviour behaviour && behaviour.IsActiveAndEnabled)
-                _world.CallContact(behaviour, other);
+                _world.Hooks.Call(behaviour, other, "trigger contact", static (b, o) => b.OnTriggerContact(o));
         }
     }
 

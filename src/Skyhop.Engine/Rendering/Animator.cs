@@ -67,7 +67,7 @@ public sealed class Animator : Component
         _baseScale = Entity.LocalScale;
     }
 
-    internal override void OnActiveChanged(bool active) => World.SetActive(this, active);
+    internal override void OnActiveChanged(bool active) => World.Drawn.SetActive(this, active);
 
     internal void Advance(float dt)
     {

@@ -56,5 +56,5 @@ public sealed class Camera : Component
     /// <summary>World units per screen pixel.</summary>
     public float UnitsPerPixel => ViewHeight / World.Screen.Height;
 
-    internal override void OnAttached() => World.RegisterCamera(this);
+    internal override void OnAttached() => World.Drawn.Register(this);
 }

@@ -64,7 +64,7 @@ public sealed class ParticleEffect : Component
 
     internal override void OnActiveChanged(bool active)
     {
-        World.SetActive(this, active);
+        World.Drawn.SetActive(this, active);
         if (!active) _count = 0;
     }
 

@@ -29,5 +29,5 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    internal override void OnActiveChanged(bool active) => World.SetActive(this, active);
+    internal override void OnActiveChanged(bool active) => World.Drawn.SetActive(this, active);
 }

@@ -29,6 +29,12 @@ public sealed class SceneManager
     /// <summary>Scene loads since the world began.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Raised when a load is about to clear the loaded scene, while it is still whole.</summary>
+    public event Action? Unloading;
+
+    /// <summary>Raised for every load once the old scene is gone, just before the new one is built.</summary>
+    public event Action<SceneEntry>? Building;
+
     public void Register(int number, string name, Action<World> build)
     {
         if (Find(number) is not null) throw new ArgumentException($"Scene number {number} is already taken.", nameof(number));
@@ -68,15 +74,17 @@ public sealed class SceneManager
     public void LoadNow(SceneEntry scene)
     {
         _pending = null;
+        if (CurrentIndex >= 0 || LoadCount > 0) Unloading?.Invoke();
         _world.ClearScene();
         CurrentIndex = scene.Number;
         CurrentName = scene.Name;
         LoadCount++;
-        _world.BeginBuild();
+        Building?.Invoke(scene);
+        _world.Lifecycle.BeginBuild();
         try { scene.Build(_world); }
         catch (Exception e) { _world.Log.Exception(e, $"building scene \"{scene.Name}\""); }
-        finally { _world.EndBuild(); }
-        _world.NotifySceneLoaded();
+        finally { _world.Lifecycle.EndBuild(); }
+        _world.Lifecycle.NotifySceneLoaded();
     }
 
     internal void ApplyPendingLoad()

@@ -55,7 +55,7 @@ internal static class PreferenceFile
     /// <summary>A store of progress is a few kilobytes; a file far bigger than this is not one.</summary>
     public const int MaxBytes = 4 << 20;
 
-    private const string TempSuffix = ".saving";
+    public const string TempSuffix = ".saving";
     private const string DamagedInfix = ".damaged-";
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 

@@ -36,6 +36,18 @@ public sealed class Clock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>The clock as it stands, for a replay that starts here.</summary>
+    public ClockReading Read() => new(_time, _unscaledTime, _timeScale, FrameCount);
+
+    /// <summary>Sets the clock to a reading taken elsewhere: a replay plays on from the time its run began.</summary>
+    public void Resume(ClockReading reading)
+    {
+        _time = reading.Time;
+        _unscaledTime = reading.UnscaledTime;
+        TimeScale = reading.TimeScale;
+        FrameCount = reading.FrameCount;
+    }
+
     internal void BeginFrame(float realDeltaSeconds)
     {
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
@@ -48,3 +60,6 @@ public sealed class Clock
         FrameCount++;
     }
 }
+
+/// <summary>Game time, real time, the time scale and the frame count at one moment.</summary>
+public readonly record struct ClockReading(double Time, double UnscaledTime, float TimeScale, long FrameCount);

@@ -133,7 +133,7 @@ public sealed class RoutineScheduler
             c.Done = true;
             if (c.Owner.Entity.IsDestroyed) continue;
             try { c.Action(); }
-            catch (Exception e) { _world.Log.Exception(e, $"delayed call '{c.Name}' of {c.Owner.GetType().Name}"); }
+            catch (Exception e) { _world.Hooks.Report(e, c.Owner, $"delayed call '{c.Name}'"); }
         }
         PruneFinished();
     }
@@ -177,7 +177,7 @@ public sealed class RoutineScheduler
         try { more = routine.Steps.MoveNext(); }
         catch (Exception e)
         {
-            _world.Log.Exception(e, $"routine of {routine.Owner.GetType().Name} on '{routine.Owner.Entity.Name}'");
+            _world.Hooks.Report(e, routine.Owner, "routine");
             more = false;
         }
         if (!more) { routine.Finished = true; return; }

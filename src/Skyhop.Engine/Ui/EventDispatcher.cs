@@ -148,8 +148,7 @@ public sealed class EventDispatcher
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour behaviour || !behaviour.IsActiveAndEnabled) continue;
-            try { behaviour.OnPointerDown(); }
-            catch (Exception e) { _world.Log.Exception(e, $"{behaviour.GetType().Name}.pointer press on '{collider.Entity.Name}'"); }
+            _world.Hooks.Call(behaviour, "pointer press", static b => b.OnPointerDown());
         }
     }
 

@@ -155,7 +155,7 @@ public sealed class Button : UiElement
         for (int i = 0; i < _onClick.Count; i++)
         {
             try { _onClick[i](); }
-            catch (Exception e) { World.Log.Exception(e, $"click on button '{Entity.Name}'"); }
+            catch (Exception e) { World.Hooks.Report(e, this, "click"); }
         }
     }
 
@@ -349,7 +349,7 @@ public sealed class Slider : UiElement
         for (int i = 0; i < _onChange.Count; i++)
         {
             try { _onChange[i](value); }
-            catch (Exception e) { World.Log.Exception(e, $"value change of slider '{Entity.Name}'"); }
+            catch (Exception e) { World.Hooks.Report(e, this, "value change"); }
         }
     }
 }

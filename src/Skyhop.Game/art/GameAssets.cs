@@ -33,7 +33,7 @@ public sealed class GameAssets
     private static readonly Recipe<Sprite> TitleSkyArt = Add(SceneryArt.TitleSky);
     private static readonly Recipe<IconSet> IconsArt = Add(IconArt.Draw);
     private static readonly Recipe<CharacterLook[]> CharactersArt = Add(CharacterArt.Draw);
-    private static readonly Recipe<Sprite[]> TilesArt = Add(TileArt.Draw);
+    private static readonly Recipe<Sprite[]> TilesArt = Add(WorldObjects.TileKinds.DrawPictures);
     private static readonly Recipe<Sprite[]> CloudsArt = Add(SceneryArt.Clouds);
 
     // The runs' assets.

@@ -3,12 +3,10 @@ using Skyhop.Engine.Rendering;
 
 namespace Skyhop.Game.Art;
 
-/// <summary>The six tile kinds, 1.2 x 0.32 units, each readable at a glance by colour and marks.</summary>
+/// <summary>The pictures of the tile kinds (see <see cref="WorldObjects.TileKinds"/>), 1.2 x 0.32 units, each readable at a glance by colour and marks.</summary>
 internal static class TileArt
 {
     public const float Width = 1.2f, Height = 0.32f;
-
-    public static Sprite[] Draw() => [Normal(), Broken(), OneTime(), Spring(), Sideways(), UpDown()];
 
     private static Shape Slab(Canvas c, float top = 2f) => Shape.RoundRect(1.5f, top, c.Width - 3f, c.Height - top - 1.5f, 12f);
 

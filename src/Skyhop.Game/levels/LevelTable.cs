@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyhop.Engine.Rendering;
 using Skyhop.Game.State;
+using Skyhop.Game.WorldObjects;
 
 namespace Skyhop.Game.Levels;
 
@@ -55,17 +56,16 @@ public sealed record LevelRow(
     /// The level's tuning record. The row gives the kind weights, the widest step above a normal tile
     /// and the enemy chance; the other kinds' steps follow from the gap, so every row stays fair.
     /// </summary>
-    public GameSettings Tuning() => new()
-    {
-        normalTiles = new() { probabilityWeight = Normal, minimumHeightBetweenTiles = Gap * 0.45f, maximumHeightBetweenTiles = Gap },
-        brokenTiles = new() { probabilityWeight = Broken, minimumHeightBetweenTiles = 0.3f, maximumHeightBetweenTiles = LevelTable.BrokenStep },
-        oneTimeOnlyTiles = new() { probabilityWeight = OneTime, minimumHeightBetweenTiles = Gap * 0.45f, maximumHeightBetweenTiles = Gap * 0.95f },
-        springTiles = new() { probabilityWeight = Spring, jumpForce = 1.5f, minimumHeightBetweenTiles = 1.5f, maximumHeightBetweenTiles = Gap + 1.0f },
-        movingTilesHorizontal = new() { probabilityWeight = Sideways, speed = 0.8f + Gap * 0.3f, distance = 0.9f, minimumHeightBetweenTiles = Gap * 0.5f, maximumHeightBetweenTiles = Gap * 0.9f },
-        movingTilesVertical = new() { probabilityWeight = UpDown, speed = 0.6f + Gap * 0.15f, distance = 0.3f, minimumHeightBetweenTiles = Gap * 0.5f, maximumHeightBetweenTiles = Gap * 0.75f },
-        itemAppearProbability = 0.15f,
-        enemyProbability = EnemyChance,
-    };
+    public GameSettings Tuning() => GameSettings.Of(itemChance: 0.15f, enemyChance: EnemyChance,
+        [
+            //  kind              weight    step from    to                     speed                distance
+            new(TileKind.Normal,   Normal,   Gap * 0.45f, Gap),
+            new(TileKind.Broken,   Broken,   0.3f,        LevelTable.BrokenStep),
+            new(TileKind.OneTime,  OneTime,  Gap * 0.45f, Gap * 0.95f),
+            new(TileKind.Spring,   Spring,   1.5f,        Gap + 1.0f),
+            new(TileKind.Sideways, Sideways, Gap * 0.5f,  Gap * 0.9f,            0.8f + Gap * 0.3f,   0.9f),
+            new(TileKind.UpDown,   UpDown,   Gap * 0.5f,  Gap * 0.75f,           0.6f + Gap * 0.15f,  0.3f),
+        ]);
 }
 
 /// <summary>Every level of the game, a row each; the scene list and the grids read it.</summary>

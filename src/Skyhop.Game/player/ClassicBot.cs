@@ -137,7 +137,7 @@ public sealed class ClassicBot : IInputSource
             string tag = e.Tag;
             // Most entities are none of these: their first letter says so before any comparison of the whole prefix.
             if (tag.Length == 0 || (tag[0] != 'T' && tag[0] != 'E' && tag[0] != 'I')) continue;
-            if (tag.StartsWith("TileType", StringComparison.Ordinal)) _tiles.Add(e);
+            if (WorldObjects.TileKinds.IsTileTag(tag)) _tiles.Add(e);
             else if (tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
             else if (tag == WorldObjects.BoostPlacer.BoostTag && e.Get<SpriteRenderer>() is { Visible: true }) _boost = e;
         }
@@ -181,7 +181,7 @@ public sealed class ClassicBot : IInputSource
         for (int i = 0; i < _tiles.Count; i++)
         {
             Entity tile = _tiles[i];
-            if (tile.Tag == "TileType1" || tile.Get<Body>() is { GravityScale: > 0f }) continue;
+            if (WorldObjects.TileKinds.FromTag(tile.Tag) is { Bounces: false } || tile.Get<Body>() is { GravityScale: > 0f }) continue;
             Vector3 t = tile.Position;
             float top = t.Y + 0.16f;
             if (top < floorTop + 0.4f) continue;

@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
+using Skyhop.Game.WorldObjects;
 
 namespace Skyhop.Game.Players;
 
@@ -16,12 +17,7 @@ public sealed class FirstMeetHints : Behaviour
 
     private static readonly (string Tag, string Key, string Hint)[] Kinds =
     [
-        ("TileType0", "metTileType0", "Grass tile: bounce on it"),
-        ("TileType1", "metTileType1", "Cracked tile: it breaks, no bounce"),
-        ("TileType2", "metTileType2", "Cloud tile: one bounce, then it falls"),
-        ("TileType3", "metTileType3", "Spring: a big bounce"),
-        ("TileType4", "metTileType4", "Sliding tile: it moves side to side"),
-        ("TileType5", "metTileType5", "Lift tile: it moves up and down"),
+        .. TileKinds.Rows.Select(static k => (k.Tag, KeyPrefix + k.Tag, k.Hint)),
         ("ItemType0", "metItemType0", "Blue gem: a sparkle for you"),
         ("ItemType1", "metItemType1", "Orange gem: a sparkle for you"),
         ("ItemType2", "metItemType2", "Gold star coin +20"),

@@ -46,7 +46,6 @@ public abstract class RunManager : Behaviour
     private readonly Queue<Entity> enemyPool = new();
     private readonly Queue<Entity> itemPool = new();
 
-    private static readonly string[] TileTags = ["TileType0", "TileType1", "TileType2", "TileType3", "TileType4", "TileType5"];
     private static readonly string[] ItemTags = ["ItemType0", "ItemType1", "ItemType2"];
     private static readonly string[] EnemyTags = ["EnemyType0", "EnemyType1", "EnemyType2"];
 
@@ -188,7 +187,7 @@ public abstract class RunManager : Behaviour
     private float getTotalProbabilityWeight()
     {
         float sum = 0f;
-        for (int kind = 0; kind < 6; kind++) sum += Advanced.WeightOf(kind);
+        for (int kind = 0; kind < TileKinds.Count; kind++) sum += Advanced.WeightOf(kind);
         return sum;
     }
 
@@ -199,7 +198,7 @@ public abstract class RunManager : Behaviour
     {
         float value = n;
         float runningSum = 0f;
-        for (int kind = 0; kind < 6; kind++)
+        for (int kind = 0; kind < TileKinds.Count; kind++)
         {
             runningSum += tuning.WeightOf(kind);
             if (value <= runningSum) return kind;
@@ -216,7 +215,7 @@ public abstract class RunManager : Behaviour
     public static float ChanceOfKind(GameSettings tuning, int kind)
     {
         float total = 0f;
-        for (int k = 0; k < 6; k++) total += tuning.WeightOf(k);
+        for (int k = 0; k < TileKinds.Count; k++) total += tuning.WeightOf(k);
         if (total <= 0f) return kind == 0 ? 1f : 0f;
         // The draw is uniform over [0, total]; every whole number n takes the stretch [n, n + 1) of it.
         float share = 0f;
@@ -249,7 +248,7 @@ public abstract class RunManager : Behaviour
         float r = World.Random.Range(0f, totalWeight);
         int kind = getTileBasedOnRandomNumber((int)r);
         float x = World.Random.Range(-ScreenDistance, ScreenDistance);
-        if (kind is < 0 or > 5)
+        if (TileKinds.Find(kind) is not { } tileKind)
         {
             // No kind fits the draw: keep the tile for the next placement rather than lose it.
             tilePool.Enqueue(tile);
@@ -258,7 +257,7 @@ public abstract class RunManager : Behaviour
         tile.Position = new Vector3(x, currentPosition, 0f);
         var (minimum, maximum) = Advanced.HeightStepOf(kind);
         currentPosition += World.Random.Range(minimum, maximum);
-        tile.Tag = TileTags[kind];
+        tile.Tag = tileKind.Tag;
         tile.SetActive(true);
     }
 

@@ -7,6 +7,7 @@ using Skyhop.Game.Art;
 using Skyhop.Game.Players;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
+using Skyhop.Game.WorldObjects;
 using static Skyhop.Game.Scenes.SceneKit;
 
 namespace Skyhop.Game.Scenes;
@@ -32,20 +33,20 @@ internal static class ArcadeScene
     ];
 
     /// <summary>The arcade's tuning: livelier tiles, more to collect, a few more enemies.</summary>
-    public static GameSettings Tuning() => new()
-    {
-        normalTiles = new() { probabilityWeight = 4f, minimumHeightBetweenTiles = 0.9f, maximumHeightBetweenTiles = 2.1f },
-        brokenTiles = new() { probabilityWeight = 1f, minimumHeightBetweenTiles = 0.5f, maximumHeightBetweenTiles = 1.0f },
-        oneTimeOnlyTiles = new() { probabilityWeight = 1f, minimumHeightBetweenTiles = 0.9f, maximumHeightBetweenTiles = 2.0f },
-        springTiles = new() { probabilityWeight = 1f, jumpForce = 1.5f, minimumHeightBetweenTiles = 1.5f, maximumHeightBetweenTiles = 3.0f },
-        movingTilesHorizontal = new() { probabilityWeight = 2f, speed = 1.4f, distance = 1.0f, minimumHeightBetweenTiles = 1.0f, maximumHeightBetweenTiles = 2.0f },
-        movingTilesVertical = new() { probabilityWeight = 1f, speed = 0.9f, distance = 0.45f, minimumHeightBetweenTiles = 1.0f, maximumHeightBetweenTiles = 1.7f },
-        itemAppearProbability = 0.3f,
-        enemyProbability = 0.05f,
-    };
+    public static GameSettings Tuning() => GameSettings.Of(itemChance: 0.3f, enemyChance: 0.05f,
+        [
+            //  kind              weight  step from  to   speed  distance
+            new(TileKind.Normal,     4f,  0.9f,  2.1f),
+            new(TileKind.Broken,     1f,  0.5f,  1.0f),
+            new(TileKind.OneTime,    1f,  0.9f,  2.0f),
+            new(TileKind.Spring,     1f,  1.5f,  3.0f),
+            new(TileKind.Sideways,   2f,  1.0f,  2.0f,  1.4f,  1.0f),
+            new(TileKind.UpDown,     1f,  1.0f,  1.7f,  0.9f,  0.45f),
+        ]);
 
-    public static void Build(World world, GameAssets art) => RunScene.Build(world, art, new RunSetup
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null) => RunScene.Build(world, art, new RunSetup
     {
+        Replays = replays,
         Title = "Arcade Night",
         Hint = "Climb the night sky. Touch the star flowers; gold stars are worth 20.",
         Controls = SteeringHints[0],

@@ -2,6 +2,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Game.Art;
 using Skyhop.Game.State;
+using Skyhop.Game.WorldObjects;
 
 namespace Skyhop.Game.Scenes;
 
@@ -16,23 +17,24 @@ internal static class ClassicScene
     /// normal and each other kind comes one time in ten: the kind choice gives kind 0 one value more
     /// than its weight and the last kind one fewer, hence the weights 4 and 2.
     /// </summary>
-    public static GameSettings Tuning() => new()
-    {
-        normalTiles = new() { probabilityWeight = 4f, minimumHeightBetweenTiles = 0.9f, maximumHeightBetweenTiles = 2.2f },
-        brokenTiles = new() { probabilityWeight = 1f, minimumHeightBetweenTiles = 0.5f, maximumHeightBetweenTiles = 1.0f },
-        oneTimeOnlyTiles = new() { probabilityWeight = 1f, minimumHeightBetweenTiles = 0.9f, maximumHeightBetweenTiles = 2.0f },
-        springTiles = new() { probabilityWeight = 1f, jumpForce = 1.5f, minimumHeightBetweenTiles = 1.5f, maximumHeightBetweenTiles = 3.0f },
-        movingTilesHorizontal = new() { probabilityWeight = 1f, speed = 1.2f, distance = 0.9f, minimumHeightBetweenTiles = 1.0f, maximumHeightBetweenTiles = 2.0f },
-        movingTilesVertical = new() { probabilityWeight = 2f, speed = 0.8f, distance = 0.45f, minimumHeightBetweenTiles = 1.0f, maximumHeightBetweenTiles = 1.7f },
-        itemAppearProbability = 0.15f,
-        enemyProbability = 0.04f,
-    };
+    public static GameSettings Tuning() => GameSettings.Of(itemChance: 0.15f, enemyChance: 0.04f,
+        [
+            //  kind              weight  step from  to   speed  distance
+            new(TileKind.Normal,     4f,  0.9f,  2.2f),
+            new(TileKind.Broken,     1f,  0.5f,  1.0f),
+            new(TileKind.OneTime,    1f,  0.9f,  2.0f),
+            new(TileKind.Spring,     1f,  1.5f,  3.0f),
+            new(TileKind.Sideways,   1f,  1.0f,  2.0f,  1.2f,  0.9f),
+            new(TileKind.UpDown,     2f,  1.0f,  1.7f,  0.8f,  0.45f),
+        ]);
 
     /// <summary>How often the classic climb offers a boost item, per tile step: about one in forty.</summary>
     public const float BoostChance = 0.025f;
 
-    public static void Build(World world, GameAssets art) => RunScene.Build(world, art, new RunSetup
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null) => RunScene.Build(world, art, new RunSetup
     {
+        Replays = replays,
+        HasGhost = true,
         Title = "Classic Climb",
         Tuning = Tuning,
         BoostChance = BoostChance,

@@ -10,12 +10,14 @@ namespace Skyhop.Game.Scenes;
 /// <summary>A level scene: the run of its row in the level table, with that row's finish line.</summary>
 internal static class LevelScene
 {
-    public static void Build(World world, GameAssets art, LevelRow row)
+    public static void Build(World world, GameAssets art, LevelRow row, Replays.ReplayLibrary? replays = null)
     {
         HeroTheme theme = row.Theme;
         bool last = row == LevelTable.Rows[^1];
         var setup = new RunSetup
         {
+            Replays = replays,
+            HasGhost = true,
             Title = theme.Name + " - Level " + row.Label,
             Hint = "Climb to the finish line, " + row.FinishHeight.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " up.",
             Tuning = row.Tuning,

@@ -8,6 +8,7 @@ using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Menus;
 using Skyhop.Game.Players;
+using Skyhop.Game.Replays;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
 using Skyhop.Game.WorldObjects;
@@ -31,6 +32,12 @@ internal sealed record RunSetup
 
     /// <summary>How to steer, under the hint.</summary>
     public string Controls { get; init; } = "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half";
+
+    /// <summary>The kept runs: "Watch" on the run-end panels, and the ghost of the scene's best run.</summary>
+    public Replays.ReplayLibrary? Replays { get; init; }
+
+    /// <summary>Whether a ghost of the best run climbs beside the player (the classic climb and the levels).</summary>
+    public bool HasGhost { get; init; }
 
     /// <summary>Whether the run has hearts to collect and counts them; the arcade's steerings count none.</summary>
     public bool CountsHearts { get; init; } = true;
@@ -195,6 +202,8 @@ internal static class RunScene
         RunPanels.SoundPanel(world, art, managerEntity, start.Panel, hud);
         GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art, start.Panel, characterEntity);
         ShareButtons.Score(world, art, over.Panel, new RectF(190, 548, 160, 56), manager);
+        ReplayButtons.Watch(world, art, over.Panel, new RectF(190, 612, 160, 56), setup.Replays);
+        if (setup.Finish is not null) ReplayButtons.Watch(world, art, win.Panel.Entity, new RectF(180, 692, 180, 60), setup.Replays);
         control.startcanvas = start.Panel;
         control.black = start.Shadow;
         control.gamewon = win.Panel;
@@ -231,7 +240,21 @@ internal static class RunScene
         RunPause.Build(parts, setup.Level);
         setup.Extras?.Invoke(parts);
         RunPanels.CoverHud(world, start.Panel, hud);
+        // Last of all, so the scene's own pieces are the same with a ghost and without.
+        if (setup.HasGhost && setup.Replays?.BestOf(world.Scenes.CurrentName) is { } best && ReplayGhost.IsOn(world.Prefs))
+            Ghost(world, art, best, manager, hud, character);
         return parts;
+    }
+
+    /// <summary>The ghost of the scene's best run: a faint character and its score and height, above it.</summary>
+    private static void Ghost(World world, GameAssets art, Replay best, RunManager manager, Entity hud, CharacterLook character)
+    {
+        Entity ghost = WorldSprite(world, "ghost", character.Right, CharacterStart, 9);
+        SpriteRenderer look = ghost.Require<SpriteRenderer>();
+        look.Color = Color.White.WithAlpha(96);
+        Label score = Text(world, "ghostScore", "", new RectF(0, 0, 160, 26), 20, Palette.TextLight.WithAlpha(200), hud, art.UiFont, shadow: true);
+        Label height = Text(world, "ghostHeight", "", new RectF(0, 0, 160, 24), 18, Palette.TextLight.WithAlpha(170), hud, art.UiFont, shadow: true);
+        ghost.Add(new ReplayGhost { best = best, art = art, game = manager, look = look, scoreText = score, heightText = height });
     }
 
     /// <summary>The level player <see cref="myplayer01"/>, with its touch / tilt mode buttons in the HUD.</summary>

@@ -16,7 +16,7 @@ internal static class RunTemplates
     public static EntityTemplate TileTemplate(RunManager manager, SoundManager sounds, GameAssets art) => new("Tile", world =>
     {
         Entity tile = world.CreateEntity("Tile");
-        tile.Tag = "TileType0";
+        tile.Tag = TileKinds.Of(TileKind.Normal).Tag;
         var renderer = tile.Add(new SpriteRenderer { Sprite = art.Tiles[0], SortOrder = 5 });
         tile.Add(new Body { GravityScale = 0f });
         tile.Add(new BoxCollider { Size = art.Tiles[0].Size });

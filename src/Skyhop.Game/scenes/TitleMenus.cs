@@ -42,7 +42,8 @@ internal static class TitleMenus
         levels.sfxSlider = VolumeSlider(world, "sfxSlider", "Effects", new RectF(60, 252, 420, 60), content, levels.SetSfxLevel);
 
         var soundSwitch = new sound_setting_button { audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff };
-        Button toggle = Button(world, "soundSwitch", "Sound on / off", new RectF(90, 332, 360, 64), content, soundSwitch.SoundControl, art.Icons.SoundOn, 28);
+        Button toggle = Button(world, "soundSwitch", "Sound on / off", new RectF(60, 332, 250, 64), content, soundSwitch.SoundControl, art.Icons.SoundOn, 22);
+        ReplayButtons.GhostSwitch(world, art, content, new RectF(320, 332, 160, 64));
         soundSwitch.soundControlButton = toggle.Entity;
         toggle.Entity.Add(soundSwitch);
         toggle.Entity.Add(new SoundButtonLook { button = toggle, audioOnsprite = art.Icons.SoundOn, audioOffsprite = art.Icons.SoundOff });

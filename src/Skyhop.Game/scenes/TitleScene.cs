@@ -17,7 +17,7 @@ internal static class TitleScene
     /// <summary>How long the screen takes to fade out when a mode starts.</summary>
     public const float FadeSeconds = 0.6f;
 
-    public static void Build(World world, GameAssets art)
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null)
     {
         // The title runs in real time, even when it is reached from a paused run.
         world.Clock.TimeScale = 1f;
@@ -105,6 +105,8 @@ internal static class TitleScene
         Button(world, "optionsButton", "Options", new RectF(110, 828, 320, 64), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
             .Entity.Add(opener);
         fromCharacters.optionmenu = options;
+        // Beside the best score, but after the menu's buttons in the keyboard's order.
+        ReplayButtons.WatchBest(world, art, heading, new RectF(30, 252, 150, 42), replays);
         TitleMenus.Vote(world, art, panels);
         // The fade covers everything, so it is made last.
         Panel veil = FullScreenPanel(world, "fadeVeil", Color.Clear, shown: true);

@@ -1,20 +1,21 @@
 using Skyhop.Engine.Core;
+using Skyhop.Game.WorldObjects;
 
 namespace Skyhop.Game.State;
 
 /// <summary>
 /// The tuning record of one run: per tile kind how often it is chosen and how far the next tile
 /// sits above it, how the moving kinds swing, and the chances of an item or an enemy per tile.
-/// Every value comes from the scene; construction sets none.
+/// Every value comes from the scene (see <see cref="Of"/>); construction sets none.
 /// </summary>
 public sealed class GameSettings
 {
-    public NormalTile normalTiles = null!;
-    public BrokenTile brokenTiles = null!;
-    public OneTimeOnly oneTimeOnlyTiles = null!;
-    public SpringTile springTiles = null!;
-    public MovingTileHorizontal movingTilesHorizontal = null!;
-    public MovingTileVertical movingTilesVertical = null!;
+    public NormalTile normalTiles = new();
+    public BrokenTile brokenTiles = new();
+    public OneTimeOnly oneTimeOnlyTiles = new();
+    public SpringTile springTiles = new();
+    public MovingTileHorizontal movingTilesHorizontal = new();
+    public MovingTileVertical movingTilesVertical = new();
 
     /// <summary>Carried with the record; nothing reads it.</summary>
     public Entity? jumpOrangeCollect;
@@ -28,77 +29,83 @@ public sealed class GameSettings
     /// <summary>Chance per tile placed that an enemy is placed too; grows while the run goes on.</summary>
     public float enemyProbability;
 
-    public sealed class NormalTile
+    /// <summary>What the record of every tile kind holds: its weight in the kind choice and the bounds of the step to the next tile.</summary>
+    public abstract class KindRecord
     {
         public float probabilityWeight;
         public float minimumHeightBetweenTiles;
         public float maximumHeightBetweenTiles;
     }
 
-    public sealed class BrokenTile
+    /// <summary>The record of a kind that swings: how fast, and how far to either side of where it was put.</summary>
+    public abstract class SwingingKindRecord : KindRecord
     {
-        public float probabilityWeight;
-        public float minimumHeightBetweenTiles;
-        public float maximumHeightBetweenTiles;
+        public float speed;
+        public float distance;
     }
 
-    public sealed class OneTimeOnly
+    public sealed class NormalTile : KindRecord
     {
-        public float probabilityWeight;
-        public float minimumHeightBetweenTiles;
-        public float maximumHeightBetweenTiles;
     }
 
-    public sealed class SpringTile
+    public sealed class BrokenTile : KindRecord
     {
-        public float probabilityWeight;
+    }
 
+    public sealed class OneTimeOnly : KindRecord
+    {
+    }
+
+    public sealed class SpringTile : KindRecord
+    {
         /// <summary>Carried with the record; the spring's jump factor is the tile's own.</summary>
         public float jumpForce;
-
-        public float minimumHeightBetweenTiles;
-        public float maximumHeightBetweenTiles;
     }
 
-    public sealed class MovingTileHorizontal
+    public sealed class MovingTileHorizontal : SwingingKindRecord
     {
-        public float probabilityWeight;
-        public float speed;
-        public float distance;
-        public float minimumHeightBetweenTiles;
-        public float maximumHeightBetweenTiles;
     }
 
-    public sealed class MovingTileVertical
+    public sealed class MovingTileVertical : SwingingKindRecord
     {
-        public float probabilityWeight;
-        public float speed;
-        public float distance;
-        public float minimumHeightBetweenTiles;
-        public float maximumHeightBetweenTiles;
     }
 
-    /// <summary>The weight of kind 0 to 5, in kind order.</summary>
-    public float WeightOf(int kind) => kind switch
+    /// <summary>
+    /// A tuning from the scene's numbers: a line per tile kind, and the item and enemy chances. A
+    /// kind without a line has a weight and steps of 0.
+    /// </summary>
+    public static GameSettings Of(float itemChance, float enemyChance, ReadOnlySpan<KindTuning> kinds)
     {
-        0 => normalTiles.probabilityWeight,
-        1 => brokenTiles.probabilityWeight,
-        2 => oneTimeOnlyTiles.probabilityWeight,
-        3 => springTiles.probabilityWeight,
-        4 => movingTilesHorizontal.probabilityWeight,
-        5 => movingTilesVertical.probabilityWeight,
-        _ => 0f,
-    };
+        var settings = new GameSettings { itemAppearProbability = itemChance, enemyProbability = enemyChance };
+        settings.springTiles.jumpForce = Tile.SpringFactor;
+        foreach (KindTuning line in kinds)
+        {
+            KindRecord record = TileKinds.Of(line.Kind).Record(settings);
+            record.probabilityWeight = line.Weight;
+            record.minimumHeightBetweenTiles = line.LowestStep;
+            record.maximumHeightBetweenTiles = line.HighestStep;
+            if (record is SwingingKindRecord swinging)
+            {
+                swinging.speed = line.Speed;
+                swinging.distance = line.Distance;
+            }
+        }
+        return settings;
+    }
+
+    /// <summary>The record of a kind number, or null for a number that names no kind.</summary>
+    public KindRecord? RecordOf(int kind) => TileKinds.Find(kind)?.Record(this);
+
+    /// <summary>The weight of a kind in the kind choice; 0 for a number that names no kind.</summary>
+    public float WeightOf(int kind) => RecordOf(kind)?.probabilityWeight ?? 0f;
 
     /// <summary>The bounds of the step above a tile of this kind.</summary>
-    public (float Minimum, float Maximum) HeightStepOf(int kind) => kind switch
-    {
-        0 => (normalTiles.minimumHeightBetweenTiles, normalTiles.maximumHeightBetweenTiles),
-        1 => (brokenTiles.minimumHeightBetweenTiles, brokenTiles.maximumHeightBetweenTiles),
-        2 => (oneTimeOnlyTiles.minimumHeightBetweenTiles, oneTimeOnlyTiles.maximumHeightBetweenTiles),
-        3 => (springTiles.minimumHeightBetweenTiles, springTiles.maximumHeightBetweenTiles),
-        4 => (movingTilesHorizontal.minimumHeightBetweenTiles, movingTilesHorizontal.maximumHeightBetweenTiles),
-        5 => (movingTilesVertical.minimumHeightBetweenTiles, movingTilesVertical.maximumHeightBetweenTiles),
-        _ => (0f, 0f),
-    };
+    public (float Minimum, float Maximum) HeightStepOf(int kind) =>
+        RecordOf(kind) is { } record ? (record.minimumHeightBetweenTiles, record.maximumHeightBetweenTiles) : (0f, 0f);
 }
+
+/// <summary>
+/// One tile kind's line of a tuning: its weight, the lowest and highest step to the next tile, and
+/// for a swinging kind its speed and distance.
+/// </summary>
+public readonly record struct KindTuning(TileKind Kind, float Weight, float LowestStep, float HighestStep, float Speed = 0f, float Distance = 0f);

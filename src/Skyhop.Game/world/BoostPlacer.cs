@@ -42,7 +42,7 @@ public sealed class BoostPlacer : Behaviour
             // The first stack: the tiles stand already; each gap between them may hold the boost.
             IReadOnlyList<Entity> entities = World.ActiveEntities;
             for (int i = 0; i < entities.Count && !InPlay; i++)
-                if (entities[i].Tag.StartsWith("TileType", StringComparison.Ordinal)) Roll(entities[i].Position.Y + 0.9f);
+                if (TileKinds.IsTileTag(entities[i].Tag)) Roll(entities[i].Position.Y + 0.9f);
             return;
         }
         if (game.CurrentPosition <= lastStep) return;

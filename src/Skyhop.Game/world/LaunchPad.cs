@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Game.Run;
+using Skyhop.Game.State;
 
 namespace Skyhop.Game.WorldObjects;
 
@@ -65,7 +66,7 @@ public sealed class LaunchPad : Behaviour
             Vector2 size = box.Size * new Vector2(e.LocalScale.X, e.LocalScale.Y);
             if (e.Position.Y - size.Y / 2f - SwingReserve > reach) continue;
             float half = size.X / 2f + characterHalfWidth + Clearance;
-            if (e.Tag == "TileType4") half += game.Advanced.movingTilesHorizontal.distance;
+            if (TileKinds.FromTag(e.Tag) is { Swing: SwingAxis.Across } kind) half += kind.SwingOf(game.Advanced)!.distance;
             else if (e.Get<PatrollingEnemy>() is { } enemy) half += enemy.distance;
             blocked.Add((e.Position.X - half, e.Position.X + half));
         }

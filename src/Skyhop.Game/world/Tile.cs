@@ -8,9 +8,10 @@ using Skyhop.Game.Run;
 namespace Skyhop.Game.WorldObjects;
 
 /// <summary>
-/// A platform tile of one of six kinds, taken from its tag when it is placed: it bounces a
-/// falling character (1.5 on a spring), breaks or falls after use, swings for the moving kinds,
-/// and hands itself back to the run manager once it lies more than a unit below the floor.
+/// A platform tile of one of the kinds in <see cref="TileKinds"/>, taken from its tag when it is
+/// placed: it shows the kind's picture, swings if the kind does, acts on a landing character as
+/// the kind says (a jump, a fall, a crack), and hands itself back to the run manager once it lies
+/// more than a unit below the floor.
 /// </summary>
 public sealed class Tile : Behaviour
 {
@@ -30,37 +31,17 @@ public sealed class Tile : Behaviour
 
     protected override void OnActivated()
     {
-        if (Entity.Tag == "TileType0") tileType = 0;
-        if (Entity.Tag == "TileType1") tileType = 1;
-        if (Entity.Tag == "TileType2") tileType = 2;
-        if (Entity.Tag == "TileType3") tileType = 3;
-        if (Entity.Tag == "TileType4") tileType = 4;
-        if (Entity.Tag == "TileType5")
-        {
-            tileType = 5;
-            SetUpVertical();
-            return;
-        }
-        switch (tileType)
-        {
-            case >= 0 and <= 3:
-                mySpriteRenderer.Sprite = mySprites[tileType];
-                break;
-            case 4:
-                mySpriteRenderer.Sprite = mySprites[4];
-                SetUpMoving(Game.Advanced.movingTilesHorizontal.speed, Game.Advanced.movingTilesHorizontal.distance);
-                break;
-            case 5:
-                SetUpVertical();
-                break;
-        }
+        // A tag of no kind leaves the kind of the last placement, or the one the scene preset.
+        if (TileKinds.FromTag(Entity.Tag) is { } tagged) tileType = tagged.Number;
+        if (TileKinds.Find(tileType) is not { } kind) return;
+        mySpriteRenderer.Sprite = mySprites[kind.Number];
+        if (kind.SwingOf(Game.Advanced) is { } swing) SetUpMoving(swing.speed, swing.distance);
     }
 
     protected override void OnFrame()
     {
         float step = speed * World.Clock.FrameTime;
-        if (tileType == 5) SwingAlong(ref direction, 1, step);
-        else if (tileType == 4) SwingAlong(ref direction, 0, step);
+        if (TileKinds.Find(tileType) is { Swing: not SwingAxis.None } kind) SwingAlong(ref direction, kind.Swing, step);
 
         if (Game.floor.Position.Y > Entity.Position.Y + 1.0f)
         {
@@ -71,33 +52,14 @@ public sealed class Tile : Behaviour
 
     protected override void OnTriggerContact(BoxCollider other)
     {
-        if (tileType is < 0 or > 5) return;
+        if (TileKinds.Find(tileType) is not { } kind) return;
         if (!other.Entity.Name.Contains("Player", StringComparison.Ordinal)) return;
         if (other.Entity.Get<Body>() is not { } body || body.Velocity.Y > 0f) return;
 
-        switch (tileType)
-        {
-            case 0 or 4 or 5:
-                Game.player.jump(1.0f);
-                break;
-            case 1:
-                Entity.Require<Body>().GravityScale = 1.0f;
-                SFXManager.playSFX(2);
-                break;
-            case 2:
-                Game.player.jump(1.0f);
-                Entity.Require<Body>().GravityScale = 1.0f;
-                break;
-            case 3:
-                Game.player.jump(SpringFactor);
-                break;
-        }
-    }
-
-    private void SetUpVertical()
-    {
-        mySpriteRenderer.Sprite = mySprites[5];
-        SetUpMoving(Game.Advanced.movingTilesVertical.speed, Game.Advanced.movingTilesVertical.distance);
+        Landing landing = kind.Landing;
+        if (landing.JumpFactor > 0f) Game.player.jump(landing.JumpFactor);
+        if (landing.TileFalls) Entity.Require<Body>().GravityScale = 1.0f;
+        if (landing.Cracks) SFXManager.playSFX(2);
     }
 
     private void SetUpMoving(float newSpeed, float newDistance)
@@ -107,15 +69,15 @@ public sealed class Tile : Behaviour
         speed = newSpeed;
     }
 
-    /// <summary>One swing step along x (axis 0) or y (axis 1); it turns once past its distance.</summary>
-    private void SwingAlong(ref int dir, int axis, float step)
+    /// <summary>One swing step across or up and down; it turns once past its distance.</summary>
+    private void SwingAlong(ref int dir, SwingAxis axis, float step)
     {
         if (dir != 0 && dir != 1) return;
         Vector3 p = Entity.Position;
         float delta = dir == 1 ? step : -step;
-        p = axis == 0 ? p with { X = p.X + delta } : p with { Y = p.Y + delta };
+        p = axis == SwingAxis.Across ? p with { X = p.X + delta } : p with { Y = p.Y + delta };
         Entity.Position = p;
-        float offset = axis == 0 ? startPosition.X - p.X : startPosition.Y - p.Y;
+        float offset = axis == SwingAxis.Across ? startPosition.X - p.X : startPosition.Y - p.Y;
         if (dir == 1 && offset < -distance) dir = 0;
         else if (dir == 0 && offset > distance) dir = 1;
     }

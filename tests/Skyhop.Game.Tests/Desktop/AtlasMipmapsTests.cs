@@ -87,8 +87,8 @@ public sealed unsafe class AtlasMipmapsTests
     {
         var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            (data[(y * width + x) * 2], data[(y * width + x) * 2 + 1]) = pixel(x, y);
+            for (int x = 0; x < width; x++)
+                (data[(y * width + x) * 2], data[(y * width + x) * 2 + 1]) = pixel(x, y);
         return new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 }

@@ -65,16 +65,16 @@ public class FocusLookTests
         // The band just around the control's edge, where the ring goes.
         int strong = 0, band = 0;
         for (int y = (int)rect.Y - 12; y < (int)rect.Bottom + 12; y++)
-        for (int x = (int)rect.X - 12; x < (int)rect.Right + 12; x++)
-        {
-            if (x < 0 || y < 0 || x >= focused.Width || y >= focused.Height) continue;
-            bool inside = x >= rect.X + 2 && x < rect.Right - 2 && y >= rect.Y + 2 && y < rect.Bottom - 2;
-            if (inside) continue;
-            band++;
-            var a = focused.At(x, y);
-            var b = plain.At(x, y);
-            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 240) strong++;
-        }
+            for (int x = (int)rect.X - 12; x < (int)rect.Right + 12; x++)
+            {
+                if (x < 0 || y < 0 || x >= focused.Width || y >= focused.Height) continue;
+                bool inside = x >= rect.X + 2 && x < rect.Right - 2 && y >= rect.Y + 2 && y < rect.Bottom - 2;
+                if (inside) continue;
+                band++;
+                var a = focused.At(x, y);
+                var b = plain.At(x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 240) strong++;
+            }
         Assert.True(strong > band / 12, $"{strong} of {band} pixels around {control} change strongly with the focus");
     }
 }

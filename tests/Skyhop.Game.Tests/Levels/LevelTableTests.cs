@@ -25,7 +25,7 @@ public class LevelTableTests
     {
         GameSettings tuning = LevelTable.Find(scene)!.Tuning();
         float jump = RunScene.JumpHeight(1f), springJump = RunScene.JumpHeight(Tile.SpringFactor);
-        for (int kind = 0; kind < 6; kind++)
+        for (int kind = 0; kind < TileKinds.Count; kind++)
         {
             var (minimum, maximum) = tuning.HeightStepOf(kind);
             Assert.InRange(minimum, 0.1f, maximum);
@@ -33,7 +33,7 @@ public class LevelTableTests
             // The next tile may be one that swings up and down, and stand higher by its swing. (A broken
             // tile is a step like any other: rising through it gives a fresh jump; only landing breaks it.)
             float swing = tuning.movingTilesVertical.probabilityWeight > 0f ? tuning.movingTilesVertical.distance : 0f;
-            float reach = kind == 3 ? springJump : jump;
+            float reach = kind == (int)TileKind.Spring ? springJump : jump;
             float worst = maximum + swing;
             Assert.True(worst <= reach - Margin, $"{scene}: a step above a tile of kind {kind} can be {worst:0.00}, a jump reaches {reach:0.00}");
         }
@@ -74,7 +74,7 @@ public class LevelTableTests
         foreach (LevelRow row in LevelTable.Rows)
         {
             GameSettings tuning = row.Tuning();
-            for (int kind = 0; kind < 6; kind++)
+            for (int kind = 0; kind < TileKinds.Count; kind++)
             {
                 // The kind choice draws whole numbers, so a weight alone says little: ask for the real chance.
                 float chance = RunManager.ChanceOfKind(tuning, kind);

@@ -5,6 +5,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Run;
 using Skyhop.Game.Tests.Support;
+using Skyhop.Game.WorldObjects;
 
 namespace Skyhop.Game.Tests.Run;
 
@@ -51,7 +52,7 @@ public class PlayedRunTests
     public void Over_a_long_bot_run_every_kind_of_tile_is_placed()
     {
         // A minute of the bot's play, on as many seeds as it takes: runs that fall early add up.
-        var placed = new int[6];
+        var placed = new int[TileKinds.Count];
         int played = 0;
         for (ulong seed = 59; played < 3600; seed++)
         {
@@ -67,7 +68,7 @@ public class PlayedRunTests
                 {
                     if (!tile.ActiveInHierarchy) continue;
                     // A tile counts when it first shows and each time it comes back on top.
-                    if (!lastY.TryGetValue(tile, out float y) || tile.Position.Y > y + 20f) placed[tile.Tag[^1] - '0']++;
+                    if (!lastY.TryGetValue(tile, out float y) || tile.Position.Y > y + 20f) placed[TileKinds.FromTag(tile.Tag)!.Number]++;
                     lastY[tile] = tile.Position.Y;
                 }
                 session.RunFrame();
@@ -76,7 +77,7 @@ public class PlayedRunTests
         }
 
         Assert.True(placed.Sum() >= 200, $"only {placed.Sum()} tiles were placed");
-        for (int kind = 0; kind < 6; kind++)
+        for (int kind = 0; kind < TileKinds.Count; kind++)
             Assert.True(placed[kind] >= 5, $"kind {kind} was placed {placed[kind]} times ({string.Join("/", placed)})");
     }
 

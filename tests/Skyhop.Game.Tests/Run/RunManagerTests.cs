@@ -3,6 +3,7 @@ using Skyhop.Game.Run;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.State;
 using Skyhop.Game.Tests.Support;
+using Skyhop.Game.WorldObjects;
 
 namespace Skyhop.Game.Tests.Run;
 
@@ -43,14 +44,14 @@ public class RunManagerTests
     public void The_chance_of_each_kind_follows_the_whole_number_draw(float[] weights, float[] chances)
     {
         GameSettings settings = ManagerWithWeights(weights).Advanced;
-        for (int kind = 0; kind < 6; kind++) Assert.Equal(chances[kind], GameManager.ChanceOfKind(settings, kind), 4);
+        for (int kind = 0; kind < TileKinds.Count; kind++) Assert.Equal(chances[kind], GameManager.ChanceOfKind(settings, kind), 4);
     }
 
     [Fact]
     public void The_classic_tuning_gives_every_kind_a_chance()
     {
         GameSettings classic = ClassicScene.Tuning();
-        for (int kind = 0; kind < 6; kind++) Assert.True(GameManager.ChanceOfKind(classic, kind) >= 0.05f, $"kind {kind} is (almost) never placed");
+        for (int kind = 0; kind < TileKinds.Count; kind++) Assert.True(GameManager.ChanceOfKind(classic, kind) >= 0.05f, $"kind {kind} is (almost) never placed");
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public class RunManagerTests
         GameSettings settings = game.Manager.Advanced;
         for (int i = 1; i < tiles.Count; i++)
         {
-            int kindBelow = tiles[i - 1].Tag[^1] - '0';
+            int kindBelow = TileKinds.FromTag(tiles[i - 1].Tag)!.Number;
             var (minimum, maximum) = settings.HeightStepOf(kindBelow);
             float step = tiles[i].Position.Y - tiles[i - 1].Position.Y;
             Assert.InRange(step, minimum - 1e-4f, maximum + 1e-4f);

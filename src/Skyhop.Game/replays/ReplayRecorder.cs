@@ -1,0 +1,127 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Input;
+using Skyhop.Engine.Scenes;
+using Skyhop.Engine.Timing;
+using Skyhop.Game.Players;
+
+namespace Skyhop.Game.Replays;
+
+/// <summary>
+/// Records every run of a world as a replay, from its scene's load to its end (game over, a win, the
+/// scene left, or the session's end). It sits on the input path after every source (devices, a key
+/// script, the bot) has written: <see cref="BeforeStep"/> rounds what they fed to the grain a replay
+/// keeps and notes it, <see cref="AfterStep"/> reads the run. Every scene load starts from a seed of its
+/// own (the launch's seed for the first scene, a draw from the world's generator after that), so a run
+/// that began in the middle of a session plays again from its header alone. A step allocates nothing.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private readonly World _world;
+    private readonly ulong _launchSeed;
+    private readonly ReplayStepWriter _steps = new();
+    private readonly InputFrame _feed = new();
+    private readonly RunProbe _probe = new();
+    private readonly List<uint> _checkpoints = new(4096);
+    private bool _recording;
+    private bool _unloadedThisStep;
+    private bool _sceneBuilt;
+    private bool _firstLoad = true;
+
+    // The header of the run whose scene was just built.
+    private string _scene = "";
+    private ulong _seed;
+    private int _controlMode;
+    private ClockReading _start;
+    private InputCarry _carry = new();
+
+    public ReplayRecorder(World world, ulong launchSeed)
+    {
+        _world = world;
+        _launchSeed = launchSeed;
+        world.Scenes.Unloading += OnUnloading;
+        world.Scenes.Building += OnBuilding;
+    }
+
+    /// <summary>A run ended; its replay is handed over here, on the main thread.</summary>
+    public event Action<Replay>? Finished;
+
+    /// <summary>Whether a run is being recorded right now.</summary>
+    public bool IsRecording => _recording;
+
+    /// <summary>Steps of the run being recorded.</summary>
+    public long Steps => _steps.Steps;
+
+    /// <summary>Bytes the run being recorded takes so far.</summary>
+    public int Length => _steps.Length;
+
+    /// <summary>After the sources fed the input, before the world steps.</summary>
+    public void BeforeStep()
+    {
+        _world.Input.RoundFeed();
+        if (!_recording) return;
+        _world.Input.CopyFeedTo(_feed);
+        _feed.Focus = _world.HasFocus;
+        _feed.ScreenWidth = Math.Min(_world.Screen.Width, ReplaySteps.LargestArea);
+        _feed.ScreenHeight = Math.Min(_world.Screen.Height, ReplaySteps.LargestArea);
+        _steps.Add(_feed);
+    }
+
+    /// <summary>After the world stepped (and after the first scene was loaded before any step).</summary>
+    public void AfterStep()
+    {
+        if (_recording)
+        {
+            if (!_unloadedThisStep) _probe.Read();
+            if (_steps.Steps % Replay.CheckpointSteps == 0) _checkpoints.Add(_probe.Fingerprint);
+            if (_unloadedThisStep || _probe.Over) Finish();
+        }
+        _unloadedThisStep = false;
+        if (!_sceneBuilt) return;
+        _sceneBuilt = false;
+        if (!_probe.Attach(_world)) return;
+        _steps.Clear();
+        _checkpoints.Clear();
+        _recording = true;
+    }
+
+    /// <summary>Ends the run being recorded where it stands (the session ends); nothing when none is.</summary>
+    public void FinishNow()
+    {
+        if (_recording) Finish();
+    }
+
+    private void OnUnloading()
+    {
+        if (!_recording) return;
+        _probe.Read();
+        _unloadedThisStep = true;
+    }
+
+    private void OnBuilding(SceneEntry scene)
+    {
+        // The first scene starts from the launch's seed, as it always has; each later one from a fresh draw.
+        _seed = _firstLoad ? _launchSeed : ((ulong)_world.Random.NextUInt() << 32) | _world.Random.NextUInt();
+        _firstLoad = false;
+        _world.Random.Reseed(_seed);
+        _scene = scene.Name;
+        _start = _world.Clock.Read();
+        _carry = new InputCarry();
+        _world.Input.CopyCarryTo(_carry);
+        _carry.Focus = _world.HasFocus;
+        _carry.ScreenWidth = Math.Min(_world.Screen.Width, ReplaySteps.LargestArea);
+        _carry.ScreenHeight = Math.Min(_world.Screen.Height, ReplaySteps.LargestArea);
+        // Any stored value but the screen halves steers by the tilt.
+        _controlMode = !_world.Prefs.HasKey(ControlModes.Key) ? -1 : _world.Prefs.GetInt(ControlModes.Key) == ControlModes.Touch ? 1 : 0;
+        _sceneBuilt = true;
+    }
+
+    private void Finish()
+    {
+        _recording = false;
+        long steps = _steps.Steps;
+        var replay = new Replay(ReplayBuild.GameVersion, ReplayBuild.Current, _scene, _seed, _controlMode, _probe.Steering,
+            _start, _carry, steps, _probe.Result(steps), _checkpoints.ToArray(), _steps.ToArray());
+        _probe.Detach();
+        Finished?.Invoke(replay);
+    }
+}

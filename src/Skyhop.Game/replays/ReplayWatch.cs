@@ -1,0 +1,124 @@
+using System.Numerics;
+using Skyhop.Engine.Audio;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Diagnostics;
+using Skyhop.Engine.Input;
+using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Art;
+
+namespace Skyhop.Game.Replays;
+
+/// <summary>
+/// A replay shown to the player: it plays in a world of its own (its store in memory; its effects are
+/// heard, its music is not, as the player's goes on), with a strip
+/// along the bottom that says a replay is playing and offers "Pause" and "Back". The player's input
+/// never reaches the replay's world: the host hands it to <see cref="Step"/>, which reads only the
+/// strip's keys and clicks from it (P or Space pause, Escape goes back), while the replay's own input
+/// steers. The strip is made of panels and labels, which the replay's recorded clicks pass through.
+/// </summary>
+public sealed class ReplayWatch
+{
+    private static readonly RectF Strip = new(0, 872, 540, 88);
+    private static readonly RectF PauseRect = new(300, 884, 110, 64);
+    private static readonly RectF BackRect = new(420, 884, 110, 64);
+
+    private readonly ReplayPlayback _playback;
+    private readonly Label _status;
+    private readonly Label _pauseText;
+
+    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText)
+    {
+        _playback = playback;
+        _status = status;
+        _pauseText = pauseText;
+    }
+
+    public World World => _playback.World;
+
+    public Replay Replay => _playback.Replay;
+
+    public bool Paused { get; private set; }
+
+    /// <summary>Every step of the replay has played; it stays on screen until the player goes back.</summary>
+    public bool Ended => _playback.Done;
+
+    /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
+    /// <param name="effectsDecibels">The player's effects volume.</param>
+    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full)
+    {
+        ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio);
+        World world = playback.World;
+        world.Audio.Mixer.SetFloat(Menus.GameMixer.MusicVolume, Menus.GameMixer.Silent);
+        world.Audio.Mixer.SetFloat(Menus.GameMixer.SfxVolume, effectsDecibels);
+        // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.
+        Entity strip = world.CreateEntity("replayStrip");
+        strip.Add(new Panel { Rect = Strip, Background = Palette.Veil });
+        Label status = Label(world, strip, "replayStatus", "Replay: " + Describe(replay), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
+        FaceOf(world, strip, "replayPause", PauseRect);
+        Label pauseText = Label(world, strip, "replayPauseText", "Pause", PauseRect, art, TextAlign.Center, 24);
+        FaceOf(world, strip, "replayBack", BackRect);
+        Label(world, strip, "replayBackText", "Back", BackRect, art, TextAlign.Center, 24);
+        return new ReplayWatch(playback, status, pauseText);
+    }
+
+    /// <summary>
+    /// One step of the host: the player's feed (read here, never fed to the replay) may pause, resume
+    /// or leave; else the replay plays a step. Returns false when the player went back.
+    /// </summary>
+    /// <param name="screen">The player's screen, whose pixels the feed's pointer is in and whose size the replay is shown at.</param>
+    public bool Step(InputFrame player, Screen screen, float seconds, IFrameDrawer? drawer)
+    {
+        bool clicked = player.Pointers[0].Pressed;
+        Vector2 at = player.Pointers[0].Position / Math.Max(screen.UiScale, 0.0001f);
+        _playback.FitScreen(screen.Width, screen.Height);
+        if (Pressed(player, "escape") || (clicked && BackRect.Contains(at))) return false;
+        if (Pressed(player, "p") || Pressed(player, "space") || (clicked && PauseRect.Contains(at)))
+        {
+            Paused = !Paused;
+            _pauseText.Text = Paused ? "Play" : "Pause";
+        }
+        if (Paused || _playback.Done)
+        {
+            World.Screen.SetSize(screen.Width, screen.Height);
+            drawer?.Draw(World);
+            return true;
+        }
+        _playback.BeforeStep();
+        World.RunFrame(seconds, drawer);
+        _playback.AfterStep();
+        if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay);
+        return true;
+    }
+
+    /// <summary>Ends the watch: everything of the replay's world is switched off, so none of its sounds plays on.</summary>
+    public void Stop()
+    {
+        IReadOnlyList<Entity> entities = World.Entities;
+        for (int i = 0; i < entities.Count; i++)
+            if (entities[i].Parent is null) entities[i].SetActive(false);
+        World.Prefs.Dispose();
+    }
+
+    private static string Describe(Replay replay) =>
+        $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points";
+
+    private static bool Pressed(InputFrame feed, string key)
+    {
+        int index = IndexOf(key);
+        return index >= 0 && (feed.KeysPressed & (1UL << index)) != 0;
+    }
+
+    private static int IndexOf(string key)
+    {
+        IReadOnlyList<string> keys = InputState.RecordedKeys;
+        for (int i = 0; i < keys.Count; i++) if (keys[i] == key) return i;
+        return -1;
+    }
+
+    private static void FaceOf(World world, Entity parent, string name, RectF rect) =>
+        world.CreateEntity(name, parent).Add(new Panel { Rect = rect, Background = Palette.Button, CornerRadius = 16f });
+
+    private static Label Label(World world, Entity parent, string name, string text, RectF rect, GameAssets art, TextAlign align, int size) =>
+        world.CreateEntity(name, parent).Add(new Label { Text = text, Rect = rect, FontSize = size, Color = Palette.TextLight, Font = art.UiFont, Align = align, Shadow = true });
+}

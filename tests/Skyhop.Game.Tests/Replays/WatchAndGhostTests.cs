@@ -1,0 +1,209 @@
+using System.Numerics;
+using Skyhop.Desktop;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Ui;
+using Skyhop.Game.Replays;
+using Skyhop.Game.Run;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Replays;
+
+/// <summary>"Watch" on the run-end panels, "Watch best" on the title, and the ghost of the best run, played as a player would.</summary>
+public sealed class WatchAndGhostTests
+{
+    private static GameSession Start(string scene, ulong seed = 1, bool bot = false, string? dataDir = null) =>
+        GameSession.Create(new SessionOptions { Scene = scene, Seed = seed, Bot = bot, DataDir = dataDir, Assets = TestAssets.Shared });
+
+    private static void Click(GameSession session, UiElement element)
+    {
+        Vector2 at = element.ScreenRect.Center;
+        session.World.Input.SetPointer(0, true, at);
+        session.RunFrame();
+        session.World.Input.SetPointer(0, false, at);
+        session.RunFrame();
+    }
+
+    private static void Tap(GameSession session, string key)
+    {
+        session.World.Input.SetKey(key, true);
+        session.RunFrame();
+        session.World.Input.SetKey(key, false);
+        session.RunFrame();
+    }
+
+    private static Button ButtonNamed(World world, string name) => world.Find(name)!.Require<Button>();
+
+    /// <summary>A bot run of the classic climb played to its game over, with the bot then taken off the keys.</summary>
+    private static GameSession LostRun(ulong seed, string? dataDir = null)
+    {
+        GameSession session = Start("Classic", seed, bot: true, dataDir: dataDir);
+        for (int i = 0; i < 6000 && !(RunManager.FindIn(session.World)?.isGameOver ?? false); i++) session.RunFrame();
+        Assert.True(RunManager.FindIn(session.World)!.isGameOver, "the bot's run did not end");
+        session.RunFrames(30);
+        return session;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Watch_on_the_game_over_panel_plays_the_run_just_ended_to_its_end_and_Back_returns_to_the_panel(int width, int height)
+    {
+        GameSession session = LostRun(3);
+        // The window may have been resized since: the replay fills the game area it is watched in.
+        session.World.Screen.SetSize(width, height);
+        Replay last = session.Library.Last!;
+        RunSummary before = SkyhopGame.Summarize(session.World)!.Value;
+
+        var speaker = (Engine.Audio.RecordingAudioDevice)session.World.Audio.Device;
+        Click(session, ButtonNamed(session.World, "watchButton"));
+        Assert.NotNull(session.Watching);
+        long playerFrames = session.World.Clock.FrameCount;
+        long soundsBefore = speaker.PlayCount;
+        var replayMusic = session.Shown.Find("Music")!.Require<Engine.Audio.AudioSource>();
+        Assert.NotSame(session.World, session.Shown);
+        Assert.Contains("Replay", session.Shown.Find("replayStatus")!.Require<Label>().Text);
+        // The player leans on the keys meanwhile: the replay plays on its own input all the same.
+        session.World.Input.SetKey("left", true);
+        for (int i = 0; i < last.Steps + 30 && !session.Watching!.Ended; i++) session.RunFrame();
+        session.World.Input.SetKey("left", false);
+
+        Assert.True(session.Watching!.Ended);
+        Assert.Equal((width, height), (session.Shown.Screen.Width, session.Shown.Screen.Height));
+        RunSummary watched = SkyhopGame.Summarize(session.Shown)!.Value;
+        Assert.Equal(last.Claimed.Score, watched.Score);
+        Assert.Equal(last.Claimed.Height, watched.Height);
+        Assert.True(watched.GameOver);
+        Assert.StartsWith("Replay ended", session.Shown.Find("replayStatus")!.Require<Label>().Text);
+        Assert.Equal(playerFrames, session.World.Clock.FrameCount);
+        // The replay's jumps are heard on the player's speaker; its music, which would play over the player's, is not.
+        Assert.True(speaker.PlayCount > soundsBefore + 5, $"{speaker.PlayCount - soundsBefore} sounds");
+        Assert.DoesNotContain(speaker.History.Skip((int)Math.Min(soundsBefore, 1024)), s => s.Loop && s.Volume > 0f);
+
+        Assert.True(replayMusic.IsPlaying);
+        Tap(session, "escape");
+        Assert.False(replayMusic.IsPlaying);
+        Assert.Null(session.Watching);
+        Assert.Same(session.World, session.Shown);
+        Assert.Equal(before, SkyhopGame.Summarize(session.World));
+        Assert.True(session.World.Find("GameOverPanel")!.ActiveInHierarchy);
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_watched_replay_pauses_and_resumes_by_key_and_by_its_buttons()
+    {
+        GameSession session = LostRun(2);
+        Click(session, ButtonNamed(session.World, "watchButton"));
+        World shown = session.Shown;
+        session.RunFrames(10);
+
+        Tap(session, "p");
+        Assert.True(session.Watching!.Paused);
+        long frozen = shown.Clock.FrameCount;
+        session.RunFrames(20);
+        Assert.Equal(frozen, shown.Clock.FrameCount);
+        Assert.Equal("Play", shown.Find("replayPauseText")!.Require<Label>().Text);
+
+        // The strip's own button, by the mouse, resumes it; "Back" leaves.
+        Vector2 pause = shown.Find("replayPause")!.Require<Panel>().ScreenRect.Center;
+        session.World.Input.SetPointer(0, true, pause);
+        session.RunFrame();
+        session.World.Input.SetPointer(0, false, pause);
+        session.RunFrames(5);
+        Assert.False(session.Watching.Paused);
+        Assert.True(shown.Clock.FrameCount > frozen);
+
+        Vector2 back = shown.Find("replayBack")!.Require<Panel>().ScreenRect.Center;
+        session.World.Input.SetPointer(0, true, back);
+        session.RunFrame();
+        session.World.Input.SetPointer(0, false, back);
+        session.RunFrame();
+        Assert.Null(session.Watching);
+        Assert.True(session.World.Find("GameOverPanel")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Watch_best_on_the_title_shows_once_a_best_run_is_kept_and_plays_the_best_of_all()
+    {
+        string data = TempFolder.Create();
+        GameSession title = Start("Title", dataDir: data);
+        title.RunFrames(3);
+        Assert.False(title.World.Find("watchBestButton") is { ActiveInHierarchy: true });
+        title.Shutdown();
+
+        int[] scores = new int[2];
+        for (ulong seed = 1; seed <= 2; seed++)
+        {
+            GameSession run = LostRun(seed, data);
+            scores[seed - 1] = run.Library.Last!.Claimed.Score;
+            run.Shutdown();
+        }
+
+        title = Start("Title", dataDir: data);
+        title.RunFrames(3);
+        Click(title, ButtonNamed(title.World, "watchBestButton"));
+        Assert.NotNull(title.Watching);
+        Assert.Equal(scores.Max(), title.Watching!.Replay.Claimed.Score);
+        Assert.Equal("Classic", title.Shown.Scenes.CurrentName);
+        title.Shutdown();
+    }
+
+    [Fact]
+    public void The_ghost_climbs_the_best_run_beside_the_player_and_changes_nothing_of_the_players_run()
+    {
+        string data = TempFolder.Create();
+        GameSession first = LostRun(4, data);
+        Replay best = first.Library.Last!;
+        RunSummary alone = SkyhopGame.Summarize(first.World)!.Value;
+        first.Shutdown();
+
+        // The same seed and the same bot again: this run has a ghost, and it must play the very same.
+        GameSession second = Start("Classic", 4, bot: true, dataDir: data);
+        Entity ghost = second.World.Find("ghost")!;
+        ReplayGhost follower = ghost.Require<ReplayGhost>();
+        var check = ReplayPlayback.Start(best, TestAssets.Shared);
+        Entity bestCharacter = RunManager.FindIn(check.World)!.player.Entity;
+        Entity character = RunManager.FindIn(second.World)!.player.Entity;
+        float highestGhost = float.NegativeInfinity;
+        for (int i = 0; i < best.Steps + 60 && !RunManager.FindIn(second.World)!.isGameOver; i++)
+        {
+            second.RunFrame();
+            if (ghost.Require<Engine.Rendering.SpriteRenderer>().Visible) highestGhost = Math.Max(highestGhost, ghost.Position.Y);
+        }
+        Assert.True(highestGhost > 3f, $"the ghost never climbed ({highestGhost})");
+        Assert.Equal(alone, SkyhopGame.Summarize(second.World));
+        // Same seed, same bot: the ghost ends where the player ends.
+        Assert.Equal(character.Position.X, follower.GhostWorld!.Find("Player")!.Position.X, 3);
+        Assert.Contains("Ghost", second.World.Find("ghostScore")!.Require<Label>().ShowsNumber(out string? prefix, out _) ? prefix : "");
+        check.PlayToEnd(long.MaxValue, ReplayCheck.StepSeconds);
+        Assert.Equal(bestCharacter.Position.Y, follower.GhostWorld!.Find("Player")!.Position.Y, 3);
+        second.Shutdown();
+    }
+
+    [Fact]
+    public void The_options_ghost_switch_turns_the_ghost_off_for_the_next_runs_and_on_again()
+    {
+        string data = TempFolder.Create();
+        LostRun(5, data).Shutdown();
+        GameSession title = Start("Title", dataDir: data);
+        title.RunFrames(2);
+        Click(title, ButtonNamed(title.World, "optionsButton"));
+        Button ghostSwitch = ButtonNamed(title.World, "ghostSwitch");
+        Assert.Equal("Ghost: on", ghostSwitch.Text);
+        Click(title, ghostSwitch);
+        Assert.Equal("Ghost: off", ghostSwitch.Text);
+
+        title.World.Scenes.Load(SceneNumbers.Classic);
+        title.RunFrames(2);
+        Assert.Null(title.World.Find("ghost"));
+
+        title.World.Scenes.Load(SceneNumbers.Title);
+        title.RunFrames(2);
+        Click(title, ButtonNamed(title.World, "optionsButton"));
+        Click(title, ButtonNamed(title.World, "ghostSwitch"));
+        title.World.Scenes.Load(SceneNumbers.Classic);
+        title.RunFrames(2);
+        Assert.NotNull(title.World.Find("ghost"));
+        title.Shutdown();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Skyhop.Game.Replays;
+using Skyhop.Game.Tests.Desktop;
+using Skyhop.Game.Tests.Support;
+
+namespace Skyhop.Game.Tests.Replays;
+
+public sealed class WindowReplayTests
+{
+    [Fact]
+    public async Task A_run_played_in_the_window_by_keys_the_X_server_presses_replays_headless_to_the_same_score_height_and_frames()
+    {
+        using OwnDisplay display = OwnDisplay.Start();
+        string folder = TempFolder.Create();
+        string file = Path.Combine(folder, "window.skyreplay");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in (string[])[DesktopProcess.DllPath, "--scene", "Classic", "--frames", "900", "--record", file, "--data-dir", folder, "--keys", "20:return"])
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using Process game = Process.Start(start)!;
+        Task<string> stdout = game.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // The script presses Return to play; the steering keys come from the X server, held and let go
+            // at moments that fall anywhere within the frames.
+            string window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Skyhop$").Split('\n')[0];
+            display.Xdotool("windowfocus", "--sync", window);
+            int[] pauses = [37, 113, 61, 149, 23, 97, 171, 53, 89, 131, 407, 251];
+            for (int i = 0; i < 30 && !game.HasExited; i++)
+            {
+                await Task.Delay(pauses[i % pauses.Length]);
+                await Hold(display, i % 3 == 1 ? "Left" : "Right", pauses[(i + 3) % pauses.Length] + 40);
+            }
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the window game did not stop after its frames");
+            game.WaitForExit();
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        string errors = await stderr;
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {errors}");
+        JsonElement played = JsonDocument.Parse((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement.Clone();
+
+        Replay replay = Replay.Read(File.ReadAllBytes(file));
+        Assert.Equal("Classic", replay.SceneName);
+        Assert.True(SteeringKeysHeld(replay) > 10, "the X server's keys never reached the run");
+        Assert.Equal(played.GetProperty("score").GetInt32(), replay.Claimed.Score);
+        Assert.Equal(Math.Round(replay.Claimed.Height, 3), played.GetProperty("height").GetDouble());
+        if (!replay.Claimed.GameOver) Assert.Equal(played.GetProperty("frames").GetInt64(), replay.Steps);
+
+        ProgramRun again = DesktopProcess.Run(["--headless", "--replay", file]);
+        Assert.True(again.ExitCode == 0, again.Stderr);
+        JsonElement headless = JsonDocument.Parse(again.StdoutLines.Last()).RootElement;
+        Assert.Equal("match", headless.GetProperty("replay").GetString());
+        Assert.Equal(replay.Claimed.Score, headless.GetProperty("score").GetInt32());
+        Assert.Equal(played.GetProperty("height").GetDouble(), headless.GetProperty("height").GetDouble());
+        Assert.Equal(replay.Steps, headless.GetProperty("frames").GetInt64());
+    }
+
+    /// <summary>Steps of the replay in which Left or Right was held.</summary>
+    private static int SteeringKeysHeld(Replay replay)
+    {
+        int left = Engine.Input.InputState.RecordedKeys.ToList().IndexOf("left");
+        int right = Engine.Input.InputState.RecordedKeys.ToList().IndexOf("right");
+        var steps = new ReplayStepReader(replay.StepBytes);
+        int held = 0;
+        while (steps.Next())
+            if ((steps.Current.KeysHeld & ((1UL << left) | (1UL << right))) != 0) held++;
+        return held;
+    }
+
+    private static async Task Hold(OwnDisplay display, string key, int milliseconds)
+    {
+        display.Xdotool("keydown", key);
+        await Task.Delay(milliseconds);
+        display.Xdotool("keyup", key);
+    }
+}
