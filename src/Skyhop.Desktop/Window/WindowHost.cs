@@ -122,15 +122,18 @@ public static class WindowHost
             bool minimised = Raylib.IsWindowMinimized();
             drawer.Area = area;
 
+            // The window system's events are polled once a drawn frame, so they are fed once a drawn
+            // frame, steps or none: a frame that owes no step (a display quicker than the step) keeps
+            // its presses, taps and typing for the next step instead of dropping them.
+            session.World.Screen.SetSize(area.Width, area.Height);
+            input.Feed(session.World.Input, area);
+            // A run pauses itself when the player turns to another window or minimises this one;
+            // a run played by the bot or a key script has nobody at the window to miss it.
+            if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
+
             Raylib.BeginDrawing();
             for (int step = 0; step < steps; step++)
             {
-                // Input is read once a step; the window system polls its events once a drawn frame.
-                session.World.Screen.SetSize(area.Width, area.Height);
-                input.Feed(session.World.Input, area);
-                // A run pauses itself when the player turns to another window or minimises this one;
-                // a run played by the bot or a key script has nobody at the window to miss it.
-                if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
                 bool last = step == steps - 1;
                 session.RunFrame(GameSession.HeadlessFrameSeconds, last && !minimised ? drawer : null);
                 if (!last && session.ReplayEnded)

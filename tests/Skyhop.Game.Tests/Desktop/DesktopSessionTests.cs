@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Skyhop.Desktop.Window;
 using Skyhop.Engine.Storage;
+using Skyhop.Game.Menus;
 using Skyhop.Game.Tests.Support;
 
 namespace Skyhop.Game.Tests.Desktop;
@@ -69,11 +70,15 @@ public sealed class DesktopSessionTests
         Assert.True(Stored(data).TryGetProperty(DesktopWindow.KeyWidth, out _), "the exit save did not happen");
     }
 
-    [Fact]
-    public void Quick_clicks_and_key_taps_through_the_window_all_reach_the_game()
+    [Theory]
+    [InlineData(FrameCapChoice.Vsync)]
+    [InlineData(FrameCapChoice.Uncapped)] // most frames come quicker than a step and owe none
+    public void Quick_clicks_and_key_taps_through_the_window_all_reach_the_game(string frameCap)
     {
         using VirtualDesktop desktop = VirtualDesktop.Start(1366, 768, windowManager: true);
         string data = TempFolder.Create();
+        File.WriteAllText(Path.Combine(data, PreferenceStore.FileName),
+            $$$"""{"version":1,"ints":{},"strings":{"{{{FrameCapChoice.PreferenceKey}}}":"{{{frameCap}}}"}}""");
         GameProcess game = desktop.StartGame(Play(data), new Dictionary<string, string?> { ["HOME"] = data, ["XDG_PICTURES_DIR"] = null });
         game.WaitForLine(FirstFrame);
         string window = desktop.WindowOf(game);
