@@ -37,6 +37,7 @@ internal sealed class DesktopWindow
     private bool _fullscreen;
     private int _settleFrames = FramesToSettle;
     private string? _frameCap;
+    private const string MinimisedCap = "60";
     private bool _minimised;
     private int _restoreFrames;
 
@@ -99,13 +100,16 @@ internal sealed class DesktopWindow
     public void BeforeFrame()
     {
         for (int toggles = X11Hook.TakeFullscreenToggles(); toggles > 0; toggles--) ToggleFullscreen();
-        ApplyFrameCap(FrameCapChoice.Current(_world.Prefs));
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != _minimised)
         {
             _minimised = minimised;
             Say(minimised ? MinimisedLine : RestoredLine);
         }
+        // Minimised, nothing is drawn and no display waits for a frame: without a cap the game would
+        // spin a processor core to step a paused run, so it keeps to the step's own rate until restored.
+        string cap = FrameCapChoice.Current(_world.Prefs);
+        ApplyFrameCap(minimised && cap != FrameCapChoice.Vsync ? MinimisedCap : cap);
         if (_fullscreen || minimised || Raylib.IsWindowMaximized()) return;
         Settle();
         Vector2 at = Raylib.GetWindowPosition();
@@ -174,18 +178,30 @@ internal sealed class DesktopWindow
     /// <summary>Vsync at the monitor's rate (capped there too, for displays that do not wait), 60, 120, or as fast as it goes.</summary>
     private void ApplyFrameCap(string choice)
     {
-        if (ReferenceEquals(choice, _frameCap)) return;
+        if (choice == _frameCap) return;
         _frameCap = choice;
         if (choice == FrameCapChoice.Vsync)
         {
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(rate is > 0 and <= 500 ? rate : WindowHost.DefaultFrameRate);
+            int monitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            int rate = monitorRate is > 0 and <= 500 ? monitorRate : WindowHost.DefaultFrameRate;
+            Raylib.SetTargetFPS(rate);
+            Say(FrameCapLine(choice, rate));
             return;
         }
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(choice == FrameCapChoice.Uncapped ? 0 : int.Parse(choice, System.Globalization.CultureInfo.InvariantCulture));
+        int cap = choice == FrameCapChoice.Uncapped ? 0 : int.Parse(choice, System.Globalization.CultureInfo.InvariantCulture);
+        Raylib.SetTargetFPS(cap);
+        Say(FrameCapLine(choice, cap));
     }
+
+    /// <summary>The log line that says how the frames are paced now.</summary>
+    public static string FrameCapLine(string choice, int rate) => choice switch
+    {
+        FrameCapChoice.Vsync => $"Frames wait for the display (vsync), at most {rate} a second.",
+        FrameCapChoice.Uncapped => "Frames are not capped.",
+        _ => $"Frames are capped at {rate} a second.",
+    };
 
     /// <summary>Once the window manager has described its frame, moves the window if that frame reaches outside the work area.</summary>
     private void Settle()

@@ -105,6 +105,39 @@ public sealed class DesktopSessionTests
     }
 
     [Fact]
+    public void The_frame_rate_choice_paces_the_window_from_the_start_at_once_when_the_options_change_it_and_60_while_minimised()
+    {
+        using VirtualDesktop desktop = VirtualDesktop.Start(1366, 768, windowManager: true);
+        string data = TempFolder.Create();
+        GameProcess first = desktop.StartGame(Play(data));
+        first.WaitForLine("Frames wait for the display (vsync), at most ");
+        first.Signal(GameProcess.Terminate);
+        Assert.Equal(0, first.WaitForExit());
+
+        File.WriteAllText(Path.Combine(data, PreferenceStore.FileName),
+            $$$"""{"version":1,"ints":{},"strings":{"{{{FrameCapChoice.PreferenceKey}}}":"120"}}""");
+        GameProcess game = desktop.StartGame(Play(data));
+        game.WaitForLine(DesktopWindow.FrameCapLine("120", 120));
+        string window = desktop.WindowOf(game);
+        desktop.Tool("xdotool", "windowactivate", "--sync", window);
+        ScreenshotBarrier(desktop, game, window);
+        Click(desktop, game, window, 270, 860); // Options
+        int before = game.LineCount;
+        Click(desktop, game, window, 362, 604); // the frame-rate button: 120, then no cap
+        game.WaitForLine(DesktopWindow.FrameCapLine(FrameCapChoice.Uncapped, 0), before);
+        // Minimised, nothing is drawn: the game keeps to 60 frames a second until it is back.
+        desktop.Tool("xdotool", "windowminimize", "--sync", window);
+        before = game.LineCount;
+        game.WaitForLine(DesktopWindow.FrameCapLine("60", 60), before);
+        desktop.Tool("xdotool", "windowactivate", window);
+        game.WaitForLine(DesktopWindow.FrameCapLine(FrameCapChoice.Uncapped, 0), before);
+        game.Signal(GameProcess.Terminate);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(FrameCapChoice.Uncapped, StoredText(data, FrameCapChoice.PreferenceKey));
+    }
+
+    [Fact]
     public void The_first_window_on_a_768_pixel_screen_is_9_by_16_and_lies_inside_the_work_area_frame_and_all()
     {
         using VirtualDesktop desktop = VirtualDesktop.Start(1366, 768, windowManager: true);
@@ -271,6 +304,22 @@ public sealed class DesktopSessionTests
         GameArea area = GameArea.Fit(box.Width, box.Height);
         float scale = area.Height / 960f;
         return ((int)(area.X + x * scale), (int)(area.Y + y * scale));
+    }
+
+    /// <summary>Moves the mouse over a point of the game's layout, lets a frame see it there, then clicks as xdotool does.</summary>
+    private static void Click(VirtualDesktop desktop, GameProcess game, string window, float x, float y)
+    {
+        (int atX, int atY) = ToWindow(desktop.Box(window), x, y);
+        desktop.Tool("xdotool", "mousemove", "--window", window, $"{atX}", $"{atY}");
+        ScreenshotBarrier(desktop, game, window);
+        desktop.Tool("xdotool", "click", "1");
+        ScreenshotBarrier(desktop, game, window);
+    }
+
+    private static string? StoredText(string data, string key)
+    {
+        using JsonDocument stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, PreferenceStore.FileName)));
+        return stored.RootElement.GetProperty("strings").TryGetProperty(key, out JsonElement value) ? value.GetString() : null;
     }
 
     private static JsonElement Stored(string data)

@@ -125,11 +125,18 @@ internal sealed partial class VirtualDesktop : IDisposable
         return new WindowBox(Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"), f[0], f[1], f[2], f[3]);
     }
 
-    /// <summary>Waits (a bounded number of looks) until the window's box passes the check; returns the last box seen.</summary>
+    /// <summary>
+    /// How long a look for something on the desktop goes on: generous, since a loaded machine (other
+    /// suites running beside this one) can hold a window manager or a game back for seconds.
+    /// </summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    /// <summary>Waits (for a bounded time) until the window's box passes the check; returns the last box seen.</summary>
     public WindowBox WaitForBox(string window, Func<WindowBox, bool> check)
     {
+        var waited = Stopwatch.StartNew();
         WindowBox box = Box(window);
-        for (int look = 0; look < 200 && !check(box); look++)
+        while (!check(box) && waited.Elapsed < Patience)
         {
             Thread.Sleep(50);
             box = Box(window);
@@ -238,7 +245,8 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// <summary>Looks again and again, for a bounded time, until the condition holds.</summary>
     private static bool WaitFor(Func<bool> condition)
     {
-        for (int look = 0; look < 400; look++)
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < Patience)
         {
             if (condition()) return true;
             Thread.Sleep(25);
