@@ -303,6 +303,8 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     public static GameProcess Start(string[] args, IReadOnlyDictionary<string, string?> environment, string? workingDirectory)
     {
         var start = new ProcessStartInfo("dotnet")
