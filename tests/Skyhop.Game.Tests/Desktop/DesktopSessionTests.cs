@@ -126,9 +126,10 @@ public sealed class DesktopSessionTests
         Click(desktop, game, window, 362, 604); // the frame-rate button: 120, then no cap
         game.WaitForLine(DesktopWindow.FrameCapLine(FrameCapChoice.Uncapped, 0), before);
         // Minimised, nothing is drawn: the game keeps to 60 frames a second until it is back.
-        desktop.Tool("xdotool", "windowminimize", "--sync", window);
         before = game.LineCount;
+        desktop.Tool("xdotool", "windowminimize", "--sync", window);
         game.WaitForLine(DesktopWindow.FrameCapLine("60", 60), before);
+        before = game.LineCount;
         desktop.Tool("xdotool", "windowactivate", window);
         game.WaitForLine(DesktopWindow.FrameCapLine(FrameCapChoice.Uncapped, 0), before);
         game.Signal(GameProcess.Terminate);
