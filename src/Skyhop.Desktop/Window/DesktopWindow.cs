@@ -35,6 +35,10 @@ internal sealed class DesktopWindow
     private ScreenRect _workArea;
     private FrameExtents _assumedFrame;
     private bool _fullscreen;
+    private bool _borderless;
+    private bool _managed;
+    private int _askedFrames;
+    private (int Width, int Height) _size;
     private int _settleFrames = FramesToSettle;
     private string? _frameCap;
     private const string MinimisedCap = "60";
@@ -79,6 +83,7 @@ internal sealed class DesktopWindow
         ScreenRect monitor = saved is { } kept ? monitors[WindowPlacement.MonitorOf(kept, monitors)] : monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
         _workArea = WindowManagerHints.WorkArea()?.Intersect(monitor) ?? monitor;
         bool managed = WindowManagerHints.WindowManagerRuns();
+        _managed = managed;
         _assumedFrame = WindowManagerHints.Frame() ?? (managed ? FrameExtents.Expected : FrameExtents.None);
         if (!managed) _settleFrames = 0; // no window manager, no frame to wait for
         float scale = Raylib.GetWindowScaleDPI().Y;
@@ -110,6 +115,7 @@ internal sealed class DesktopWindow
         // spin a processor core to step a paused run, so it keeps to the step's own rate until restored.
         string cap = FrameCapChoice.Current(_world.Prefs);
         ApplyFrameCap(minimised && cap != FrameCapChoice.Vsync ? MinimisedCap : cap);
+        FollowManagerFullscreen();
         if (_fullscreen || minimised || Raylib.IsWindowMaximized()) return;
         Settle();
         Vector2 at = Raylib.GetWindowPosition();
@@ -121,6 +127,7 @@ internal sealed class DesktopWindow
             else if (_restoreFrames % 10 == 0) MoveTo(_windowed);
             return;
         }
+        if (_askedFrames > 0) return; // the window manager may still be on its way in or out of fullscreen
         _windowed = now;
     }
 
@@ -149,7 +156,9 @@ internal sealed class DesktopWindow
         prefs.SetInt(KeyY, _windowed.Y);
         prefs.SetInt(KeyWidth, _windowed.Width);
         prefs.SetInt(KeyHeight, _windowed.Height);
-        prefs.SetInt(KeyFullscreen, _fullscreen ? 1 : 0);
+        // The window manager's own keys may have left (or entered) fullscreen since F11 did: what it shows wins.
+        bool fullscreen = _borderless ? _fullscreen : WindowManagerHints.Fullscreen() ?? _fullscreen;
+        prefs.SetInt(KeyFullscreen, fullscreen ? 1 : 0);
     }
 
     /// <summary>A line for the log that is printed at once with --log, not held back to see whether it repeats.</summary>
@@ -159,12 +168,39 @@ internal sealed class DesktopWindow
         _world.Log.FlushEcho();
     }
 
+    /// <summary>
+    /// The window manager's own keys (or its menu) may put the window in or out of fullscreen: when the
+    /// size changes, what it shows is followed, so that the fullscreen size is never kept as the
+    /// window's own. Right after a request of the game's own, the answer is still on its way.
+    /// </summary>
+    private void FollowManagerFullscreen()
+    {
+        if (_askedFrames > 0 && --_askedFrames == 0) _size = default; // the answer is in: look once more
+        (int Width, int Height) size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size == _size) return;
+        _size = size;
+        if (_borderless || _askedFrames > 0 || !_managed) return;
+        if (WindowManagerHints.Fullscreen() is { } shown) _fullscreen = shown;
+    }
+
+    /// <summary>
+    /// Fullscreen at the monitor's own size, so the monitor's mode never changes and the game keeps
+    /// its bars: the window manager's own fullscreen where one runs (a tiling one keeps a window that
+    /// only sizes itself inside its tile), else the window covers the monitor itself, borderless.
+    /// </summary>
     private void ToggleFullscreen()
     {
-        // Borderless at the monitor's own size: the monitor's mode never changes, and the game keeps its bars.
-        Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
-        if (_fullscreen) return;
+        _askedFrames = FramesToRestore;
+        if (_fullscreen)
+        {
+            _borderless = !WindowManagerHints.AskFullscreen(true);
+            if (_borderless) Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        if (_borderless) Raylib.ToggleBorderlessWindowed();
+        else WindowManagerHints.AskFullscreen(false);
+        _borderless = false;
         MoveTo(_windowed);
         _restoreFrames = FramesToRestore;
     }

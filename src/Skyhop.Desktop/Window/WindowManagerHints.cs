@@ -63,6 +63,53 @@ internal static unsafe class WindowManagerHints
         }
     }
 
+    /// <summary>Whether the window manager shows the window fullscreen; null when it does not say.</summary>
+    public static bool? Fullscreen()
+    {
+        IntPtr display = X11Hook.Display;
+        if (display == IntPtr.Zero || OwnWindow() is not { } window) return null;
+        ulong fullscreen = XInternAtom(display, "_NET_WM_STATE_FULLSCREEN", 1);
+        if (fullscreen == 0 || ReadList(display, window, "_NET_WM_STATE", MaxStates) is not { } states) return false;
+        return Array.IndexOf(states, (long)fullscreen) >= 0;
+    }
+
+    // A window carries a handful of states at once (maximised, above, fullscreen...).
+    private const int MaxStates = 16;
+
+    private const int ClientMessage = 33;
+    private const nint SubstructureNotifyMask = 1 << 19;
+    private const nint SubstructureRedirectMask = 1 << 20;
+    private const long StateRemove = 0;
+    private const long StateAdd = 1;
+    private const long FromApplication = 1;
+
+    /// <summary>
+    /// Asks the window manager to show the window fullscreen or give it back its place, as every
+    /// desktop's own fullscreen does (a tiling one would keep a window that sizes itself in its tile);
+    /// false when there is no window manager to ask.
+    /// </summary>
+    public static bool AskFullscreen(bool on)
+    {
+        IntPtr display = X11Hook.Display;
+        if (display == IntPtr.Zero || !WindowManagerRuns() || OwnWindow() is not { } window) return false;
+        ulong state = XInternAtom(display, "_NET_WM_STATE", 0);
+        ulong fullscreen = XInternAtom(display, "_NET_WM_STATE_FULLSCREEN", 0);
+        // XClientMessageEvent on a 64-bit system: type, serial, send_event, display, window,
+        // message_type, format, then five longs of data, in an XEvent of 24 longs.
+        long* message = stackalloc long[24];
+        new Span<long>(message, 24).Clear();
+        *(int*)message = ClientMessage;
+        message[4] = (long)window;
+        message[5] = (long)state;
+        *(int*)(message + 6) = 32;
+        message[7] = on ? StateAdd : StateRemove;
+        message[8] = (long)fullscreen;
+        message[10] = FromApplication;
+        int sent = XSendEvent(display, XDefaultRootWindow(display), 0, SubstructureNotifyMask | SubstructureRedirectMask, message);
+        XFlush(display);
+        return sent != 0;
+    }
+
     /// <summary>Whether a window manager runs on this display at all.</summary>
     public static bool WindowManagerRuns()
     {
@@ -71,19 +118,23 @@ internal static unsafe class WindowManagerHints
     }
 
     /// <summary>The first <paramref name="count"/> 32-bit items of a window property, or null when it is not there.</summary>
-    private static long[]? Read(IntPtr display, ulong window, string name, int count)
+    private static long[]? Read(IntPtr display, ulong window, string name, int count) =>
+        ReadList(display, window, name, count) is { } values && values.Length == count ? values : null;
+
+    /// <summary>The 32-bit items of a window property, at most <paramref name="max"/> of them, or null when it is not there.</summary>
+    private static long[]? ReadList(IntPtr display, ulong window, string name, int max)
     {
         ulong atom = XInternAtom(display, name, 1);
         if (atom == 0) return null;
         byte* data = null;
-        int status = XGetWindowProperty(display, window, atom, 0, count, 0, AnyPropertyType,
+        int status = XGetWindowProperty(display, window, atom, 0, max, 0, AnyPropertyType,
             out ulong _, out int format, out ulong items, out ulong _, &data);
         try
         {
-            if (status != 0 || data is null || format != 32 || items < (ulong)count) return null;
-            var values = new long[count];
+            if (status != 0 || data is null || format != 32) return null;
+            var values = new long[(int)Math.Min(items, (ulong)max)];
             // Xlib hands 32-bit properties over as C longs.
-            for (int i = 0; i < count; i++) values[i] = ((nint*)data)[i];
+            for (int i = 0; i < values.Length; i++) values[i] = ((nint*)data)[i];
             return values;
         }
         finally
@@ -104,6 +155,12 @@ internal static unsafe class WindowManagerHints
 
     [DllImport("libX11.so.6")]
     private static extern int XFree(void* data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSendEvent(IntPtr display, ulong window, int propagate, nint eventMask, long* xevent);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(IntPtr display);
 
     [DllImport("libX11.so.6")]
     private static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out ulong* children, out uint count);

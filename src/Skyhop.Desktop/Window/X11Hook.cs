@@ -74,7 +74,7 @@ internal static unsafe class X11Hook
     /// <summary>The game's own window, once it is known: an error about it means the window is gone.</summary>
     public static ulong OwnWindow { get; set; }
 
-    /// <summary>The window's X connection (for reading the window manager's properties), or zero.</summary>
+    /// <summary>The window's X connection (for reading the window manager's properties), or zero once it is lost.</summary>
     public static IntPtr Display => _display;
 
     /// <summary>Left-button presses so far; each one reaches the game, however short.</summary>
@@ -150,6 +150,7 @@ internal static unsafe class X11Hook
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnLostConnection(IntPtr display)
     {
+        _display = IntPtr.Zero; // nothing on the way out may ask the lost display again
         try
         {
             _lostDisplay?.Invoke();
@@ -182,6 +183,7 @@ internal static unsafe class X11Hook
         ulong resource = *(ulong*)(error + ErrorResource);
         if ((code == BadWindow || code == BadDrawable) && resource != 0 && resource == OwnWindow)
         {
+            _display = IntPtr.Zero;
             try
             {
                 _lostDisplay?.Invoke();

@@ -211,6 +211,37 @@ public sealed class DesktopSessionTests
         Assert.Equal((moved.X, moved.Y, moved.Width, moved.Height), (windowed.X, windowed.Y, windowed.Width, windowed.Height));
     }
 
+    [Fact]
+    public void Under_a_tiling_window_manager_F11_fills_the_screen_gives_the_tile_back_and_the_managers_own_fullscreen_is_kept()
+    {
+        using VirtualDesktop desktop = VirtualDesktop.Start(1366, 768, windowManager: true, tiling: true);
+        string data = TempFolder.Create();
+        GameProcess game = desktop.StartGame(Play(data));
+        game.WaitForLine(FirstFrame);
+        string window = desktop.WindowOf(game);
+        desktop.Tool("xdotool", "windowactivate", "--sync", window);
+        // The only window fills the screen's one tile, less i3's title bar and borders.
+        WindowBox tile = desktop.WaitForBox(window, b => b.Width > 1300 && b.Y > 0);
+        Assert.True(tile.Width > 1300 && tile.Y > 0, $"not tiled: {tile}");
+
+        desktop.Tool("xdotool", "key", "F11");
+        WindowBox full = desktop.WaitForBox(window, b => b.Width == 1366 && b.Height == 768);
+        Assert.Equal((0, 0, 1366, 768), (full.X, full.Y, full.Width, full.Height));
+        desktop.Tool("xdotool", "key", "F11");
+        WindowBox back = desktop.WaitForBox(window, b => (b.X, b.Y, b.Width, b.Height) == (tile.X, tile.Y, tile.Width, tile.Height));
+        Assert.Equal((tile.X, tile.Y, tile.Width, tile.Height), (back.X, back.Y, back.Width, back.Height));
+
+        // i3's own fullscreen key does what F11 does; the game keeps it, and the tile's size as its own.
+        desktop.Tool("i3-msg", "fullscreen", "toggle");
+        desktop.WaitForBox(window, b => b.Width == 1366 && b.Height == 768);
+        ScreenshotBarrier(desktop, game, window);
+        game.Signal(GameProcess.Terminate);
+        Assert.Equal(0, game.WaitForExit());
+        JsonElement stored = Stored(data);
+        Assert.Equal(1, stored.GetProperty(DesktopWindow.KeyFullscreen).GetInt32());
+        Assert.Equal((tile.Width, tile.Height), (stored.GetProperty(DesktopWindow.KeyWidth).GetInt32(), stored.GetProperty(DesktopWindow.KeyHeight).GetInt32()));
+    }
+
     [Theory]
     [InlineData(null, 540, 960)]
     [InlineData("192", 1080, 1920)] // a high-DPI monitor at twice the usual scale

@@ -14,8 +14,8 @@ internal readonly record struct WindowBox(int X, int Y, int Width, int Height, i
 }
 
 /// <summary>
-/// A desktop of the test's own: an Xvfb display on a free number, with the openbox window manager when
-/// asked for, and a PulseAudio server with a silent sink to record from when asked for. The window
+/// A desktop of the test's own: an Xvfb display on a free number, with the openbox or the i3 window
+/// manager when asked for, and a PulseAudio server with a silent sink to record from when asked for. The window
 /// system's own tools (xdotool, xwininfo, xprop) read and drive it. Everything stops on dispose.
 /// </summary>
 internal sealed partial class VirtualDesktop : IDisposable
@@ -39,7 +39,11 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// <summary>The PulseAudio server's socket, when the desktop has sound.</summary>
     public string? PulseServer { get; private set; }
 
-    public static VirtualDesktop Start(int width, int height, bool windowManager, bool sound = false)
+    /// <summary>
+    /// Starts a desktop of <paramref name="width"/> x <paramref name="height"/>: with the openbox window
+    /// manager (stacking, with title bars), or the i3 one (tiling) when <paramref name="tiling"/>.
+    /// </summary>
+    public static VirtualDesktop Start(int width, int height, bool windowManager, bool sound = false, bool tiling = false)
     {
         string folder = Support.TempFolder.Create();
         for (int attempt = 0; ; attempt++)
@@ -53,7 +57,7 @@ internal sealed partial class VirtualDesktop : IDisposable
             if (WaitFor(() => server.HasExited || (File.Exists($"/tmp/.X11-unix/X{number}") && desktop.TryTool("xprop", "-root") is not null))
                 && !server.HasExited)
             {
-                if (windowManager) desktop.StartWindowManager();
+                if (windowManager) desktop.StartWindowManager(tiling);
                 if (sound) desktop.StartSound();
                 return desktop;
             }
@@ -200,18 +204,21 @@ internal sealed partial class VirtualDesktop : IDisposable
         server.WaitForExit();
     }
 
-    private void StartWindowManager()
+    private void StartWindowManager(bool tiling)
     {
+        // i3 with a configuration of the test's own: no bar, no key bindings, no first-start wizard.
+        string i3Config = Path.Combine(_folder, "i3.conf");
+        if (tiling) File.WriteAllText(i3Config, "font pango:monospace 8\n");
         // A window manager says it is there through a property of the root window. On a loaded
-        // machine the display can turn a new client away for a moment: openbox is started again then.
+        // machine the display can turn a new client away for a moment: it is started again then.
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            Process openbox = Spawn("openbox", "--sm-disable");
-            if (WaitFor(() => openbox.HasExited || TryTool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK") is { } said && said.Contains("window id", StringComparison.Ordinal))
-                && !openbox.HasExited)
+            Process manager = tiling ? Spawn("i3", "-c", i3Config) : Spawn("openbox", "--sm-disable");
+            if (WaitFor(() => manager.HasExited || TryTool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK") is { } said && said.Contains("window id", StringComparison.Ordinal))
+                && !manager.HasExited)
                 return;
         }
-        Assert.Fail("openbox did not start");
+        Assert.Fail(tiling ? "i3 did not start" : "openbox did not start");
     }
 
     private void StartSound()
