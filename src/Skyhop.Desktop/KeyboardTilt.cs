@@ -5,8 +5,9 @@ using Skyhop.Engine.Input;
 namespace Skyhop.Desktop;
 
 /// <summary>
-/// Tips the "phone" from the held steering keys and stick (the virtual axis "Horizontal"), so a
-/// desktop player steers in tilt mode. Keys from the keyboard and from a script take this same way.
+/// Tips the "phone" from the held steering keys (those bound to Left and Right, the player's own
+/// once rebound) and the stick (the virtual axis "Horizontal"), so a desktop player steers in tilt
+/// mode. Keys from the keyboard, a gamepad and a script take this same way.
 /// </summary>
 public sealed class KeyboardTilt
 {

@@ -56,7 +56,7 @@ public sealed class SkyhopCommandLine
 
     private readonly Option<ScriptedKeys?> _keys = new("--keys")
     {
-        Description = "press keys at given frames, e.g. \"30:return 60-90:right\" (FRAME:KEY taps, FROM-TO:KEY holds)",
+        Description = "press keys or gamepad buttons at given frames, e.g. \"30:return 60-90:right 120:pad-start\" (FRAME:KEY taps, FROM-TO:KEY holds)",
         HelpName = "FRAME:KEY ...",
     };
 

@@ -26,6 +26,8 @@ public static class SkyhopGame
         // The mixer belongs to the whole game: its groups, snapshots and the player's volumes.
         GameMixer.Configure(world);
         NumberText.Prepare();
+        // The player's own keys hold for every scene of the session.
+        State.ControlBindings.Load(world);
         world.Scenes.Register(SceneNumbers.Title, "Title", w => TitleScene.Build(w, assets, replays));
         world.Scenes.Register(SceneNumbers.Classic, "Classic", w => ClassicScene.Build(w, assets, replays));
         world.Scenes.Register(SceneNumbers.TezarLevels, "TezarLevels", w => LevelGridScene.Tezar(w, assets));

@@ -24,6 +24,24 @@ public class ScriptedKeysTests
     }
 
     [Fact]
+    public void Pad_buttons_are_pressed_like_keys_and_count_as_the_gamepad()
+    {
+        var world = new World();
+        ScriptedKeys script = ScriptedKeys.Parse("1:pad-start 2-3:pad-left");
+        var seen = new List<string>();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            script.Feed(world);
+            world.Run();
+            seen.Add($"{(world.Input.GetButtonDown("Pause") ? "P" : "")}{world.Input.GetAxis("Horizontal")}");
+        }
+
+        Assert.Equal(["P0", "-1", "-1", "0"], seen);
+        Assert.Equal(InputDevice.Gamepad, world.Input.LastDevice);
+        Assert.Contains("pad-start", ScriptedKeys.KnownKeyList);
+    }
+
+    [Fact]
     public void The_same_key_tapped_in_two_frames_in_a_row_goes_down_twice()
     {
         var world = new World();
@@ -50,6 +68,7 @@ public class ScriptedKeysTests
     [InlineData("9-3:left", "comes before")]
     [InlineData("5:enter", "not a key the game knows")]
     [InlineData("5:A", "not a key the game knows")]
+    [InlineData("5:pad-z", "not a key the game knows")]
     public void A_wrong_step_says_what_is_wrong(string script, string message)
     {
         var error = Assert.Throws<FormatException>(() => ScriptedKeys.Parse(script));

@@ -10,7 +10,25 @@ namespace Skyhop.Desktop.Window;
 /// </summary>
 internal sealed class DeviceInput
 {
-    private const int Gamepad = 0;
+    /// <summary>Raylib numbers the pads plugged in; the first one found plays.</summary>
+    private const int GamepadSlots = 4;
+
+    private static readonly (string Name, GamepadButton Button)[] PadMap =
+    [
+        ("pad-a", GamepadButton.RightFaceDown),
+        ("pad-b", GamepadButton.RightFaceRight),
+        ("pad-x", GamepadButton.RightFaceLeft),
+        ("pad-y", GamepadButton.RightFaceUp),
+        ("pad-start", GamepadButton.MiddleRight),
+        ("pad-select", GamepadButton.MiddleLeft),
+        ("pad-up", GamepadButton.LeftFaceUp),
+        ("pad-down", GamepadButton.LeftFaceDown),
+        ("pad-left", GamepadButton.LeftFaceLeft),
+        ("pad-right", GamepadButton.LeftFaceRight),
+        ("pad-lb", GamepadButton.LeftTrigger1),
+        ("pad-rb", GamepadButton.RightTrigger1),
+    ];
+
 
     private static readonly (string Name, KeyboardKey Key, KeyboardKey Also)[] KeyMap =
     [
@@ -31,6 +49,9 @@ internal sealed class DeviceInput
         ("m", KeyboardKey.M, KeyboardKey.Null),
     ];
 
+    /// <summary>Letters, digits and minus that the key map leaves out: a player may bind any of them.</summary>
+    private static readonly (string Name, KeyboardKey Key)[] BindableKeys = MoreKeys();
+
     private int _touchesFed;
     private int _leftPressesSeen;
     private bool _mouseWasDown;
@@ -46,7 +67,8 @@ internal sealed class DeviceInput
         FeedQuickKeys(input);
         FeedKeys(input);
         FeedTyping(input);
-        FeedStick(input);
+        FeedBindableKeys(input);
+        FeedPad(input);
     }
 
     private void FeedTouches(InputState input, Vector2 origin, Vector2 mouse, bool mouseDown)
@@ -133,12 +155,34 @@ internal sealed class DeviceInput
         }
     }
 
-    /// <summary>The stick joins the arrow keys in "Horizontal"; the session turns both into tilt.</summary>
-    private static void FeedStick(InputState input)
+    private static (string, KeyboardKey)[] MoreKeys()
     {
-        float stick = Raylib.IsGamepadAvailable(Gamepad)
-            ? TiltControl.StickValue(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX))
-            : 0f;
-        input.SetHorizontalAxis(stick);
+        var keys = new List<(string, KeyboardKey)>();
+        for (char c = 'a'; c <= 'z'; c++) keys.Add((c.ToString(), KeyboardKey.A + (c - 'a')));
+        for (char c = '0'; c <= '9'; c++) keys.Add((c.ToString(), KeyboardKey.Zero + (c - '0')));
+        keys.Add(("minus", KeyboardKey.Minus));
+        return keys.Where(k => !KeyMap.Any(m => m.Name == k.Item1)).ToArray();
+    }
+
+    private static void FeedBindableKeys(InputState input)
+    {
+        foreach ((string name, KeyboardKey key) in BindableKeys) input.SetKey(name, Raylib.IsKeyDown(key));
+    }
+
+    /// <summary>
+    /// The first pad plugged in: its buttons as the "pad-" keys, its left stick (dead zone taken
+    /// out) as the stick, and whether one is plugged in at all, so pulling it out pauses a run.
+    /// </summary>
+    private static void FeedPad(InputState input)
+    {
+        int pad = -1;
+        for (int slot = 0; slot < GamepadSlots && pad < 0; slot++)
+            if (Raylib.IsGamepadAvailable(slot)) pad = slot;
+        input.SetGamepadConnected(pad >= 0);
+        foreach ((string name, GamepadButton button) in PadMap)
+            input.SetKey(name, pad >= 0 && Raylib.IsGamepadButtonDown(pad, button));
+        input.SetStick(pad < 0 ? Vector2.Zero : new Vector2(
+            TiltControl.StickValue(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)),
+            TiltControl.StickValue(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))));
     }
 }

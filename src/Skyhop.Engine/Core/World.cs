@@ -177,7 +177,7 @@ public sealed class World
     public void RunFrame(float realDeltaSeconds, IFrameDrawer? drawer = null)
     {
         Clock.BeginFrame(realDeltaSeconds);
-        Input.BeginFrame();
+        Input.BeginFrame(Clock.UnscaledFrameTime);
         // Between hooks, and before the starts: a completion may switch on what this frame should start.
         MainThread.RunPending();
         // Start before clicks and contacts reach them: a handler may rely on what its start set up.

@@ -4,8 +4,8 @@ namespace Skyhop.Engine.Input;
 
 /// <summary>
 /// What the hosts' input sources fed in for one step, before the step turns it into touches and key
-/// edges: held keys and their presses and releases, the pointers, the tilt, the stick, typed text,
-/// focus and the game area's size. A recorder copies it out after every source has written; a
+/// edges: held keys and pad buttons and their presses and releases, the pointers, the tilt, the
+/// stick, whether a pad is plugged in, typed text, focus and the game area's size. A recorder copies it out after every source has written; a
 /// replay writes it back, and the step cannot tell the two apart.
 /// </summary>
 public sealed class InputFrame
@@ -32,7 +32,16 @@ public sealed class InputFrame
     public ulong KeysReleased;
     public readonly PointerFeed[] Pointers = new PointerFeed[InputState.MaxPointers];
     public Vector3 Acceleration;
+    /// <summary>The stick's x; it steers as "Horizontal" does.</summary>
     public float Horizontal;
+
+    /// <summary>The stick's y (down is positive): it moves between buttons.</summary>
+    public float StickY;
+
+    public bool PadConnected;
+
+    /// <summary>A pad was plugged in or pulled out since the last step.</summary>
+    public bool PadConnectionChanged;
     public readonly char[] Typed = new char[MaxTyped];
     public int TypedCount;
     public bool Focus = true;
@@ -49,6 +58,9 @@ public sealed class InputFrame
         other.Pointers.CopyTo(Pointers, 0);
         Acceleration = other.Acceleration;
         Horizontal = other.Horizontal;
+        StickY = other.StickY;
+        PadConnected = other.PadConnected;
+        PadConnectionChanged = other.PadConnectionChanged;
         Array.Copy(other.Typed, Typed, other.TypedCount);
         TypedCount = other.TypedCount;
         Focus = other.Focus;
@@ -59,7 +71,8 @@ public sealed class InputFrame
     public bool SameAs(InputFrame other) =>
         KeysHeld == other.KeysHeld && KeysPressed == other.KeysPressed && KeysReleased == other.KeysReleased
         && Pointers.AsSpan().SequenceEqual(other.Pointers) && Acceleration == other.Acceleration
-        && Horizontal == other.Horizontal && TypedText.SequenceEqual(other.TypedText) && Focus == other.Focus
+        && Horizontal == other.Horizontal && StickY == other.StickY && PadConnected == other.PadConnected
+        && PadConnectionChanged == other.PadConnectionChanged && TypedText.SequenceEqual(other.TypedText) && Focus == other.Focus
         && ScreenWidth == other.ScreenWidth && ScreenHeight == other.ScreenHeight;
 }
 
@@ -68,7 +81,8 @@ public readonly record struct PointerFeed(bool Down, bool Pressed, Vector2 Posit
 
 /// <summary>
 /// What the input keeps from one step to the next (each pointer's last state and position, whether the
-/// user interface owns its press, the held keys), with the window's focus and the game area's size:
+/// user interface owns its press, the held keys, the stick, a pad's moves between buttons that are
+/// held and the device used last), with the window's focus and the game area's size:
 /// a replay that starts in the middle of a session starts from this.
 /// </summary>
 public sealed class InputCarry
@@ -83,5 +97,10 @@ public sealed class InputCarry
     public readonly bool[] Down = new bool[InputState.MaxPointers];
     public ulong KeysHeld;
     public float Horizontal;
+    public float StickY;
     public Vector3 Acceleration;
+    public bool PadConnected;
+    public InputDevice LastDevice;
+    public readonly bool[] NavHeld = new bool[InputState.NavDirections];
+    public readonly float[] NavUntilRepeat = new float[InputState.NavDirections];
 }

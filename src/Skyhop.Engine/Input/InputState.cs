@@ -13,6 +13,13 @@ public enum TouchPhase
 /// <summary>A finger or the mouse: screen pixels from the top-left corner of the game area.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
+/// <summary>The kind of device the player used last, for hints that name its keys or buttons.</summary>
+public enum InputDevice
+{
+    Keyboard,
+    Gamepad,
+}
+
 /// <summary>
 /// Input as the game reads it. A host (window or headless) feeds the raw device state in through
 /// the Set/Press methods; <see cref="BeginFrame"/> turns it into this frame's touches, key edges
@@ -33,7 +40,31 @@ public sealed class InputState
     private int _typedCount;
     private int _touchCount;
     private int _gameTouchCount;
-    private float _horizontalAnalog;
+    private Vector2 _stick;
+    private bool? _padConnected;
+    private bool _padConnectionPending;
+    private readonly NavRepeat[] _nav = new NavRepeat[NavDirections];
+
+    /// <summary>The ways a d-pad or a stick moves between buttons: up, down, left, right.</summary>
+    public const int NavDirections = 4;
+
+    /// <summary>How far the stick must lean to count as a push towards a direction (or as using the pad).</summary>
+    public const float StickPush = 0.5f;
+
+    /// <summary>A direction held on the stick or the d-pad moves once, then again after this long...</summary>
+    public const float NavFirstRepeatSeconds = 0.4f;
+
+    /// <summary>...and then once every this long while it stays held.</summary>
+    public const float NavRepeatSeconds = 0.12f;
+
+    private static readonly string[] NavPadKeys = ["pad-up", "pad-down", "pad-left", "pad-right"];
+
+    private struct NavRepeat
+    {
+        public bool Held;
+        public bool Down;
+        public float UntilRepeat;
+    }
 
     private struct Pointer
     {
@@ -57,6 +88,7 @@ public sealed class InputState
     }
 
     private readonly KeyState[] _recordedKeys;
+    private readonly KeyState[] _navKeys;
 
     public InputState()
     {
@@ -67,8 +99,15 @@ public sealed class InputState
             if (!_keys.TryGetValue(RecordedKeys[i], out KeyState? key)) _keys[RecordedKeys[i]] = key = new KeyState();
             _recordedKeys[i] = key;
         }
+        _navKeys = new KeyState[NavPadKeys.Length];
+        for (int d = 0; d < _navKeys.Length; d++) _navKeys[d] = _keys[NavPadKeys[d]];
     }
 
+    /// <summary>Which keys and pad buttons drive the virtual buttons; the game may rebind them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The keyboard or the gamepad, whichever a key or button (or the stick) was pressed on last.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     /// <summary>Key names the game may ask for; hosts map their devices onto these.</summary>
     public static IReadOnlyList<string> KnownKeys { get; } =
@@ -82,11 +121,15 @@ public sealed class InputState
     /// </summary>
     public static IReadOnlyList<string> RecordedKeys { get; } = BuildRecordedKeys();
 
+    /// <summary>Where the gamepad's buttons start in <see cref="RecordedKeys"/>: everything before is the keyboard.</summary>
+    private static readonly int FirstPadKey = RecordedKeys.Count - KeyNames.PadButtons.Count;
+
     private static string[] BuildRecordedKeys()
     {
         var names = new List<string>(KnownKeys) { "minus" };
         for (char c = 'a'; c <= 'z'; c++) if (!names.Contains(c.ToString())) names.Add(c.ToString());
         for (char c = '0'; c <= '9'; c++) names.Add(c.ToString());
+        names.AddRange(KeyNames.PadButtons);
         return names.ToArray();
     }
 
@@ -118,7 +161,27 @@ public sealed class InputState
     public void SetAcceleration(Vector3 acceleration) => Acceleration = acceleration;
 
     /// <summary>An analog contribution to "Horizontal" (a gamepad stick), from -1 to 1.</summary>
-    public void SetHorizontalAxis(float value) => _horizontalAnalog = Math.Clamp(value, -1f, 1f);
+    public void SetHorizontalAxis(float value) => _stick.X = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+
+    /// <summary>
+    /// A gamepad's left stick, each axis -1 to 1 with its dead zone already taken out, y pointing
+    /// down. Its x joins "Horizontal"; a push towards a direction moves between buttons.
+    /// </summary>
+    public void SetStick(Vector2 stick)
+    {
+        _stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        if (float.IsNaN(_stick.X) || float.IsNaN(_stick.Y)) _stick = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Whether a gamepad is plugged in. The first report sets how things stand; a later change is an
+    /// event. With the pad gone, the hints go back to the keyboard's keys.
+    /// </summary>
+    public void SetGamepadConnected(bool connected)
+    {
+        if (_padConnected is { } was && was != connected) _padConnectionPending = true;
+        _padConnected = connected;
+    }
 
     public void TypeCharacter(char c)
     {
@@ -148,7 +211,10 @@ public sealed class InputState
             frame.Pointers[id] = new PointerFeed(p.Down, p.PressedSinceFrame, p.Position);
         }
         frame.Acceleration = Acceleration;
-        frame.Horizontal = _horizontalAnalog;
+        frame.Horizontal = _stick.X;
+        frame.StickY = _stick.Y;
+        frame.PadConnected = _padConnected == true;
+        frame.PadConnectionChanged = _padConnectionPending;
         Array.Copy(_typedPending, frame.Typed, _typedPendingCount);
         frame.TypedCount = _typedPendingCount;
     }
@@ -173,7 +239,9 @@ public sealed class InputState
             p.Position = feed.Position;
         }
         Acceleration = frame.Acceleration;
-        _horizontalAnalog = frame.Horizontal;
+        _stick = new Vector2(frame.Horizontal, frame.StickY);
+        _padConnected = frame.PadConnected;
+        _padConnectionPending = frame.PadConnectionChanged;
         _typedPendingCount = Math.Min(frame.TypedCount, MaxTyped);
         Array.Copy(frame.Typed, _typedPending, _typedPendingCount);
     }
@@ -185,7 +253,7 @@ public sealed class InputState
     public void RoundFeed()
     {
         Acceleration = new Vector3(InputFrame.RoundTilt(Acceleration.X), InputFrame.RoundTilt(Acceleration.Y), InputFrame.RoundTilt(Acceleration.Z));
-        _horizontalAnalog = InputFrame.RoundTilt(_horizontalAnalog);
+        _stick = new Vector2(InputFrame.RoundTilt(_stick.X), InputFrame.RoundTilt(_stick.Y));
         for (int id = 0; id < MaxPointers; id++)
         {
             ref Pointer p = ref _pointers[id];
@@ -203,6 +271,7 @@ public sealed class InputState
             key.ReleasedSinceFrame = false;
         }
         _typedPendingCount = 0;
+        _padConnectionPending = false;
     }
 
     /// <summary>Whether the pointer was held in the last step: its position then matters to this one.</summary>
@@ -223,8 +292,16 @@ public sealed class InputState
         ulong held = 0;
         for (int i = 0; i < _recordedKeys.Length; i++) if (_recordedKeys[i].Held) held |= 1UL << i;
         carry.KeysHeld = held;
-        carry.Horizontal = _horizontalAnalog;
+        carry.Horizontal = _stick.X;
+        carry.StickY = _stick.Y;
         carry.Acceleration = Acceleration;
+        carry.PadConnected = _padConnected == true;
+        carry.LastDevice = LastDevice;
+        for (int d = 0; d < _nav.Length; d++)
+        {
+            carry.NavHeld[d] = _nav[d].Held;
+            carry.NavUntilRepeat[d] = _nav[d].UntilRepeat;
+        }
     }
 
     /// <summary>Starts from what an earlier step left, as a recording that began mid-session did.</summary>
@@ -246,8 +323,17 @@ public sealed class InputState
             _recordedKeys[i].PressedSinceFrame = false;
             _recordedKeys[i].ReleasedSinceFrame = false;
         }
-        _horizontalAnalog = carry.Horizontal;
+        _stick = new Vector2(carry.Horizontal, carry.StickY);
         Acceleration = carry.Acceleration;
+        _padConnected = carry.PadConnected;
+        _padConnectionPending = false;
+        LastDevice = carry.LastDevice;
+        for (int d = 0; d < _nav.Length; d++)
+        {
+            _nav[d].Held = carry.NavHeld[d];
+            _nav[d].UntilRepeat = carry.NavUntilRepeat[d];
+            _nav[d].Down = false;
+        }
     }
 
     // ----- the game's side -----
@@ -284,6 +370,22 @@ public sealed class InputState
 
     public Vector3 Acceleration { get; private set; }
 
+    /// <summary>The left stick as the host last set it (y down).</summary>
+    public Vector2 Stick => _stick;
+
+    public bool GamepadConnected => _padConnected == true;
+
+    /// <summary>A gamepad was plugged in or pulled out since the last frame.</summary>
+    public bool GamepadConnectionChanged { get; private set; }
+
+    /// <summary>The first key (keyboard or gamepad, as asked) that went down this frame, or null.</summary>
+    public string? KeyDownOn(InputDevice device)
+    {
+        foreach ((string name, KeyState key) in _keys)
+            if (key.Down && KeyNames.IsPadButton(name) == (device == InputDevice.Gamepad)) return name;
+        return null;
+    }
+
     /// <summary>The mouse (pointer 0) in screen pixels from the top-left of the game area.</summary>
     public Vector2 MousePosition => _pointers[0].Position;
 
@@ -296,34 +398,49 @@ public sealed class InputState
 
     public bool GetKeyUp(string name) => _keys.TryGetValue(name, out KeyState? k) && k.Up;
 
-    /// <summary>Virtual axes: "Horizontal" from the arrow keys, A/D and a stick, -1 to 1.</summary>
+    /// <summary>Virtual axes: "Horizontal" from the keys bound to "Left" and "Right" and the stick, -1 to 1.</summary>
     public float GetAxis(string name)
     {
         if (name != "Horizontal") return 0f;
-        float keys = (GetKey("right") || GetKey("d") ? 1f : 0f) - (GetKey("left") || GetKey("a") ? 1f : 0f);
-        return Math.Clamp(keys + _horizontalAnalog, -1f, 1f);
+        float keys = (GetButton("Right") ? 1f : 0f) - (GetButton("Left") ? 1f : 0f);
+        return Math.Clamp(keys + _stick.X, -1f, 1f);
     }
 
-    /// <summary>Virtual buttons: "Cancel" is the escape key; "Horizontal" is any of the sideways keys or the stick.</summary>
-    public bool GetButtonDown(string name) => name switch
+    /// <summary>
+    /// A virtual button went down this frame: one of the bound ones ("Left", "Right", "Pause",
+    /// "Submit", "Cancel"), "Horizontal" (Left or Right), or a move between buttons ("NavUp",
+    /// "NavDown", "NavLeft", "NavRight": the d-pad or the stick, repeating while held).
+    /// </summary>
+    public bool GetButtonDown(string name)
     {
-        "Cancel" => GetKeyDown("escape"),
-        "Horizontal" => GetKeyDown("left") || GetKeyDown("right") || GetKeyDown("a") || GetKeyDown("d"),
-        _ => false,
-    };
+        switch (name)
+        {
+            case "Horizontal": return GetButtonDown("Left") || GetButtonDown("Right");
+            case "NavUp": return _nav[0].Down;
+            case "NavDown": return _nav[1].Down;
+            case "NavLeft": return _nav[2].Down;
+            case "NavRight": return _nav[3].Down;
+        }
+        IReadOnlyList<string> keys = Bindings.KeysOf(name);
+        for (int i = 0; i < keys.Count; i++)
+            if (GetKeyDown(keys[i])) return true;
+        return false;
+    }
 
-    public bool GetButton(string name) => name switch
+    public bool GetButton(string name)
     {
-        "Cancel" => GetKey("escape"),
-        "Horizontal" => GetAxis("Horizontal") != 0f,
-        _ => false,
-    };
+        if (name == "Horizontal") return GetAxis("Horizontal") != 0f;
+        IReadOnlyList<string> keys = Bindings.KeysOf(name);
+        for (int i = 0; i < keys.Count; i++)
+            if (GetKey(keys[i])) return true;
+        return false;
+    }
 
     /// <summary>Characters typed this frame.</summary>
     public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
 
-    /// <summary>Turns the device state fed since the last frame into this frame's input.</summary>
-    internal void BeginFrame()
+    /// <summary>Turns the device state fed since the last frame into this frame's input; <paramref name="realSeconds"/> times the repeats.</summary>
+    internal void BeginFrame(float realSeconds = 0f)
     {
         _touchCount = 0;
         for (int id = 0; id < MaxPointers; id++)
@@ -343,6 +460,13 @@ public sealed class InputState
             p.LastPosition = p.Position;
         }
         CollectGameTouches();
+        bool keyboardPressed = false, padPressed = false;
+        for (int i = 0; i < _recordedKeys.Length; i++)
+        {
+            if (!_recordedKeys[i].PressedSinceFrame) continue;
+            if (i >= FirstPadKey) padPressed = true;
+            else keyboardPressed = true;
+        }
         foreach (KeyState key in _keys.Values)
         {
             key.Down = key.PressedSinceFrame;
@@ -350,8 +474,51 @@ public sealed class InputState
             key.PressedSinceFrame = false;
             key.ReleasedSinceFrame = false;
         }
+        GamepadConnectionChanged = _padConnectionPending;
+        _padConnectionPending = false;
+        bool stickPushed = UpdateNavigation(realSeconds);
+        // Read from the step's own input, so a replay shows the same hints as the run did.
+        if (GamepadConnectionChanged && _padConnected == false) LastDevice = InputDevice.Keyboard;
+        else if (padPressed || stickPushed) LastDevice = InputDevice.Gamepad;
+        else if (keyboardPressed) LastDevice = InputDevice.Keyboard;
         Array.Copy(_typedPending, _typed, _typedPendingCount);
         _typedCount = _typedPendingCount;
         _typedPendingCount = 0;
+    }
+
+    /// <summary>
+    /// The d-pad and the stick move between buttons: once when pushed, then, held, again after
+    /// <see cref="NavFirstRepeatSeconds"/> and every <see cref="NavRepeatSeconds"/> after that.
+    /// </summary>
+    /// <returns>Whether the stick leans far enough to count as a push.</returns>
+    private bool UpdateNavigation(float seconds)
+    {
+        int stickDirection = -1;
+        float ax = MathF.Abs(_stick.X), ay = MathF.Abs(_stick.Y);
+        if (Math.Max(ax, ay) >= StickPush) stickDirection = ay >= ax ? (_stick.Y < 0 ? 0 : 1) : (_stick.X < 0 ? 2 : 3);
+        for (int d = 0; d < _nav.Length; d++)
+        {
+            KeyState pad = _navKeys[d];
+            bool held = d == stickDirection || pad.Held || pad.Down;
+            ref NavRepeat nav = ref _nav[d];
+            nav.Down = false;
+            if (!held)
+            {
+                nav.Held = false;
+                continue;
+            }
+            if (!nav.Held || pad.Down)
+            {
+                nav.Held = true;
+                nav.Down = true;
+                nav.UntilRepeat = NavFirstRepeatSeconds;
+                continue;
+            }
+            nav.UntilRepeat -= Math.Max(0f, seconds);
+            if (nav.UntilRepeat > 0f) continue;
+            nav.Down = true;
+            nav.UntilRepeat = Math.Max(nav.UntilRepeat + NavRepeatSeconds, 0f);
+        }
+        return stickDirection >= 0;
     }
 }

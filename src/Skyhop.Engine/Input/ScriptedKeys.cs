@@ -6,13 +6,13 @@ namespace Skyhop.Engine.Input;
 /// Key presses written down ahead of time, fed through the same path as a keyboard: "FRAME:KEY"
 /// taps a key during one frame, "FROM-TO:KEY" holds it from one frame through another. Frames
 /// count from 1, the first frame of the run. Letters, digits, "minus" and "space" also type their
-/// character into a focused text field, as the keyboard does.
+/// character into a focused text field, as the keyboard does; "pad-a", "pad-start" and the other
+/// gamepad buttons press a pad's buttons.
 /// </summary>
 public sealed class ScriptedKeys : IInputSource
 {
     /// <summary>Key names without a character of their own.</summary>
-    public static IReadOnlyList<string> ControlKeys { get; } =
-        ["return", "escape", "tab", "up", "down", "left", "right", "space", "backspace", "minus"];
+    public static IReadOnlyList<string> ControlKeys => KeyNames.ControlKeys;
 
     private readonly Step[] _steps;
     private long _frame;
@@ -28,8 +28,8 @@ public sealed class ScriptedKeys : IInputSource
     /// <summary>The last frame the script presses or holds a key in; 0 for an empty script.</summary>
     public long LastFrame { get; }
 
-    /// <summary>The keys a script may name, for messages: the control keys, a-z and 0-9.</summary>
-    public static string KnownKeyList => string.Join(", ", ControlKeys) + ", a-z, 0-9";
+    /// <summary>The keys a script may name, for messages: the control keys, a-z, 0-9 and the gamepad's buttons.</summary>
+    public static string KnownKeyList => string.Join(", ", ControlKeys) + ", a-z, 0-9, " + string.Join(", ", KeyNames.PadButtons);
 
     /// <summary>Reads a script of blank-separated steps; a wrong step throws a <see cref="FormatException"/> saying which.</summary>
     public static ScriptedKeys Parse(string script)
@@ -88,7 +88,7 @@ public sealed class ScriptedKeys : IInputSource
         }
         if (key == "minus") typed = '-';
         else if (key == "space") typed = ' ';
-        return ControlKeys.Contains(key);
+        return KeyNames.IsKnown(key);
     }
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";

@@ -8,9 +8,10 @@ namespace Skyhop.Engine.Ui;
 
 /// <summary>
 /// The one user-interface event dispatcher: hover, press and click for buttons, focus and typing
-/// for text fields, dragging sliders, keyboard navigation (Tab/Up/Down to move, Return/Space to
-/// press, Left/Right to move a focused slider), and presses on world colliders that no element
-/// covers. It runs on every frame, whatever the time scale.
+/// for text fields, dragging sliders, keyboard and gamepad navigation (Tab/Up/Down in order, the
+/// d-pad or the stick to the button that way, "Submit" (Return/Space, the pad's A) to press, Left/Right to move a focused
+/// slider, "Cancel" for Back), and presses on world colliders that no element covers. It runs on
+/// every frame, whatever the time scale.
 /// </summary>
 public sealed class EventDispatcher
 {
@@ -159,8 +160,9 @@ public sealed class EventDispatcher
             field.Type(input.TypedText);
             if (input.GetKeyDown("backspace")) field.Backspace();
             // Tab and the arrows go on to the next field or button; Return and Escape only leave the field.
-            int move = input.GetKeyDown("tab") || input.GetKeyDown("down") ? +1 : input.GetKeyDown("up") ? -1 : 0;
-            if (move != 0 || input.GetKeyDown("return") || input.GetKeyDown("escape"))
+            int move = input.GetKeyDown("tab") || input.GetKeyDown("down") || input.GetButtonDown("NavDown") ? +1
+                : input.GetKeyDown("up") || input.GetButtonDown("NavUp") ? -1 : 0;
+            if (move != 0 || input.GetKeyDown("return") || input.GetKeyDown("pad-a") || input.GetButtonDown("Cancel"))
             {
                 field.Focused = false;
                 _textFocus = null;
@@ -173,13 +175,19 @@ public sealed class EventDispatcher
 
         if (input.GetKeyDown("tab") || input.GetKeyDown("down")) MoveFocus(+1);
         else if (input.GetKeyDown("up")) MoveFocus(-1);
-
-        if (KeyboardFocus is Slider focused)
+        else if (input.GetButtonDown("NavDown")) MoveFocusToward(new Vector2(0, 1));
+        else if (input.GetButtonDown("NavUp")) MoveFocusToward(new Vector2(0, -1));
+        // Sideways on the pad goes to the button beside once one has the focus; in play it steers.
+        else if (KeyboardFocus is Button && input.GetButtonDown("NavRight")) MoveFocusToward(new Vector2(1, 0));
+        else if (KeyboardFocus is Button && input.GetButtonDown("NavLeft")) MoveFocusToward(new Vector2(-1, 0));
+        else if (KeyboardFocus is Slider focused)
         {
+            // The keyboard's Left / Right repeat while held; the pad's d-pad and stick repeat on their own.
             int step = SliderStep(input);
+            if (step == 0) step = input.GetButtonDown("NavRight") ? +1 : input.GetButtonDown("NavLeft") ? -1 : 0;
             if (step != 0) focused.Step(step);
         }
-        else if (input.GetKeyDown("return") || input.GetKeyDown("space"))
+        if (KeyboardFocus is not Slider && input.GetButtonDown("Submit"))
         {
             Button? target = KeyboardFocus as Button ?? DefaultButton();
             target?.Click();
@@ -239,6 +247,68 @@ public sealed class EventDispatcher
             }
         }
     }
+
+    /// <summary>
+    /// The pad's way between buttons, as on a console: to the nearest one that way (in a grid, down
+    /// is the button below, not the next in the row), one in line first. Past the bottom, down goes
+    /// round to the top one in line (and up the other way); sideways past the end of a row, or with
+    /// nothing chosen yet, it goes on in the Tab order.
+    /// </summary>
+    private void MoveFocusToward(Vector2 direction)
+    {
+        UiElement? from = KeyboardFocus ?? (_leftField is { Visible: true } ? _leftField : null);
+        UiElement? best = null, roundTo = null;
+        if (from is not null)
+        {
+            RectF start = from.Rect;
+            bool bestInLine = false;
+            float bestScore = float.MaxValue, furthestBack = 0f;
+            for (int i = 0; i < _elements.Count; i++)
+            {
+                UiElement e = _elements[i];
+                if (e == from || !(Focusable(e) || e is TextInput { Visible: true })) continue;
+                Vector2 offset = e.Rect.Center - start.Center;
+                float along = Vector2.Dot(offset, direction);
+                // In line: the two overlap across the way moved (a button below, not below and aside).
+                bool inLine = direction.X == 0
+                    ? e.Rect.X < start.Right && start.X < e.Rect.Right
+                    : e.Rect.Y < start.Bottom && start.Y < e.Rect.Bottom;
+                float across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+                if (along < 1f)
+                {
+                    // The one in line furthest the other way, straightest first, is where going round ends.
+                    float back = -along - across / 1000f;
+                    if (inLine && along < -1f && back > furthestBack)
+                    {
+                        furthestBack = back;
+                        roundTo = e;
+                    }
+                    continue;
+                }
+                // In line, the nearest edge wins (the row just below, then the one most straight below);
+                // out of line, the nearest centre, one off to the side counting as further away.
+                float score = inLine ? Gap(start, e.Rect, direction) + across / 2f : along + 2f * across;
+                if (bestInLine && !inLine) continue;
+                if (inLine == bestInLine && score >= bestScore) continue;
+                best = e;
+                bestInLine = inLine;
+                bestScore = score;
+            }
+        }
+        if (best is null && direction.X == 0) best = roundTo;
+        if (best is null)
+        {
+            MoveFocus(direction.X + direction.Y > 0 ? +1 : -1);
+            return;
+        }
+        _leftField = null;
+        if (best is TextInput field) Focus(field);
+        else _keyboardFocus = best;
+    }
+
+    /// <summary>How far the near edge of <paramref name="to"/> lies beyond the far edge of <paramref name="from"/>, going that way.</summary>
+    private static float Gap(RectF from, RectF to, Vector2 direction) => Math.Max(0f,
+        direction.X > 0 ? to.X - from.Right : direction.X < 0 ? from.X - to.Right : direction.Y > 0 ? to.Y - from.Bottom : from.Y - to.Bottom);
 
     /// <summary>The last-drawn visible default button: what Return presses when nothing has focus.</summary>
     private Button? DefaultButton() => LastVisible(cancel: false);

@@ -5,10 +5,11 @@ using Skyhop.Game.Run;
 namespace Skyhop.Game.Menus;
 
 /// <summary>
-/// The desktop's way into the pause panel: P or Escape pauses a run in play and resumes it from the
-/// panel, the window losing focus pauses it, and the HUD's pause button shows only while there is a
-/// run to pause. Escape is the template's "Cancel": when a Back button of an open panel takes it
-/// (the level selector's), this frame's press is left to that button.
+/// The desktop's way into the pause panel: the pause keys (P, the pad's Start, as bound) or Cancel
+/// (Escape, the pad's B) pause a run in play and resume it from the panel; the window losing focus
+/// or a gamepad plugged in or pulled out pauses it, as a console does; and the HUD's pause button
+/// shows only while there is a run to pause. When a Back button of an open panel takes Cancel (the
+/// level selector's), this frame's press is left to that button.
 /// </summary>
 public sealed class PauseKeys : Behaviour
 {
@@ -38,7 +39,13 @@ public sealed class PauseKeys : Behaviour
             else buttonHider.pause_button_canvas.Hide();
         }
 
-        bool pressed = World.Input.GetKeyDown("p") || (World.Input.GetButtonDown("Cancel") && !World.Ui.CancelTaken);
+        if (World.Input.GamepadConnectionChanged && CanPause)
+        {
+            World.Log.Write(World.Input.GamepadConnected ? "A gamepad was plugged in: the run is paused" : "The gamepad was pulled out: the run is paused");
+            pause.Pause();
+            return;
+        }
+        bool pressed = World.Input.GetButtonDown("Pause") || (World.Input.GetButtonDown("Cancel") && !World.Ui.CancelTaken);
         if (!pressed) return;
         if (PausePanelShown) Resume();
         else if (CanPause) pause.Pause();

@@ -1,4 +1,5 @@
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Input;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 
@@ -44,7 +45,10 @@ public sealed class tilt_main_menu : Behaviour
     public void Tilt_control_activate() => ControlModes.ToggleTilt(ref tiltcontrol, ref prooftilt, World.Log);
 }
 
-/// <summary>A button that turns its picture to face right when clicked while Left or Right is held.</summary>
+/// <summary>
+/// A button that turns its picture to face right when clicked while Left or Right is held. A pad's
+/// d-pad and stick move the focus off the button, so on a pad its confirm button alone turns it.
+/// </summary>
 public sealed class right_side_button : Behaviour
 {
     public Sprite rightSprite = null!;
@@ -61,7 +65,9 @@ public sealed class right_side_button : Behaviour
 
     public void Onclick()
     {
-        if (!World.Input.GetButton("Horizontal")) return;
+        InputState input = World.Input;
+        bool byPad = input.LastDevice == InputDevice.Gamepad && input.GetButtonDown("Submit");
+        if (!input.GetButton("Horizontal") && !byPad) return;
         if (spriteRenderer is not null) spriteRenderer.Sprite = rightSprite;
         else if (button is not null) button.Icon = rightSprite;
     }

@@ -42,7 +42,11 @@ public sealed class SteeringChoice : Behaviour
             if (i < extras.Length)
                 foreach (Entity extra in extras[i]) extra.SetActive(on);
         }
-        if (hint is not null && index < hints.Length) hint.Text = hints[index];
+        if (hint is not null && index < hints.Length)
+        {
+            if (hint.Entity.Get<Menus.InputHint>() is { } keys) keys.Show(hints[index]);
+            else hint.Text = hints[index];
+        }
         if (storeKey is not null && World.Prefs.GetInt(storeKey, -1) != index) World.Prefs.SetInt(storeKey, index);
         // Chosen by the keyboard, the same Return goes on to play.
         World.Ui.ClearKeyboardFocus();

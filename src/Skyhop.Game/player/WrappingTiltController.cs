@@ -5,14 +5,14 @@ namespace Skyhop.Game.Players;
 
 /// <summary>
 /// Steering by tilt in which the screen wraps round: a character that leaves one side by more than
-/// a unit comes back on the other. Escape ends the run. Nothing moves before play, during the pause or after the end.
+/// a unit comes back on the other. Cancel (Escape, the pad's B) ends the run. Nothing moves before play, during the pause or after the end.
 /// </summary>
 public abstract class WrappingTiltController : AlternativeController
 {
     protected override void OnFrame()
     {
         if (Game.isGameOver || Game.isGamePaused || Steering.TimeStands(World)) return;
-        if (World.Input.GetKeyDown("escape"))
+        if (World.Input.GetButtonDown("Cancel"))
         {
             World.Platform.UnlockCursor();
             Game.endGame();

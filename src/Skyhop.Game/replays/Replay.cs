@@ -7,13 +7,14 @@ namespace Skyhop.Game.Replays;
 
 /// <summary>
 /// One run as input, not state: which game and build recorded it, the scene, the seed, the settings
-/// that change play, where the clock and the input stood when the scene loaded, then the input of
+/// that change play, where the clock and the input stood when the scene loaded and the player's key
+/// bindings then (the steps hold keys, and the bindings say what they do), then the input of
 /// every 1/60 s step, a fingerprint of the run every <see cref="CheckpointSteps"/> steps, and the
 /// end the recorder saw. A checksum closes the file.
 /// </summary>
 public sealed class Replay
 {
-    public const int CurrentFormatVersion = 1;
+    public const int CurrentFormatVersion = 2;
 
     /// <summary>Steps between two fingerprints of the run: a replay that parts from its run says where, to within these.</summary>
     public const int CheckpointSteps = 30;
@@ -36,7 +37,7 @@ public sealed class Replay
 
     internal Replay(string gameVersion, string buildId, string sceneName, ulong seed, int controlMode, int steering,
         ClockReading start, InputCarry carry, long steps, ReplayResult claimed, uint[] checkpoints, byte[] stepBytes,
-        int formatVersion = CurrentFormatVersion)
+        int formatVersion = CurrentFormatVersion, string[][]? bindings = null)
     {
         FormatVersion = formatVersion;
         GameVersion = gameVersion;
@@ -51,6 +52,7 @@ public sealed class Replay
         Claimed = claimed;
         Checkpoints = checkpoints;
         StepBytes = stepBytes;
+        Bindings = bindings ?? new InputBindings().Copy();
     }
 
     public int FormatVersion { get; }
@@ -76,6 +78,9 @@ public sealed class Replay
 
     public ReplayResult Claimed { get; }
 
+    /// <summary>The keys of each of <see cref="InputBindings.ButtonNames"/>, in that order, as the player had them bound.</summary>
+    public string[][] Bindings { get; }
+
     /// <summary>The run's fingerprint after every <see cref="CheckpointSteps"/> steps.</summary>
     internal uint[] Checkpoints { get; }
 
@@ -98,6 +103,7 @@ public sealed class Replay
         int steering = reader.Int32();
         var start = new ClockReading(reader.Double(), reader.Double(), reader.Single(), reader.Int64());
         InputCarry carry = ReadCarry(ref reader);
+        string[][] bindings = ReadBindings(ref reader);
         long steps = reader.Int64();
         var claimed = new ReplayResult(reader.Int32(), reader.Single(), reader.Int64(), reader.Byte() == 1, reader.Byte() == 1);
         ulong checkpointCount = reader.VarUInt();
@@ -120,7 +126,7 @@ public sealed class Replay
         if (steps < 0 || claimed.Frames != steps || (ulong)checkpoints.Length != (ulong)(steps / CheckpointSteps)
             || controlMode is < -1 or > 1 || steering is < -1 or > 2 || !float.IsFinite(start.TimeScale) || !double.IsFinite(start.Time))
             throw new ReplayFormatException(Damaged);
-        var replay = new Replay(gameVersion, buildId, scene, seed, controlMode, steering, start, carry, steps, claimed, checkpoints, stepBytes, version);
+        var replay = new Replay(gameVersion, buildId, scene, seed, controlMode, steering, start, carry, steps, claimed, checkpoints, stepBytes, version, bindings);
         var walk = new ReplayStepReader(stepBytes);
         while (walk.Next()) { }
         if (walk.StepsRead != steps) throw new ReplayFormatException(Damaged);
@@ -143,6 +149,7 @@ public sealed class Replay
         writer.Single(Start.TimeScale);
         writer.Int64(Start.FrameCount);
         WriteCarry(writer, Carry);
+        WriteBindings(writer, Bindings);
         writer.Int64(Steps);
         writer.Int32(Claimed.Score);
         writer.Single(Claimed.Height);
@@ -213,6 +220,11 @@ public sealed class Replay
         }
         writer.UInt64(carry.KeysHeld);
         writer.Single(carry.Horizontal);
+        writer.Single(carry.StickY);
+        int nav = 0;
+        for (int d = 0; d < InputState.NavDirections; d++) nav |= carry.NavHeld[d] ? 1 << d : 0;
+        writer.Byte((byte)((carry.PadConnected ? 1 : 0) | (carry.LastDevice == InputDevice.Gamepad ? 2 : 0) | nav << 2));
+        for (int d = 0; d < InputState.NavDirections; d++) writer.Single(carry.NavUntilRepeat[d]);
         writer.Single(carry.Acceleration.X);
         writer.Single(carry.Acceleration.Y);
         writer.Single(carry.Acceleration.Z);
@@ -236,6 +248,17 @@ public sealed class Replay
         }
         carry.KeysHeld = reader.UInt64();
         carry.Horizontal = reader.Single();
+        carry.StickY = reader.Single();
+        byte pad = reader.Byte();
+        if (pad >= 1 << (2 + InputState.NavDirections)) throw new ReplayFormatException(Damaged);
+        carry.PadConnected = (pad & 1) != 0;
+        carry.LastDevice = (pad & 2) != 0 ? InputDevice.Gamepad : InputDevice.Keyboard;
+        for (int d = 0; d < InputState.NavDirections; d++)
+        {
+            carry.NavHeld[d] = (pad & (4 << d)) != 0;
+            carry.NavUntilRepeat[d] = reader.Single();
+            if (!(carry.NavUntilRepeat[d] is >= 0f and <= InputState.NavFirstRepeatSeconds)) throw new ReplayFormatException(Damaged);
+        }
         carry.Acceleration = new Vector3(reader.Single(), reader.Single(), reader.Single());
         byte focus = reader.Byte();
         ulong width = reader.VarUInt(), height = reader.VarUInt();
@@ -245,6 +268,38 @@ public sealed class Replay
         carry.ScreenHeight = (int)height;
         return carry;
     }
+
+    /// <summary>Each virtual button's keys by name ("left", "pad-a"): names, not numbers, so a key added later changes nothing here.</summary>
+    private static void WriteBindings(ReplayWriter writer, string[][] bindings)
+    {
+        for (int i = 0; i < InputBindings.ButtonNames.Count; i++)
+        {
+            string[] keys = i < bindings.Length ? bindings[i] : [];
+            writer.VarUInt((ulong)keys.Length);
+            foreach (string key in keys) writer.Text(key);
+        }
+    }
+
+    private static string[][] ReadBindings(ref ReplayReader reader)
+    {
+        var bindings = new string[InputBindings.ButtonNames.Count][];
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            ulong count = reader.VarUInt();
+            if (count > MostKeysPerButton) throw new ReplayFormatException(Damaged);
+            bindings[i] = new string[count];
+            for (int k = 0; k < bindings[i].Length; k++)
+            {
+                string key = reader.Text(LongestText);
+                if (!KeyNames.IsKnown(key)) throw new ReplayFormatException(Damaged);
+                bindings[i][k] = key;
+            }
+        }
+        return bindings;
+    }
+
+    /// <summary>More keys on one button than the keyboard and a pad have between them means a damaged file.</summary>
+    private const int MostKeysPerButton = 128;
 
     private static string Quoted(string text)
     {

@@ -10,7 +10,7 @@ namespace Skyhop.Game.Replays;
 
 /// <summary>
 /// Plays a replay in a world of its own: the world starts where the recorded one stood when the run's
-/// scene loaded (seed, clock, the input held over, the control mode, a store in memory), every step's
+/// scene loaded (seed, clock, the input held over, the control mode, the key bindings, a store in memory), every step's
 /// input is written over whatever else fed the input, and after each step the run is compared with
 /// the recording's fingerprints and, at the end, with the end it claims. It is one more input source:
 /// the world cannot tell it from a player.
@@ -54,6 +54,8 @@ public sealed class ReplayPlayback
         if (replay.ControlMode >= 0) prefs.SetInt(ControlModes.Key, replay.ControlMode);
         var world = new World(new WorldOptions { Seed = replay.Seed, Preferences = prefs, Log = log, AudioDevice = audio });
         SkyhopGame.RegisterScenes(world, assets);
+        // The steps hold the keys pressed; the player's bindings then say what they did.
+        world.Input.Bindings.SetAll(replay.Bindings);
         world.Clock.Resume(replay.Start);
         world.Input.ApplyCarry(replay.Carry);
         // The scene is built as it was: in a window with or without focus, and at the game area's size then.

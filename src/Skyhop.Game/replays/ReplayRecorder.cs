@@ -27,12 +27,15 @@ public sealed class ReplayRecorder
     private bool _sceneBuilt;
     private bool _firstLoad = true;
 
-    // The header of the run whose scene was just built.
-    private string _scene = "";
-    private ulong _seed;
-    private int _controlMode;
-    private ClockReading _start;
-    private InputCarry _carry = new();
+    // The header of the run being recorded, and of the scene just built: a run left for another
+    // scene ends after that scene was built, and keeps its own header.
+    private RunStart _run = RunStart.None;
+    private RunStart _built = RunStart.None;
+
+    private sealed record RunStart(string Scene, ulong Seed, int ControlMode, ClockReading Start, InputCarry Carry, string[][] Bindings)
+    {
+        public static readonly RunStart None = new("", 0, -1, default, new InputCarry(), []);
+    }
 
     public ReplayRecorder(World world, ulong launchSeed)
     {
@@ -79,6 +82,7 @@ public sealed class ReplayRecorder
         if (!_sceneBuilt) return;
         _sceneBuilt = false;
         if (!_probe.Attach(_world)) return;
+        _run = _built;
         _steps.Clear();
         _checkpoints.Clear();
         _recording = true;
@@ -100,18 +104,17 @@ public sealed class ReplayRecorder
     private void OnBuilding(SceneEntry scene)
     {
         // The first scene starts from the launch's seed, as it always has; each later one from a fresh draw.
-        _seed = _firstLoad ? _launchSeed : ((ulong)_world.Random.NextUInt() << 32) | _world.Random.NextUInt();
+        ulong seed = _firstLoad ? _launchSeed : ((ulong)_world.Random.NextUInt() << 32) | _world.Random.NextUInt();
         _firstLoad = false;
-        _world.Random.Reseed(_seed);
-        _scene = scene.Name;
-        _start = _world.Clock.Read();
-        _carry = new InputCarry();
-        _world.Input.CopyCarryTo(_carry);
-        _carry.Focus = _world.HasFocus;
-        _carry.ScreenWidth = Math.Min(_world.Screen.Width, ReplaySteps.LargestArea);
-        _carry.ScreenHeight = Math.Min(_world.Screen.Height, ReplaySteps.LargestArea);
+        _world.Random.Reseed(seed);
+        var carry = new InputCarry();
+        _world.Input.CopyCarryTo(carry);
+        carry.Focus = _world.HasFocus;
+        carry.ScreenWidth = Math.Min(_world.Screen.Width, ReplaySteps.LargestArea);
+        carry.ScreenHeight = Math.Min(_world.Screen.Height, ReplaySteps.LargestArea);
         // Any stored value but the screen halves steers by the tilt.
-        _controlMode = !_world.Prefs.HasKey(ControlModes.Key) ? -1 : _world.Prefs.GetInt(ControlModes.Key) == ControlModes.Touch ? 1 : 0;
+        int controlMode = !_world.Prefs.HasKey(ControlModes.Key) ? -1 : _world.Prefs.GetInt(ControlModes.Key) == ControlModes.Touch ? 1 : 0;
+        _built = new RunStart(scene.Name, seed, controlMode, _world.Clock.Read(), carry, _world.Input.Bindings.Copy());
         _sceneBuilt = true;
     }
 
@@ -119,8 +122,8 @@ public sealed class ReplayRecorder
     {
         _recording = false;
         long steps = _steps.Steps;
-        var replay = new Replay(ReplayBuild.GameVersion, ReplayBuild.Current, _scene, _seed, _controlMode, _probe.Steering,
-            _start, _carry, steps, _probe.Result(steps), _checkpoints.ToArray(), _steps.ToArray());
+        var replay = new Replay(ReplayBuild.GameVersion, ReplayBuild.Current, _run.Scene, _run.Seed, _run.ControlMode, _probe.Steering,
+            _run.Start, _run.Carry, steps, _probe.Result(steps), _checkpoints.ToArray(), _steps.ToArray(), bindings: _run.Bindings);
         _probe.Detach();
         Finished?.Invoke(replay);
     }

@@ -6,7 +6,8 @@ namespace Skyhop.Game.Replays;
 /// <summary>
 /// The input of a run, step by step, in few bytes. Steps whose input is the same as the step before
 /// are kept once with their count; a changed step keeps only what changed: one byte says which parts
-/// follow (held keys, key presses, pointers, tilt, stick, typed text, focus, game-area size), and
+/// follow (held keys, key presses, pointers, tilt, stick, typed text, focus, game-area size, a pad
+/// plugged in or out), and
 /// numbers are written as differences from the last entry in variable-length integers.
 /// </summary>
 internal static class ReplaySteps
@@ -24,6 +25,12 @@ internal static class ReplaySteps
 
     public const byte AreaSize = 1;
     public const byte TiltYZ = 2;
+    public const byte StickY = 4;
+    public const byte Pad = 8;
+    public const byte AllMore = 15;
+
+    public const byte PadConnected = 1;
+    public const byte PadConnectionChanged = 2;
 
     public const byte PointerDown = 1;
     public const byte PointerPressed = 2;
@@ -106,6 +113,8 @@ internal sealed class ReplayStepWriter
         byte more = 0;
         if (step.ScreenWidth != last.ScreenWidth || step.ScreenHeight != last.ScreenHeight) more |= ReplaySteps.AreaSize;
         if (step.Acceleration.Y != last.Acceleration.Y || step.Acceleration.Z != last.Acceleration.Z) more |= ReplaySteps.TiltYZ;
+        if (step.StickY != last.StickY) more |= ReplaySteps.StickY;
+        if (step.PadConnected != last.PadConnected || step.PadConnectionChanged) more |= ReplaySteps.Pad;
         if (more != 0) parts |= ReplaySteps.More;
 
         _out.VarUInt((ulong)count);
@@ -139,6 +148,9 @@ internal sealed class ReplayStepWriter
             _out.VarInt(ReplaySteps.TiltUnits(step.Acceleration.Z) - ReplaySteps.TiltUnits(last.Acceleration.Z));
         }
         if ((parts & ReplaySteps.Stick) != 0) _out.VarInt(ReplaySteps.TiltUnits(step.Horizontal) - ReplaySteps.TiltUnits(last.Horizontal));
+        if ((more & ReplaySteps.StickY) != 0) _out.VarInt(ReplaySteps.TiltUnits(step.StickY) - ReplaySteps.TiltUnits(last.StickY));
+        if ((more & ReplaySteps.Pad) != 0)
+            _out.Byte((byte)((step.PadConnected ? ReplaySteps.PadConnected : 0) | (step.PadConnectionChanged ? ReplaySteps.PadConnectionChanged : 0)));
         if ((parts & ReplaySteps.Typing) != 0)
         {
             _out.VarUInt((ulong)step.TypedCount);
@@ -165,7 +177,7 @@ internal sealed class ReplayStepReader
     private long _left;
     private readonly long[] _x = new long[InputState.MaxPointers];
     private readonly long[] _y = new long[InputState.MaxPointers];
-    private long _tiltX, _tiltY, _tiltZ, _stick;
+    private long _tiltX, _tiltY, _tiltZ, _stick, _stickY;
 
     public ReplayStepReader(byte[] bytes)
     {
@@ -200,7 +212,7 @@ internal sealed class ReplayStepReader
         if (count == 0 || count > int.MaxValue) throw new ReplayFormatException(Replay.Damaged);
         byte parts = reader.Byte();
         byte more = (parts & ReplaySteps.More) != 0 ? reader.Byte() : (byte)0;
-        if ((parts & ReplaySteps.More) != 0 && (more == 0 || more > 3)) throw new ReplayFormatException(Replay.Damaged);
+        if ((parts & ReplaySteps.More) != 0 && (more == 0 || more > ReplaySteps.AllMore)) throw new ReplayFormatException(Replay.Damaged);
         InputFrame frame = Current;
         if ((parts & ReplaySteps.HeldKeys) != 0) frame.KeysHeld = reader.VarUInt();
         frame.KeysPressed = 0;
@@ -242,6 +254,19 @@ internal sealed class ReplayStepReader
         {
             _stick = Bounded(_stick + reader.VarInt(), (long)InputFrame.TiltSteps);
             frame.Horizontal = _stick / InputFrame.TiltSteps;
+        }
+        if ((more & ReplaySteps.StickY) != 0)
+        {
+            _stickY = Bounded(_stickY + reader.VarInt(), (long)InputFrame.TiltSteps);
+            frame.StickY = _stickY / InputFrame.TiltSteps;
+        }
+        frame.PadConnectionChanged = false;
+        if ((more & ReplaySteps.Pad) != 0)
+        {
+            byte pad = reader.Byte();
+            if (pad > (ReplaySteps.PadConnected | ReplaySteps.PadConnectionChanged)) throw new ReplayFormatException(Replay.Damaged);
+            frame.PadConnected = (pad & ReplaySteps.PadConnected) != 0;
+            frame.PadConnectionChanged = (pad & ReplaySteps.PadConnectionChanged) != 0;
         }
         frame.TypedCount = 0;
         if ((parts & ReplaySteps.Typing) != 0)

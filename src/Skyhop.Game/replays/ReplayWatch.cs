@@ -14,7 +14,8 @@ namespace Skyhop.Game.Replays;
 /// heard, its music is not, as the player's goes on), with a strip
 /// along the bottom that says a replay is playing and offers "Pause" and "Back". The player's input
 /// never reaches the replay's world: the host hands it to <see cref="Step"/>, which reads only the
-/// strip's keys and clicks from it (P or Space pause, Escape goes back), while the replay's own input
+/// strip's keys and clicks from it (the player's pause and confirm keys pause, the cancel keys go back:
+/// P, Space, Return, the pad's Start and A; Escape and the pad's B, or as rebound), while the replay's own input
 /// steers. The strip is made of panels and labels, which the replay's recorded clicks pass through.
 /// </summary>
 public sealed class ReplayWatch
@@ -26,10 +27,12 @@ public sealed class ReplayWatch
     private readonly ReplayPlayback _playback;
     private readonly Label _status;
     private readonly Label _pauseText;
+    private readonly InputBindings _playerKeys;
 
-    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText)
+    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, InputBindings playerKeys)
     {
         _playback = playback;
+        _playerKeys = playerKeys;
         _status = status;
         _pauseText = pauseText;
     }
@@ -45,7 +48,9 @@ public sealed class ReplayWatch
 
     /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
     /// <param name="effectsDecibels">The player's effects volume.</param>
-    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full)
+    /// <param name="playerKeys">The player's key bindings, which work the strip; null for the keys the game comes with.</param>
+    public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full,
+        InputBindings? playerKeys = null)
     {
         ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio);
         World world = playback.World;
@@ -59,7 +64,7 @@ public sealed class ReplayWatch
         Label pauseText = Label(world, strip, "replayPauseText", "Pause", PauseRect, art, TextAlign.Center, 24);
         FaceOf(world, strip, "replayBack", BackRect);
         Label(world, strip, "replayBackText", "Back", BackRect, art, TextAlign.Center, 24);
-        return new ReplayWatch(playback, status, pauseText);
+        return new ReplayWatch(playback, status, pauseText, playerKeys ?? new InputBindings());
     }
 
     /// <summary>
@@ -72,8 +77,8 @@ public sealed class ReplayWatch
         bool clicked = player.Pointers[0].Pressed;
         Vector2 at = player.Pointers[0].Position / Math.Max(screen.UiScale, 0.0001f);
         _playback.FitScreen(screen.Width, screen.Height);
-        if (Pressed(player, "escape") || (clicked && BackRect.Contains(at))) return false;
-        if (Pressed(player, "p") || Pressed(player, "space") || (clicked && PauseRect.Contains(at)))
+        if (PressedAny(player, "Cancel") || (clicked && BackRect.Contains(at))) return false;
+        if (PressedAny(player, "Pause") || PressedAny(player, "Submit") || (clicked && PauseRect.Contains(at)))
         {
             Paused = !Paused;
             _pauseText.Text = Paused ? "Play" : "Pause";
@@ -102,6 +107,14 @@ public sealed class ReplayWatch
 
     private static string Describe(Replay replay) =>
         $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points";
+
+    private bool PressedAny(InputFrame feed, string button)
+    {
+        IReadOnlyList<string> keys = _playerKeys.KeysOf(button);
+        for (int i = 0; i < keys.Count; i++)
+            if (Pressed(feed, keys[i])) return true;
+        return false;
+    }
 
     private static bool Pressed(InputFrame feed, string key)
     {

@@ -3,7 +3,7 @@ using Skyhop.Engine.Ui;
 
 namespace Skyhop.Game.Run;
 
-/// <summary>Lets a key press an on-screen button, as a click on it does.</summary>
+/// <summary>Lets the keys of a virtual button ("Left", "Right") press an on-screen button, as a click on it does.</summary>
 public sealed class PressWithArrowKey : Behaviour
 {
     public Button button = null!;
@@ -11,6 +11,6 @@ public sealed class PressWithArrowKey : Behaviour
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(key)) button.Click();
+        if (World.Input.GetButtonDown(key)) button.Click();
     }
 }

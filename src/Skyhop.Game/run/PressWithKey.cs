@@ -3,8 +3,8 @@ using Skyhop.Engine.Core;
 namespace Skyhop.Game.Run;
 
 /// <summary>
-/// Lets the keyboard press a world button: Return or Space does what a click on it does, unless a
-/// user-interface button has the keyboard's focus.
+/// Lets the confirm keys press a world button: Return, Space or the pad's A (as bound) does what a
+/// click on it does, unless a user-interface button has the keyboard's focus.
 /// </summary>
 public sealed class PressWithKey : Behaviour
 {
@@ -13,6 +13,6 @@ public sealed class PressWithKey : Behaviour
     protected override void OnFrame()
     {
         if (World.Ui.KeyboardFocus is not null) return;
-        if (World.Input.GetKeyDown("return") || World.Input.GetKeyDown("space")) button.Press();
+        if (World.Input.GetButtonDown("Submit")) button.Press();
     }
 }

@@ -27,9 +27,9 @@ internal static class ArcadeScene
 
     private static readonly string[] SteeringHints =
     [
-        "Tilt: Left / Right, A / D or a stick. Off one side, back on the other. Escape ends the run.",
+        "Tilt: {steer}. Off one side, back on the other. {cancel} ends the run.",
         "The arcade's first tilt, kept as it was: it steers just like Arcade tilt.",
-        "No tilt: click the arrows or press Left / Right. A push stops you and drifts you that way.",
+        "No tilt: click the arrows or press {left} / {right}. A push stops you and drifts you that way.",
     ];
 
     /// <summary>The arcade's tuning: livelier tiles, more to collect, a few more enemies.</summary>
@@ -98,14 +98,14 @@ internal static class ArcadeScene
             cloud.Require<SpriteRenderer>().Color = Color.FromRgb(0x6A6FB0, 150);
     }
 
-    /// <summary>The buttons steering's two arrows at the bottom corners; the arrow keys press them too.</summary>
+    /// <summary>The buttons steering's two arrows at the bottom corners; the keys bound to Left and Right press them too.</summary>
     private static Entity MoveButtons(World world, Entity hud, myplayermovement steering)
     {
         Entity group = world.CreateEntity("moveButtons", hud);
         Button left = Button(world, "leftMoveButton", "<", new RectF(18, 812, 130, 110), group, steering.leftbutton, fontSize: 64);
-        left.Entity.Add(new PressWithArrowKey { button = left, key = "left" });
+        left.Entity.Add(new PressWithArrowKey { button = left, key = "Left" });
         Button right = Button(world, "rightMoveButton", ">", new RectF(392, 812, 130, 110), group, steering.rightbutton, fontSize: 64);
-        right.Entity.Add(new PressWithArrowKey { button = right, key = "right" });
+        right.Entity.Add(new PressWithArrowKey { button = right, key = "Right" });
         return group;
     }
 

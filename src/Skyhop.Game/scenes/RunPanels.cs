@@ -62,8 +62,8 @@ internal static class RunPanels
         card.BlocksPointer = false;
         Text(world, "startTitle", title, new RectF(40, 162, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
         Text(world, "startHint", hint, new RectF(60, 222, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
-        Label controlsHint = Text(world, "controlsHint", controls, new RectF(60, 282, 420, 64), 20, Palette.TextMuted, start.Entity, art.UiFont);
-        Text(world, "playHint", "Press Play or Return", new RectF(60, 346, 420, 36), 22, Palette.Accent, start.Entity, art.UiFont);
+        Label controlsHint = Hint(world, "controlsHint", controls, new RectF(60, 282, 420, 64), 20, Palette.TextMuted, start.Entity, art.UiFont);
+        Hint(world, "playHint", "Press Play or {confirm}", new RectF(60, 346, 420, 36), 22, Palette.Accent, start.Entity, art.UiFont);
 
         // The way back to the menus (Escape too), and a Play that Tab reaches; Return with nothing
         // chosen presses the pulsing play button below.
@@ -158,7 +158,7 @@ internal static class RunPanels
         next.IsDefault = true;
         Button back = Button(world, "backButton", "Back", new RectF(80, 530, 170, 72), panel, () => { }, art.Icons.Back, 32);
         back.IsCancel = true;
-        Text(world, "wonHint", "Next: Return    Back: Escape", new RectF(50, 614, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        Hint(world, "wonHint", "Next: {confirm}    Back: {cancel}", new RectF(50, 614, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
         return new WinPanelParts(won, score, hearts, next, back);
     }
 
@@ -185,7 +185,7 @@ internal static class RunPanels
         title.IsCancel = true;
         var retry = new restart_game_over { startcanavas = startPanel, player = character };
         Button(world, "retryButton", "Retry", new RectF(280, 382, 180, 58), panel, retry.restart_button, art.Icons.Restart, 28).Entity.Add(retry);
-        Text(world, "restartHint", "Return: play again    Escape: title", new RectF(50, 466, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        Hint(world, "restartHint", "{confirm}: play again    {cancel}: title", new RectF(50, 466, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);
         PressArea(restart, art.RestartButton);

@@ -10,7 +10,7 @@ namespace Skyhop.Game.Scenes;
 
 /// <summary>
 /// The pause of every run: a pause button in the HUD, the pause panel (resume, restart, the title,
-/// sound, and in a level the selector of its character's levels), and P / Escape / focus loss.
+/// sound, and in a level the selector of its character's levels), and the pause keys (P / Escape, the pad's Start / B), focus loss and a pad plugged in or out.
 /// </summary>
 internal static class RunPause
 {
@@ -41,7 +41,7 @@ internal static class RunPause
         float height = level is null ? 470 : 550;
         Card(world, "pauseCard", new RectF(60, top, 420, height), panel.Entity);
         Text(world, "pauseTitle", "Paused", new RectF(60, top + 16, 420, 70), 54, Palette.TextDark, panel.Entity, art.TitleFont);
-        Text(world, "pauseHint", "P or Escape resumes", new RectF(60, top + 82, 420, 32), 20, Palette.TextMuted, panel.Entity, art.UiFont);
+        Hint(world, "pauseHint", "{pause} or {cancel} resumes", new RectF(60, top + 82, 420, 32), 20, Palette.TextMuted, panel.Entity, art.UiFont);
 
         float y = top + 126;
         Button resume = Button(world, "resumeButton", "Resume", new RectF(110, y, 320, 70), panel.Entity, keys.Resume, art.Icons.Play, 32);

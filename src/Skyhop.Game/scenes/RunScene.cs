@@ -31,7 +31,7 @@ internal sealed record RunSetup
     public string Hint { get; init; } = "Bounce from tile to tile and never touch the bottom.";
 
     /// <summary>How to steer, under the hint.</summary>
-    public string Controls { get; init; } = "Steer: Left / Right, A / D or a gamepad stick\nTouch mode: click the left or right half";
+    public string Controls { get; init; } = "Steer: {steer}\nTouch mode: click the left or right half";
 
     /// <summary>The kept runs: "Watch" on the run-end panels, and the ghost of the scene's best run.</summary>
     public Replays.ReplayLibrary? Replays { get; init; }

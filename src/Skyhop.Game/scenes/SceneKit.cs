@@ -69,6 +69,14 @@ internal static class SceneKit
         return entity.Add(new Label { Text = text, Rect = rect, FontSize = size, Color = color, Font = font, Align = align, Shadow = shadow });
     }
 
+    /// <summary>A text that names keys ("Press Play or {confirm}"): it follows the device used last and the bindings.</summary>
+    public static Label Hint(World world, string name, string template, RectF rect, int size, Color color, Entity parent, Font? font = null, TextAlign align = TextAlign.Center)
+    {
+        Label label = Text(world, name, Menus.InputHints.Format(template, world.Input), rect, size, color, parent, font, align);
+        label.Entity.Add(new Menus.InputHint { label = label, template = template });
+        return label;
+    }
+
     public static Button Button(World world, string name, string text, RectF rect, Entity parent, Action onClick, Sprite? icon = null, int fontSize = 30)
     {
         Entity entity = world.CreateEntity(name, parent);

@@ -17,12 +17,13 @@ internal static class TitleMenus
     /// <summary>Where the row of link buttons goes in the options card (Rate, More games, Privacy).</summary>
     public static readonly RectF LinkRow = new(60, 748, 420, 56);
 
+    /// <summary>The Controls panel's list of keys; the words in braces are the player's own keys.</summary>
     public const string ControlKeysText =
-        "Keys / stick: Left / Right, A / D or a stick\n" +
+        "Keys / stick: {steer}\n" +
         "Mouse halves: click the left or right half\n" +
-        "P or Escape: pause and resume a run\n" +
-        "Tab or Up / Down: move; Return / Space: press\n" +
-        "Left / Right: move a focused slider";
+        "{pause} or {cancel}: pause and resume a run\n" +
+        "{move}: move; {confirm}: press\n" +
+        "{slider}: move a focused slider";
 
     /// <summary>Builds the options menu, hidden, and returns its panel.</summary>
     public static Panel Options(World world, GameAssets art, Panel start, ShowPanels panels)
@@ -67,7 +68,7 @@ internal static class TitleMenus
         done.AddClickHandler(world.Prefs.Save);
         done.IsCancel = true;
         ShareButtons.LinkRow(world, art, content, 744);
-        Text(world, "optionsHint", "Tab moves between items; Left / Right move a slider", new RectF(40, 820, 460, 40), 20, Palette.TextMuted, content, art.UiFont);
+        Hint(world, "optionsHint", "{move} moves between items; {slider} move a slider", new RectF(40, 820, 460, 40), 20, Palette.TextMuted, content, art.UiFont);
         ask = QuitQuestion(world, art, options.Entity, quit);
         return options;
     }
@@ -123,13 +124,16 @@ internal static class TitleMenus
         Button mouse = Button(world, "mouseChoice", "Mouse halves", new RectF(276, 220, 214, 72), panel, menu.my_touch, art.Icons.Touch, 20);
         mouse.Entity.Add(new ControlChoiceLook { showsTouch = true, chosenColor = Palette.Button, otherColor = Palette.ButtonOff });
 
-        Text(world, "controlKeys", ControlKeysText, new RectF(50, 314, 440, 230), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
+        Hint(world, "controlKeys", ControlKeysText, new RectF(50, 306, 440, 176), 21, Palette.TextDark, panel, art.UiFont, TextAlign.Left);
+        KeyBindingPanel.Build(world, art, panel, options, new RectF(90, 494, 360, 66));
 
         // The climber looks left; hold Left or Right and click it to turn it round.
         CharacterLook look = art.Characters[0];
         var turn = new right_side_button { rightSprite = look.Right };
-        Button face = Button(world, "faceButton", "Hold Left / Right, click", new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
+        const string faceHint = "{turn}";
+        Button face = Button(world, "faceButton", InputHints.Format(faceHint, world.Input), new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
         face.Entity.Add(turn);
+        face.Entity.Add(new InputHint { button = face, template = faceHint });
 
         var backToOptions = panel.Add(new controller_back { startpanel = optionsContent, controlpanel = panel });
         Button done = Button(world, "controlBack", "Back", new RectF(90, 700, 360, 70), panel, backToOptions.Back, art.Icons.Back);

@@ -8,13 +8,15 @@ namespace Skyhop.Game.Tests.Desktop;
 
 public sealed class ScriptedKeysPlayTests
 {
-    [Fact]
-    public void Keys_on_the_command_line_start_a_classic_run_from_the_title()
+    [Theory]
+    [InlineData("10:return 40:return")]
+    [InlineData("10:pad-a 40:pad-a")]
+    public void Keys_on_the_command_line_start_a_classic_run_from_the_title(string keys)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int exit = App.Run(["--headless", "--frames", "90", "--keys", "10:return 40:return"], stdout, stderr);
+        int exit = App.Run(["--headless", "--frames", "90", "--keys", keys], stdout, stderr);
 
         Assert.True(exit == 0, stderr.ToString());
         using JsonDocument summary = JsonDocument.Parse(stdout.ToString().Trim().Split('\n').Last());
@@ -22,14 +24,16 @@ public sealed class ScriptedKeysPlayTests
         Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
     }
 
-    [Fact]
-    public void Held_steering_keys_tilt_the_character_as_the_keyboard_does()
+    [Theory]
+    [InlineData("5:return 20-35:left 36-70:right")]
+    [InlineData("5:pad-a 20-35:pad-left 36-70:pad-right")]
+    public void Held_steering_keys_tilt_the_character_as_the_keyboard_does(string keys)
     {
         GameSession session = GameSession.Create(new SessionOptions
         {
             Scene = "Classic",
             // The launch pad of this seed stands right of the middle: first left, then back right.
-            Keys = ScriptedKeys.Parse("5:return 20-35:left 36-70:right"),
+            Keys = ScriptedKeys.Parse(keys),
             Assets = TestAssets.Shared,
         });
         session.RunFrames(19);

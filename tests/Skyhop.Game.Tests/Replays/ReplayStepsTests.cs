@@ -8,7 +8,7 @@ public sealed class ReplayStepsTests
 {
     /// <summary>
     /// Steps that change every part of the input now and then (keys, edges, every pointer, tilt on
-    /// each axis, the stick, typing, focus, the area's size) and repeat in between: every one reads
+    /// each axis, the stick on each axis, typing, focus, the area's size, a pad plugged in or out) and repeat in between: every one reads
     /// back exactly as it was written.
     /// </summary>
     [Theory]
@@ -31,6 +31,7 @@ public sealed class ReplayStepsTests
             // A press or a typed letter belongs to one step.
             step.KeysPressed = step.KeysReleased = 0;
             step.TypedCount = 0;
+            step.PadConnectionChanged = false;
         }
 
         var reader = new ReplayStepReader(writer.ToArray());
@@ -45,7 +46,7 @@ public sealed class ReplayStepsTests
 
     private static void Change(InputFrame step, Random random)
     {
-        switch (random.Next(9))
+        switch (random.Next(11))
         {
             case 0: step.KeysHeld = (ulong)random.NextInt64() & ((1UL << InputState.RecordedKeys.Count) - 1); break;
             case 1:
@@ -65,6 +66,11 @@ public sealed class ReplayStepsTests
                 for (int c = 0; c < step.TypedCount; c++) step.Typed[c] = (char)random.Next(32, 0x3000);
                 break;
             case 7: step.Focus = !step.Focus; break;
+            case 8: step.StickY = InputFrame.RoundTilt(random.NextSingle() * 2f - 1f); break;
+            case 9:
+                step.PadConnected = !step.PadConnected;
+                step.PadConnectionChanged = random.Next(3) > 0;
+                break;
             default:
                 step.ScreenWidth = 1 + random.Next(4000);
                 step.ScreenHeight = 1 + random.Next(4000);

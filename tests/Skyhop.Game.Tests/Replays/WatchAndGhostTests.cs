@@ -122,6 +122,29 @@ public sealed class WatchAndGhostTests
         Assert.True(session.World.Find("GameOverPanel")!.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("pad-start", "pad-b")]
+    [InlineData("pad-a", "pad-b")]
+    [InlineData("k", "q")]
+    public void A_watched_replay_is_worked_by_a_pad_and_by_the_players_own_keys(string pause, string back)
+    {
+        GameSession session = LostRun(2);
+        // Rebound keys work the strip as they work the game: K pauses, Q is Cancel.
+        Engine.Input.InputBindings keys = session.World.Input.Bindings;
+        keys.Set("Pause", [.. keys.KeysOf("Pause"), "k"]);
+        keys.Set("Cancel", [.. keys.KeysOf("Cancel"), "q"]);
+        Click(session, ButtonNamed(session.World, "watchButton"));
+        session.RunFrames(10);
+
+        Tap(session, pause);
+        Assert.True(session.Watching!.Paused);
+        Tap(session, pause);
+        Assert.False(session.Watching.Paused);
+        Tap(session, back);
+        Assert.Null(session.Watching);
+        Assert.True(session.World.Find("GameOverPanel")!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Watch_best_on_the_title_shows_once_a_best_run_is_kept_and_plays_the_best_of_all()
     {
