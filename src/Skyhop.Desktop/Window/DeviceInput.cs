@@ -114,19 +114,32 @@ internal sealed class DeviceInput
     {
         for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            bool known = false;
             foreach ((string name, KeyboardKey key, KeyboardKey also) in KeyMap)
             {
                 if (pressed != key && pressed != also) continue;
-                bool heldNow = Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also));
-                if (input.GetKey(name)) input.SetKey(name, false); // let go and pressed again since the last frame
-                if (!heldNow)
-                {
-                    input.SetKey(name, true);
-                    input.SetKey(name, false);
-                }
+                Pressed(input, name, Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also)));
+                known = true;
+                break;
+            }
+            if (known) continue;
+            // A letter or digit the player bound to an action is tapped as quickly as any other key.
+            foreach ((string name, KeyboardKey key) in BindableKeys)
+            {
+                if (pressed != key) continue;
+                Pressed(input, name, Raylib.IsKeyDown(key));
                 break;
             }
         }
+    }
+
+    /// <summary>A press the window reported: one let go already still presses and lets go in this feed.</summary>
+    private static void Pressed(InputState input, string name, bool heldNow)
+    {
+        if (input.GetKey(name)) input.SetKey(name, false); // let go and pressed again since the last frame
+        if (heldNow) return; // the held key is fed as held, a fresh press
+        input.SetKey(name, true);
+        input.SetKey(name, false);
     }
 
     private static void FeedKeys(InputState input)

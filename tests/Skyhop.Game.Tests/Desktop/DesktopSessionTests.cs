@@ -78,7 +78,7 @@ public sealed class DesktopSessionTests
         using VirtualDesktop desktop = VirtualDesktop.Start(1366, 768, windowManager: true);
         string data = TempFolder.Create();
         File.WriteAllText(Path.Combine(data, PreferenceStore.FileName),
-            $$$"""{"version":1,"ints":{},"strings":{"{{{FrameCapChoice.PreferenceKey}}}":"{{{frameCap}}}"}}""");
+            $$$"""{"version":1,"ints":{},"strings":{"{{{FrameCapChoice.PreferenceKey}}}":"{{{frameCap}}}","keyPause":"j"}}""");
         GameProcess game = desktop.StartGame(Play(data), new Dictionary<string, string?> { ["HOME"] = data, ["XDG_PICTURES_DIR"] = null });
         game.WaitForLine(FirstFrame);
         string window = desktop.WindowOf(game);
@@ -91,16 +91,18 @@ public sealed class DesktopSessionTests
         ScreenshotBarrier(desktop, game, window);
         desktop.Tool("xdotool", "click", "1");
         game.WaitForLine("Total enemies");
-        desktop.Tool("xdotool", "key", "Return"); // the run starts
+        // The run starts with Return, and pauses with the key the player bound to the pause; both are
+        // pressed and let go at once, between two frames.
+        Tap(desktop, "Return");
         ScreenshotBarrier(desktop, game, window);
-        desktop.Tool("xdotool", "key", "p"); // and pauses
+        Tap(desktop, "j");
         ScreenshotBarrier(desktop, game, window);
         game.Signal(GameProcess.Terminate);
 
         Assert.Equal(0, game.WaitForExit());
         JsonElement summary = JsonDocument.Parse(game.Summary).RootElement;
         Assert.Equal("Classic", summary.GetProperty("sceneName").GetString());
-        // Time stands still only on the pause panel, and P opens it only in a run that Return started.
+        // Time stands still only on the pause panel, and J opens it only in a run that Return started.
         Assert.Equal(0, summary.GetProperty("timeScale").GetDouble());
     }
 
@@ -337,6 +339,10 @@ public sealed class DesktopSessionTests
         float scale = area.Height / 960f;
         return ((int)(area.X + x * scale), (int)(area.Y + y * scale));
     }
+
+    /// <summary>A key pressed and let go with nothing between the two, as a quick tap can come.</summary>
+    private static void Tap(VirtualDesktop desktop, string key) =>
+        desktop.Tool("xdotool", "keydown", "--delay", "0", key, "keyup", "--delay", "0", key);
 
     /// <summary>Moves the mouse over a point of the game's layout, lets a frame see it there, then clicks as xdotool does.</summary>
     private static void Click(VirtualDesktop desktop, GameProcess game, string window, float x, float y)
