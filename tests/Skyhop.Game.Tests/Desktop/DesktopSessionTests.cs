@@ -282,7 +282,8 @@ public sealed class DesktopSessionTests
         string home = TempFolder.Create();
         string pictures = Path.Combine(home, "Shots");
         string here = TempFolder.Create();
-        GameProcess game = desktop.StartGame(Play(TempFolder.Create()),
+        string left = Path.Combine(TempFolder.Create(), "left.png");
+        GameProcess game = desktop.StartGame(Play(TempFolder.Create(), "--screenshot", left),
             new Dictionary<string, string?> { ["HOME"] = home, ["XDG_PICTURES_DIR"] = pictures }, workingDirectory: here);
         game.WaitForLine(FirstFrame);
         string window = desktop.WindowOf(game);
@@ -298,6 +299,10 @@ public sealed class DesktopSessionTests
         PngPicture picture = PngPicture.Read(shot);
         Assert.True(picture.Width > 300 && picture.Height > 500, $"{picture.Width} x {picture.Height}");
         Assert.Empty(Directory.GetFileSystemEntries(here)); // no screenshot or recording of the window library's own
+        // The game as it was left, a moment later, says so on screen: the note's dark box near the
+        // bottom, where the picture taken by F12 itself (before the note) shows the sky's light hills.
+        PngPicture after = PngPicture.Read(left);
+        Assert.True(DarkShare(after) > 0.5 && DarkShare(picture) < 0.2, $"no note on screen: {DarkShare(after):0.00} dark against {DarkShare(picture):0.00}");
     }
 
     [Theory]
@@ -338,6 +343,22 @@ public sealed class DesktopSessionTests
         GameArea area = GameArea.Fit(box.Width, box.Height);
         float scale = area.Height / 960f;
         return ((int)(area.X + x * scale), (int)(area.Y + y * scale));
+    }
+
+    /// <summary>The share of dark pixels in a strip across the middle of the picture, just above its bottom edge.</summary>
+    private static double DarkShare(PngPicture picture)
+    {
+        int dark = 0, all = 0;
+        for (int y = picture.Height * 90 / 100; y < picture.Height * 95 / 100; y++)
+        {
+            for (int x = picture.Width / 4; x < picture.Width * 3 / 4; x++)
+            {
+                (byte r, byte g, byte b) = picture.At(x, y);
+                if (r + g + b < 3 * 60) dark++;
+                all++;
+            }
+        }
+        return dark / (double)all;
     }
 
     /// <summary>A key pressed and let go with nothing between the two, as a quick tap can come.</summary>
