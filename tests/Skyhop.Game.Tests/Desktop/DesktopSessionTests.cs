@@ -214,6 +214,24 @@ public sealed class DesktopSessionTests
     }
 
     [Fact]
+    public void Without_a_window_manager_F11_covers_the_monitor_itself_and_gives_the_window_its_place_back()
+    {
+        using VirtualDesktop desktop = VirtualDesktop.Start(1366, 768, windowManager: false);
+        GameProcess game = desktop.StartGame(Play(TempFolder.Create()));
+        game.WaitForLine(FirstFrame);
+        string window = desktop.WindowOf(game);
+        desktop.Tool("xdotool", "windowfocus", "--sync", window);
+        WindowBox before = desktop.Box(window);
+
+        desktop.Tool("xdotool", "key", "F11");
+        WindowBox full = desktop.WaitForBox(window, b => b.Width == 1366 && b.Height == 768);
+        Assert.Equal((0, 0, 1366, 768), (full.X, full.Y, full.Width, full.Height));
+        desktop.Tool("xdotool", "key", "F11");
+        WindowBox back = desktop.WaitForBox(window, b => (b.X, b.Y, b.Width, b.Height) == (before.X, before.Y, before.Width, before.Height));
+        Assert.Equal((before.X, before.Y, before.Width, before.Height), (back.X, back.Y, back.Width, back.Height));
+    }
+
+    [Fact]
     public void Under_a_tiling_window_manager_F11_fills_the_screen_gives_the_tile_back_and_the_managers_own_fullscreen_is_kept()
     {
         using VirtualDesktop desktop = VirtualDesktop.Start(1366, 768, windowManager: true, tiling: true);
