@@ -29,6 +29,9 @@ internal sealed class DesktopWindow
     // window sits where an expected frame fits, and is moved once if the real frame does not.
     private const int FramesToSettle = 180;
 
+    // A minimised window's frame cap, one frame a step, whatever the player chose.
+    private const string MinimisedCap = "60";
+
     private readonly World _world;
     private readonly Func<string, string?> _environment;
     private ScreenRect _windowed;
@@ -41,7 +44,6 @@ internal sealed class DesktopWindow
     private (int Width, int Height) _size;
     private int _settleFrames = FramesToSettle;
     private string? _frameCap;
-    private const string MinimisedCap = "60";
     private bool _minimised;
     private int _restoreFrames;
 
