@@ -19,8 +19,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private const int DeviceChannels = 2;
     private static MasterOutput? _output;
 
-    // Quitting waits this long at most for the last fade to be heard.
-    private static readonly TimeSpan LastFade = TimeSpan.FromMilliseconds(400);
+    // Quitting waits this long at most for the last fade to be heard: about a tenth of a second as a
+    // rule, longer only when a busy machine keeps the sound thread waiting.
+    private static readonly TimeSpan LastFade = TimeSpan.FromMilliseconds(1500);
 
     // Silence made after the last fade before the device closes: more than a sound server buffers (0.1 s at 48 kHz).
     private const long SilenceBeforeClosing = 4800;
