@@ -4,7 +4,8 @@ using Skyhop.Bench;
 
 // Times the headless frame loop and prints one table. `--quick` is a smoke run (fewer, shorter
 // rounds) for CI: its timings are only indicative there, so only allocation can fail it.
-// `--only <text>` times only the headless cases whose name holds the text (to compare two builds).
+// `--only <text>` times only the headless cases whose name holds the text (to compare two builds);
+// `--only replay` prints the replay figures alone.
 // `--store-soak [tries]` instead attacks the saved progress with real games (kills, races, damage).
 // `--program <dll>` soaks another build of the game (an older one, to see what the soak finds there).
 if (args.Length > 0 && args[0] == "--store-soak")
@@ -56,7 +57,9 @@ if (only is not null)
     if (Wanted("physics"))
         foreach (string scene in new[] { "Classic", "level__2", "Arcade" })
             Console.WriteLine(ClassicRunBench.PhysicsCounts(FrameLoopHarness.AllAssets(), scene));
-    return picked.Count == 0 ? 2 : 0;
+    bool replaysWanted = Wanted("replay");
+    if (replaysWanted) Console.WriteLine(ReplayBench.Measure(quick).Text);
+    return picked.Count == 0 && !replaysWanted ? 2 : 0;
 }
 
 var results = new List<CaseResult>();

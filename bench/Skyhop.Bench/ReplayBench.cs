@@ -31,6 +31,13 @@ public static class ReplayBench
         long botBytes = bots.Sum(r => (long)r.ToBytes().Length);
         lines.Add(Line("replay size, bot runs", $"{botBytes * 3600.0 / botSteps / 1024:0.00} KB a minute ({bots.Count} runs, {botSteps / 60.0:0} s of play)"));
 
+        RecorderCost cost = new();
+        foreach (ulong seed in new ulong[] { 1, 2 }) Record(assets, "Classic", seed, null, 3600); // warm
+        foreach (string scene in new[] { "Classic", "level__2", "Arcade" })
+            for (ulong seed = 11; seed <= (quick ? 11UL : 13UL); seed++) Record(assets, scene, seed, null, 3600, cost);
+        bool costMet = cost.Bytes == 0;
+        lines.Add(Line("recording, its own cost", $"{cost.Nanoseconds / cost.Steps:0} ns and {cost.Bytes / (double)cost.Steps:0.###} B a step ({cost.Steps} steps; 0 B wanted): {(costMet ? "yes" : "NO")}"));
+
         Replay player = Record(assets, "Classic", 5, PlayerKeys(), 5 * 3600);
         int playerBytes = player.ToBytes().Length;
         bool sizeMet = playerBytes <= 32 * 1024;
@@ -59,7 +66,7 @@ public static class ReplayBench
         ReplayCheck.Run(player, long.MaxValue, assets);
         double fiveMinutes = watch.Elapsed.TotalSeconds;
         lines.Add(Line("five-minute run checked", $"{fiveMinutes:0.000} s (goal {FiveMinuteCheckGoalSeconds} s)"));
-        return new Result(string.Join(Environment.NewLine, lines), sizeMet);
+        return new Result(string.Join(Environment.NewLine, lines), sizeMet && costMet);
     }
 
     private static string Line(string what, string figure) => $"{what,-30} {figure}";
@@ -78,7 +85,15 @@ public static class ReplayBench
     }
 
     /// <summary>One run in a scene, by the bot or by keys, recorded; the run's own end or the step limit ends it.</summary>
-    private static Replay Record(GameAssets assets, string scene, ulong seed, ScriptedKeys? keys, int limit)
+    /// <summary>Time and bytes spent in the recorder's two calls of each step, the run's end (the replay made) left out.</summary>
+    private sealed class RecorderCost
+    {
+        public long Steps;
+        public long Bytes;
+        public double Nanoseconds;
+    }
+
+    private static Replay Record(GameAssets assets, string scene, ulong seed, ScriptedKeys? keys, int limit, RecorderCost? cost = null)
     {
         var world = new World(new WorldOptions { Seed = seed });
         SkyhopGame.RegisterScenes(world, assets);
@@ -93,9 +108,20 @@ public static class ReplayBench
         {
             input.Feed(world);
             tilt.Feed(world.Input, FrameLoopHarness.FrameSeconds);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
             recorder.BeforeStep();
+            long between = Stopwatch.GetTimestamp();
+            long bytesBetween = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame(FrameLoopHarness.FrameSeconds);
+            long bytesAfterFrame = GC.GetAllocatedBytesForCurrentThread();
+            long afterFrame = Stopwatch.GetTimestamp();
             recorder.AfterStep();
+            long end = Stopwatch.GetTimestamp();
+            if (cost is null || finished is not null) continue;
+            cost.Steps++;
+            cost.Bytes += bytesBetween - bytes + GC.GetAllocatedBytesForCurrentThread() - bytesAfterFrame;
+            cost.Nanoseconds += (between - start + end - afterFrame) * 1e9 / Stopwatch.Frequency;
         }
         recorder.FinishNow();
         return finished!;

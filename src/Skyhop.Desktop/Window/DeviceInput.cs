@@ -56,6 +56,12 @@ internal sealed class DeviceInput
     private int _leftPressesSeen;
     private bool _mouseWasDown;
 
+    // What the keyboard and the pad held at the last feed: only their changes are written, so a key
+    // a script holds (--keys) stays held in the window as it does headless.
+    private readonly bool[] _keysHeld = new bool[KeyMap.Length];
+    private readonly bool[] _bindableHeld = new bool[BindableKeys.Length];
+    private readonly bool[] _padHeld = new bool[PadMap.Length];
+
     public void Feed(InputState input, GameArea area)
     {
         var origin = new Vector2(area.X, area.Y);
@@ -110,47 +116,60 @@ internal sealed class DeviceInput
     /// Every key press the window reported since the last frame, so that a key pressed and let go
     /// between two frames (or let go and pressed again) still presses once.
     /// </summary>
-    private static void FeedQuickKeys(InputState input)
+    private void FeedQuickKeys(InputState input)
     {
         for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
         {
             bool known = false;
-            foreach ((string name, KeyboardKey key, KeyboardKey also) in KeyMap)
+            for (int i = 0; i < KeyMap.Length && !known; i++)
             {
+                (string name, KeyboardKey key, KeyboardKey also) = KeyMap[i];
                 if (pressed != key && pressed != also) continue;
-                Pressed(input, name, Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also)));
+                Pressed(input, name, Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also)), _keysHeld, i);
                 known = true;
-                break;
             }
-            if (known) continue;
             // A letter or digit the player bound to an action is tapped as quickly as any other key.
-            foreach ((string name, KeyboardKey key) in BindableKeys)
+            for (int i = 0; i < BindableKeys.Length && !known; i++)
             {
-                if (pressed != key) continue;
-                Pressed(input, name, Raylib.IsKeyDown(key));
-                break;
+                if (pressed != BindableKeys[i].Key) continue;
+                Pressed(input, BindableKeys[i].Name, Raylib.IsKeyDown(BindableKeys[i].Key), _bindableHeld, i);
+                known = true;
             }
         }
     }
 
     /// <summary>A press the window reported: one let go already still presses and lets go in this feed.</summary>
-    private static void Pressed(InputState input, string name, bool heldNow)
+    private static void Pressed(InputState input, string name, bool heldNow, bool[] last, int index)
     {
-        if (input.GetKey(name)) input.SetKey(name, false); // let go and pressed again since the last frame
-        if (heldNow) return; // the held key is fed as held, a fresh press
+        if (last[index])
+        {
+            // Let go and pressed again since the last feed: the key is fed as let go, then as it is now.
+            input.SetKey(name, false);
+            last[index] = false;
+        }
+        if (heldNow) return; // held, it is fed as held with the other keys: a fresh press
         input.SetKey(name, true);
         input.SetKey(name, false);
     }
 
-    private static void FeedKeys(InputState input)
+    private void FeedKeys(InputState input)
     {
-        foreach ((string name, KeyboardKey key, KeyboardKey also) in KeyMap)
+        for (int i = 0; i < KeyMap.Length; i++)
         {
+            (string name, KeyboardKey key, KeyboardKey also) = KeyMap[i];
             bool held = Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also));
             // A held backspace repeats as fresh presses, so a long name can be erased by holding the key.
-            if (held && name == "backspace" && Raylib.IsKeyPressedRepeat(key)) input.SetKey(name, false);
-            input.SetKey(name, held);
+            bool repeated = held && name == "backspace" && Raylib.IsKeyPressedRepeat(key);
+            if (repeated) input.SetKey(name, false);
+            WriteChange(input, name, held, _keysHeld, i, repeated);
         }
+    }
+
+    private static void WriteChange(InputState input, string name, bool held, bool[] last, int index, bool always = false)
+    {
+        if (held == last[index] && !always) return;
+        input.SetKey(name, held);
+        last[index] = held;
     }
 
     private static void FeedTyping(InputState input)
@@ -177,23 +196,23 @@ internal sealed class DeviceInput
         return keys.Where(k => !KeyMap.Any(m => m.Name == k.Item1)).ToArray();
     }
 
-    private static void FeedBindableKeys(InputState input)
+    private void FeedBindableKeys(InputState input)
     {
-        foreach ((string name, KeyboardKey key) in BindableKeys) input.SetKey(name, Raylib.IsKeyDown(key));
+        for (int i = 0; i < BindableKeys.Length; i++) WriteChange(input, BindableKeys[i].Name, Raylib.IsKeyDown(BindableKeys[i].Key), _bindableHeld, i);
     }
 
     /// <summary>
     /// The first pad plugged in: its buttons as the "pad-" keys, its left stick (dead zone taken
     /// out) as the stick, and whether one is plugged in at all, so pulling it out pauses a run.
     /// </summary>
-    private static void FeedPad(InputState input)
+    private void FeedPad(InputState input)
     {
         int pad = -1;
         for (int slot = 0; slot < GamepadSlots && pad < 0; slot++)
             if (Raylib.IsGamepadAvailable(slot)) pad = slot;
         input.SetGamepadConnected(pad >= 0);
-        foreach ((string name, GamepadButton button) in PadMap)
-            input.SetKey(name, pad >= 0 && Raylib.IsGamepadButtonDown(pad, button));
+        for (int i = 0; i < PadMap.Length; i++)
+            WriteChange(input, PadMap[i].Name, pad >= 0 && Raylib.IsGamepadButtonDown(pad, PadMap[i].Button), _padHeld, i);
         input.SetStick(pad < 0 ? Vector2.Zero : new Vector2(
             TiltControl.StickValue(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)),
             TiltControl.StickValue(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))));

@@ -20,8 +20,6 @@ internal readonly record struct WindowBox(int X, int Y, int Width, int Height, i
 /// </summary>
 internal sealed partial class VirtualDesktop : IDisposable
 {
-    private static int _nextNumber = 700 + Environment.ProcessId % 200;
-
     private readonly List<Process> _servers = new();
     private readonly List<GameProcess> _games = new();
     private readonly string _folder;
@@ -45,25 +43,28 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// </summary>
     public static VirtualDesktop Start(int width, int height, bool windowManager, bool sound = false, bool tiling = false)
     {
-        string folder = Support.TempFolder.Create();
-        for (int attempt = 0; ; attempt++)
+        // Xvfb picks a free display number itself and says which once it takes connections: a number
+        // picked here could be taken by another test run's server at the same moment, and the two
+        // would share one display without knowing. -noreset: what a test sets on the display (the
+        // desktop's scale) outlasts the tool that set it.
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in (string[])["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset"])
+            start.ArgumentList.Add(arg);
+        Process server = Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        Task<string?> said = server.StandardOutput.ReadLineAsync();
+        if (!said.Wait(Patience) || !int.TryParse(said.Result, out int number))
         {
-            int number = Interlocked.Increment(ref _nextNumber);
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var desktop = new VirtualDesktop(number, folder);
-            // -noreset: what a test sets on the display (the desktop's scale) outlasts the tool that set it.
-            Process server = desktop.Spawn("Xvfb", $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset");
-            // The socket shows up a moment before the server answers; a first request that succeeds says it is ready.
-            if (WaitFor(() => server.HasExited || (File.Exists($"/tmp/.X11-unix/X{number}") && desktop.TryTool("xprop", "-root") is not null))
-                && !server.HasExited)
-            {
-                if (windowManager) desktop.StartWindowManager(tiling);
-                if (sound) desktop.StartSound();
-                return desktop;
-            }
-            desktop.Dispose();
-            Assert.True(attempt < 20, "no display number could be taken for Xvfb");
+            Stop(server);
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not start a display within a minute");
         }
+        var desktop = new VirtualDesktop(number, Support.TempFolder.Create());
+        desktop._servers.Add(server);
+        if (windowManager) desktop.StartWindowManager(tiling);
+        if (sound) desktop.StartSound();
+        return desktop;
     }
 
     /// <summary>Runs one of the window system's tools on this display; returns what it printed.</summary>

@@ -113,6 +113,56 @@ public sealed class ReplayCommandLineTests
     }
 
     [Fact]
+    public void A_game_killed_the_moment_it_starts_writing_a_new_best_leaves_a_whole_best_behind()
+    {
+        string data = TempFolder.Create();
+        var (exit, _, stderr) = Launch("--headless", "--frames", "6000", "--scene", "Classic", "--bot", "--seed", "1", "--data-dir", data);
+        Assert.True(exit == 0, stderr);
+        string replays = Path.Combine(data, ReplayFolder.FolderName);
+        string best = Path.Combine(replays, ReplayFolder.BestName("Classic"));
+        byte[] old = File.ReadAllBytes(best);
+
+        // Seed 2 climbs higher, so its run's end writes a new best; the game is killed as that write begins.
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in (string[])[DesktopProcess.DllPath, "--headless", "--frames", "100000000", "--scene", "Classic", "--bot", "--seed", "2", "--data-dir", data])
+            start.ArgumentList.Add(arg);
+        using var watcher = new FileSystemWatcher(replays, ReplayFolder.BestName("Classic") + ".*");
+        using var writing = new ManualResetEventSlim();
+        using System.Diagnostics.Process game = System.Diagnostics.Process.Start(start)!;
+        watcher.Created += (_, _) =>
+        {
+            KillNow(game.Id);
+            writing.Set();
+        };
+        watcher.EnableRaisingEvents = true;
+        game.StandardOutput.ReadToEndAsync();
+        game.StandardError.ReadToEndAsync();
+        bool seen = writing.Wait(TimeSpan.FromMinutes(2));
+        if (!seen) game.Kill();
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)));
+        Assert.True(seen, "the game never began to write a new best");
+
+        // Whether the kill came before the new file took the name or after, the best is a whole replay.
+        byte[] left = File.ReadAllBytes(best);
+        Replay kept = Replay.Read(left);
+        if (!left.AsSpan().SequenceEqual(old))
+        {
+            Assert.Equal(2UL, kept.Seed);
+            Assert.True(ReplayCheck.Run(kept, 100_000, TestAssets.Shared).Matches);
+        }
+        // The next start reads it as the best and plays on.
+        GameSession title = GameSession.Create(new SessionOptions { Scene = "Title", DataDir = data, Assets = TestAssets.Shared });
+        title.RunFrames(2);
+        Assert.Equal(left, title.Library.BestOf("Classic")!.ToBytes());
+        title.Shutdown();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    private static void KillNow(int pid) => Kill(pid, 9);
+
+    [Fact]
     public void A_replay_whose_claimed_end_is_not_reached_says_diverged_and_where()
     {
         string folder = TempFolder.Create();

@@ -34,11 +34,16 @@ public sealed class WatchAndGhostTests
     private static Button ButtonNamed(World world, string name) => world.Find(name)!.Require<Button>();
 
     /// <summary>A bot run of the classic climb played to its game over, with the bot then taken off the keys.</summary>
-    private static GameSession LostRun(ulong seed, string? dataDir = null)
+    private static GameSession LostRun(ulong seed, string? dataDir = null) => EndedRun("Classic", seed, dataDir);
+
+    private static bool Ended(World world) => SkyhopGame.Summarize(world) is { } run && (run.GameOver || run.Won);
+
+    /// <summary>A bot run of the scene played to its end, a fall or the finish line, and 30 frames more on its panel.</summary>
+    private static GameSession EndedRun(string scene, ulong seed, string? dataDir = null)
     {
-        GameSession session = Start("Classic", seed, bot: true, dataDir: dataDir);
-        for (int i = 0; i < 6000 && !(RunManager.FindIn(session.World)?.isGameOver ?? false); i++) session.RunFrame();
-        Assert.True(RunManager.FindIn(session.World)!.isGameOver, "the bot's run did not end");
+        GameSession session = Start(scene, seed, bot: true, dataDir: dataDir);
+        for (int i = 0; i < 9000 && !Ended(session.World); i++) session.RunFrame();
+        Assert.True(Ended(session.World), "the bot's run did not end");
         session.RunFrames(30);
         return session;
     }
@@ -86,6 +91,30 @@ public sealed class WatchAndGhostTests
         Assert.Same(session.World, session.Shown);
         Assert.Equal(before, SkyhopGame.Summarize(session.World));
         Assert.True(session.World.Find("GameOverPanel")!.ActiveInHierarchy);
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Watch_on_a_levels_win_panel_plays_the_won_run_to_its_finish_and_Back_returns_to_the_panel()
+    {
+        GameSession session = EndedRun("level01", 2);
+        Assert.True(SkyhopGame.Summarize(session.World)!.Value.Won);
+        Replay last = session.Library.Last!;
+        Assert.True(last.Claimed.Won);
+        Entity winPanel = session.World.Find("watchButton")!.Parent!;
+        Assert.True(winPanel.ActiveInHierarchy);
+
+        Click(session, ButtonNamed(session.World, "watchButton"));
+        Assert.NotNull(session.Watching);
+        for (int i = 0; i < last.Steps + 30 && !session.Watching!.Ended; i++) session.RunFrame();
+
+        RunSummary watched = SkyhopGame.Summarize(session.Shown)!.Value;
+        Assert.True(watched.Won);
+        Assert.Equal(last.Claimed.Score, watched.Score);
+        Assert.Equal(last.Claimed.Height, watched.Height);
+        Tap(session, "escape");
+        Assert.Null(session.Watching);
+        Assert.True(winPanel.ActiveInHierarchy);
         Assert.Equal(0, session.World.Log.ErrorCount);
     }
 
@@ -171,35 +200,41 @@ public sealed class WatchAndGhostTests
         title.Shutdown();
     }
 
-    [Fact]
-    public void The_ghost_climbs_the_best_run_beside_the_player_and_changes_nothing_of_the_players_run()
+    [Theory]
+    [InlineData("Classic", 4)]
+    [InlineData("level__1", 2)]
+    public void The_ghost_climbs_the_best_run_beside_the_player_and_changes_nothing_of_the_players_run(string scene, ulong seed)
     {
         string data = TempFolder.Create();
-        GameSession first = LostRun(4, data);
+        GameSession first = EndedRun(scene, seed, data);
         Replay best = first.Library.Last!;
         RunSummary alone = SkyhopGame.Summarize(first.World)!.Value;
         first.Shutdown();
 
         // The same seed and the same bot again: this run has a ghost, and it must play the very same.
-        GameSession second = Start("Classic", 4, bot: true, dataDir: data);
+        GameSession second = Start(scene, seed, bot: true, dataDir: data);
         Entity ghost = second.World.Find("ghost")!;
         ReplayGhost follower = ghost.Require<ReplayGhost>();
         var check = ReplayPlayback.Start(best, TestAssets.Shared);
         Entity bestCharacter = RunManager.FindIn(check.World)!.player.Entity;
         Entity character = RunManager.FindIn(second.World)!.player.Entity;
         float highestGhost = float.NegativeInfinity;
-        for (int i = 0; i < best.Steps + 60 && !RunManager.FindIn(second.World)!.isGameOver; i++)
+        string? ghostScore = null;
+        for (int i = 0; i < best.Steps + 60 && !Ended(second.World); i++)
         {
             second.RunFrame();
-            if (ghost.Require<Engine.Rendering.SpriteRenderer>().Visible) highestGhost = Math.Max(highestGhost, ghost.Position.Y);
+            if (!ghost.Require<Engine.Rendering.SpriteRenderer>().Visible) continue;
+            highestGhost = Math.Max(highestGhost, ghost.Position.Y);
+            // Its score rides above it while it climbs.
+            if (second.World.Find("ghostScore")?.Require<Label>() is { } label && label.ShowsNumber(out string? prefix, out _)) ghostScore = prefix;
         }
         Assert.True(highestGhost > 3f, $"the ghost never climbed ({highestGhost})");
         Assert.Equal(alone, SkyhopGame.Summarize(second.World));
         // Same seed, same bot: the ghost ends where the player ends.
-        Assert.Equal(character.Position.X, follower.GhostWorld!.Find("Player")!.Position.X, 3);
-        Assert.Contains("Ghost", second.World.Find("ghostScore")!.Require<Label>().ShowsNumber(out string? prefix, out _) ? prefix : "");
+        Assert.Equal(character.Position.X, RunManager.FindIn(follower.GhostWorld!)!.player.Entity.Position.X, 3);
+        Assert.Equal("Ghost ", ghostScore);
         check.PlayToEnd(long.MaxValue, ReplayCheck.StepSeconds);
-        Assert.Equal(bestCharacter.Position.Y, follower.GhostWorld!.Find("Player")!.Position.Y, 3);
+        Assert.Equal(bestCharacter.Position.Y, RunManager.FindIn(follower.GhostWorld!)!.player.Entity.Position.Y, 3);
         second.Shutdown();
     }
 

@@ -44,6 +44,26 @@ public sealed class WindowReplayTests
         Assert.Equal(replay.Steps, headless.GetProperty("frames").GetInt64());
     }
 
+    [Fact]
+    public void A_key_script_plays_the_same_run_in_the_window_as_headless_step_for_step()
+    {
+        // Keys and a pad button held over many steps, while the window's own keyboard and pad hold none of them.
+        string folder = TempFolder.Create();
+        string[] play = ["--scene", "Classic", "--frames", "400", "--keys", "20:return 30-70:left 80-95:right 120-180:pad-left 190-260:left"];
+        ProgramRun headless = DesktopProcess.Run(["--headless", .. play, "--record", Path.Combine(folder, "headless.skyreplay")]);
+        // At the headless game's own size: the first window would otherwise fit the monitor, smaller.
+        ProgramRun window = DesktopProcess.Run([.. play, "--window", "540x960", "--record", Path.Combine(folder, "window.skyreplay")]);
+
+        Assert.True(headless.ExitCode == 0, headless.Stderr);
+        Assert.True(window.ExitCode == 0, window.Stderr);
+        Replay inHeadless = Replay.Read(File.ReadAllBytes(Path.Combine(folder, "headless.skyreplay")));
+        Replay inWindow = Replay.Read(File.ReadAllBytes(Path.Combine(folder, "window.skyreplay")));
+        Assert.True(inHeadless.Claimed.GameOver, "the held keys never steered the character off the tiles");
+        Assert.Equal(inHeadless.Claimed, inWindow.Claimed);
+        Assert.Equal(inHeadless.Checkpoints, inWindow.Checkpoints);
+        Assert.Equal(headless.StdoutLines.Last(), window.StdoutLines.Last());
+    }
+
     /// <summary>Steps of the replay in which Left or Right was held.</summary>
     private static int SteeringKeysHeld(Replay replay)
     {
