@@ -100,7 +100,7 @@ internal sealed class DesktopWindow
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         _windowed = place;
-        if (prefs.GetInt(KeyFullscreen) == 1) ToggleFullscreen();
+        if (prefs.GetInt(KeyFullscreen) == 1) ToggleFullscreen(byPlayer: false);
     }
 
     /// <summary>Once a frame, before the game's input is read.</summary>
@@ -120,8 +120,7 @@ internal sealed class DesktopWindow
         FollowManagerFullscreen();
         if (_fullscreen || minimised || Raylib.IsWindowMaximized()) return;
         Settle();
-        Vector2 at = Raylib.GetWindowPosition();
-        var now = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ScreenRect now = Current();
         if (_restoreFrames > 0)
         {
             _restoreFrames--;
@@ -190,8 +189,12 @@ internal sealed class DesktopWindow
     /// its bars: the window manager's own fullscreen where one runs (a tiling one keeps a window that
     /// only sizes itself inside its tile), else the window covers the monitor itself, borderless.
     /// </summary>
-    private void ToggleFullscreen()
+    private void ToggleFullscreen(bool byPlayer = true)
     {
+        // Moved or sized since the last frame: that is the place to come back to. (The kept
+        // fullscreen of the last game comes back before the window system has placed the window.)
+        if (byPlayer && !_fullscreen && _askedFrames == 0 && _restoreFrames == 0 && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
+            _windowed = Current();
         _fullscreen = !_fullscreen;
         _askedFrames = FramesToRestore;
         if (_fullscreen)
@@ -205,6 +208,13 @@ internal sealed class DesktopWindow
         _borderless = false;
         MoveTo(_windowed);
         _restoreFrames = FramesToRestore;
+    }
+
+    /// <summary>Where the window is now and how large, as the window system last said.</summary>
+    private static ScreenRect Current()
+    {
+        Vector2 at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private static void MoveTo(ScreenRect place)
@@ -249,8 +259,7 @@ internal sealed class DesktopWindow
         if (WindowManagerHints.Frame() is not { } frame) return;
         _settleFrames = 0;
         if (frame == _assumedFrame) return;
-        Vector2 at = Raylib.GetWindowPosition();
-        var client = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ScreenRect client = Current();
         ScreenRect inside = WindowPlacement.Inside(client, _workArea, frame);
         if (inside != client) Raylib.SetWindowPosition(inside.X, inside.Y);
     }
