@@ -18,6 +18,12 @@ public sealed class SessionOptions
     /// <summary>The folder of the preference store; null keeps the store in memory (tests).</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>A store already open, used instead of the data folder's (tests carry one store from game to game).</summary>
+    public Engine.Storage.PreferenceStore? Preferences { get; init; }
+
+    /// <summary>The leaderboard and sign-in services; null is the board that <see cref="Leaderboard"/> and <see cref="DataDir"/> choose.</summary>
+    public Func<Engine.Core.World, IGameServices>? GameServices { get; init; }
+
     public ulong Seed { get; init; } = 1;
 
     /// <summary>The first scene, by number or by name.</summary>
@@ -36,7 +42,7 @@ public sealed class SessionOptions
     public IAudioDevice? AudioDevice { get; init; }
 
     /// <summary>The shared leaderboard; null keeps the board in the data folder (or in memory without one).</summary>
-    public Services.LeaderboardAddress? Leaderboard { get; init; }
+    public Services.BoardAddress? Leaderboard { get; init; }
 
     /// <summary>How long a leaderboard call may take before it fails; null is the client's own limit (about 2 s).</summary>
     public TimeSpan? ServicesCallLimit { get; init; }

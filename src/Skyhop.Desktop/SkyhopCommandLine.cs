@@ -93,6 +93,24 @@ public sealed class SkyhopCommandLine
         HelpName = "folder",
     };
 
+    private readonly Command _submit = new("submit", "post a recorded run (a replay file) as the player of the data folder; prints one JSON line");
+
+    private readonly Argument<string> _replayFile = new("REPLAY") { Description = "the replay file of the run" };
+
+    private readonly Option<string?> _submitName = new("--name")
+    {
+        Description = "the name to sign in with, when the data folder has none yet",
+        HelpName = "name",
+    };
+
+    private readonly Option<string?> _submitLeaderboard = LeaderboardOption();
+
+    private readonly Option<string?> _submitDataDir = new("--data-dir")
+    {
+        Description = "the data folder of the player (their name and key)",
+        HelpName = "folder",
+    };
+
     public SkyhopCommandLine()
     {
         _frames.CustomParser = result =>
@@ -216,6 +234,12 @@ public sealed class SkyhopCommandLine
             ? new LeaderboardShowOptions(result.GetValue(_top), result.GetValue(_showLeaderboard), result.GetValue(_showDataDir))
             : null;
 
+    /// <summary>The options of "leaderboard submit", or null when the parse is not that command.</summary>
+    public LeaderboardSubmitOptions? ReadSubmit(ParseResult result) =>
+        result.CommandResult.Command == _submit
+            ? new LeaderboardSubmitOptions(result.GetValue(_replayFile)!, result.GetValue(_submitName), result.GetValue(_submitLeaderboard), result.GetValue(_submitDataDir))
+            : null;
+
     /// <summary>True when the player asked for the help or the version rather than the game.</summary>
     public static bool IsInformationRequest(ParseResult result) =>
         result.Errors.Count == 0 && result.Action is not null && result.Action != result.CommandResult.Command.Action;
@@ -228,13 +252,12 @@ public sealed class SkyhopCommandLine
     {
         var option = new Option<string?>("--leaderboard")
         {
-            Description = $"a leaderboard shared on a Redis server (else ${Services.LeaderboardAddress.EnvironmentVariable}, else the one in the data folder)",
-            HelpName = "redis://[:password@]host:port",
+            Description = $"a leaderboard shared on a board service (else ${Services.BoardAddress.EnvironmentVariable}, else the one in the data folder)",
+            HelpName = Services.BoardAddress.Form,
         };
-        // The reason never repeats the address: it may hold a password.
         option.Validators.Add(result =>
         {
-            if (!Services.LeaderboardAddress.TryParse(result.GetValueOrDefault<string?>(), out _, out string? error))
+            if (!Services.BoardAddress.TryParse(result.GetValueOrDefault<string?>(), out _, out string? error))
                 result.AddError("--leaderboard: " + error);
         });
         return option;
@@ -249,10 +272,15 @@ public sealed class SkyhopCommandLine
             result.AddError($"--top needs a whole number from 1 to 1000, not \"{text}\".");
             return 0;
         };
-        _showDataDir.Validators.Add(result =>
-        {
-            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir needs a folder.");
-        });
+        foreach (Option<string?> folder in (Option<string?>[])[_showDataDir, _submitDataDir])
+            folder.Validators.Add(result =>
+            {
+                if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir needs a folder.");
+            });
+        _submit.Arguments.Add(_replayFile);
+        _submit.Options.Add(_submitName);
+        _submit.Options.Add(_submitLeaderboard);
+        _submit.Options.Add(_submitDataDir);
         _show.Options.Add(_top);
         _show.Options.Add(_showLeaderboard);
         _show.Options.Add(_showDataDir);
@@ -260,6 +288,7 @@ public sealed class SkyhopCommandLine
         _root.SetAction(_ => 0);
         var leaderboard = new Command("leaderboard", "the game's leaderboard");
         leaderboard.Subcommands.Add(_show);
+        leaderboard.Subcommands.Add(_submit);
         _root.Subcommands.Add(leaderboard);
     }
 

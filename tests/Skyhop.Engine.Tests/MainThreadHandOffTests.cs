@@ -6,6 +6,25 @@ namespace Skyhop.Engine.Tests;
 public class MainThreadHandOffTests
 {
     [Fact]
+    public void A_wait_wakes_when_another_thread_posts_and_gives_up_when_nothing_comes()
+    {
+        var world = new World();
+        int answered = 0;
+        Assert.False(world.MainThread.WaitUntil(() => Volatile.Read(ref answered) > 0, TimeSpan.Zero));
+
+        var worker = new Thread(() =>
+        {
+            Interlocked.Increment(ref answered);
+            world.MainThread.Post(() => { });
+        });
+        worker.Start();
+
+        Assert.True(world.MainThread.WaitUntil(() => Volatile.Read(ref answered) > 0, TimeSpan.FromSeconds(30)));
+        worker.Join();
+        Assert.Equal(1, world.MainThread.RunPending());
+    }
+
+    [Fact]
     public void Completions_from_other_threads_run_on_the_main_thread_in_order_before_the_starts()
     {
         var world = new World();

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Storage;
 
@@ -112,7 +113,6 @@ public sealed class PreferenceStoreTests : IDisposable
             store.SetInt("n", n);
             store.Save(); // returns at once: nothing waits for the disk in a frame
         }
-        Thread.Sleep(100);
         Assert.False(File.Exists(StorePath));
 
         otherGame.Dispose();
@@ -144,12 +144,13 @@ public sealed class PreferenceStoreTests : IDisposable
         // The second game saved last, on top of the first's save, and now reads the first game's keys too.
         Assert.Equal(1130, second.GetInt("bestScore"));
 
-        // Without saving, the first game notices the second's save within a moment.
-        DateTime giveUp = DateTime.UtcNow.AddSeconds(10);
-        while (first.GetString("Vote") != "Zubo" && DateTime.UtcNow < giveUp)
+        // Without saving, the first game notices the second's save: its watcher hands over what it read.
+        var reports = new MainThreadQueue(log);
+        first.HandOffTo(reports);
+        while (first.GetString("Vote") != "Zubo")
         {
-            Thread.Sleep(50);
-            first.Flush();
+            Assert.True(reports.WaitUntil(() => reports.Pending > 0, TimeSpan.FromSeconds(10)), "the first game never noticed the second's save");
+            reports.RunPending();
         }
         Assert.Equal(("Zubo", 100), (first.GetString("Vote"), first.GetInt("my_score")));
 

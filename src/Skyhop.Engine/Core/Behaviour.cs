@@ -5,8 +5,10 @@ using Skyhop.Engine.Ui;
 namespace Skyhop.Engine.Core;
 
 /// <summary>
-/// Game logic attached to an entity. The scene sets the public fields after construction; the
-/// world calls the hooks at fixed moments of the frame (see <see cref="World.RunFrame"/>).
+/// Game logic attached to an entity. The scene gives the references a behaviour cannot work
+/// without as it builds it (required members), and sets the few that point back at things built
+/// after it once they exist; the world calls the hooks at fixed moments of the frame (see
+/// <see cref="World.RunFrame"/>).
 /// </summary>
 public abstract class Behaviour : Component
 {

@@ -28,6 +28,27 @@ public sealed class MainThreadQueue
         {
             _posted.Add(completion);
             _pending = _posted.Count;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>
+    /// Blocks until the condition holds, looking again each time something is posted, or until the
+    /// time is up; returns the condition. For a caller with no frame loop to wait in (a tool, a test):
+    /// the frame loop itself never waits. Whatever the condition reads must change before the post.
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        DateTime giveUp = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (!condition())
+            {
+                TimeSpan left = giveUp - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return true;
         }
     }
 

@@ -28,39 +28,3 @@ public abstract class CharacterButtonActivator : Behaviour
         World.Prefs.Save();
     }
 }
-
-/// <summary>Olvane's button: open once Tezar's sixth level has been won.</summary>
-public sealed class olvane_activater : CharacterButtonActivator
-{
-    public Button olvane = null!;
-
-    protected override string CharacterKey => "olvanebuttonison";
-
-    protected override Button CharacterButton => olvane;
-
-    protected override void OnFrame()
-    {
-        World.Log.Write("At least script is working....");
-        base.OnFrame();
-    }
-}
-
-/// <summary>Kobrin's button: open once Olvane's sixth level has been won.</summary>
-public sealed class Kobrin_activator : CharacterButtonActivator
-{
-    public Button kobrin = null!;
-
-    protected override string CharacterKey => "kobrinbuttonison";
-
-    protected override Button CharacterButton => kobrin;
-}
-
-/// <summary>Pimsy's button: open once Kobrin's sixth level has been won.</summary>
-public sealed class Pimsy_activator : CharacterButtonActivator
-{
-    public Button pimsy = null!;
-
-    protected override string CharacterKey => "pimsybuttonison";
-
-    protected override Button CharacterButton => pimsy;
-}

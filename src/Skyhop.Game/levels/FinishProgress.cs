@@ -7,11 +7,11 @@ namespace Skyhop.Game.Levels;
 /// <summary>The HUD's mark of how far the finish is: a bar that fills with the climb and the distance left.</summary>
 public sealed class FinishProgress : Behaviour
 {
-    public Entity character = null!;
-    public FinishLine line = null!;
+    public required Entity character;
+    public required FinishLine line;
     public float finishHeight;
-    public Panel fill = null!;
-    public Label distanceText = null!;
+    public required Panel fill;
+    public required Label distanceText;
 
     private float _fullWidth;
     private int _shownLeft = -1;

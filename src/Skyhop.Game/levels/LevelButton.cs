@@ -9,8 +9,8 @@ namespace Skyhop.Game.Levels;
 /// </summary>
 public sealed class LevelButton : Behaviour
 {
-    public Label LevelText = null!;
-    public Entity star1 = null!;
-    public Entity star2 = null!;
-    public Entity star3 = null!;
+    public required Label LevelText;
+    public required Entity star1;
+    public required Entity star2;
+    public required Entity star3;
 }

@@ -25,8 +25,8 @@ public interface ILevelGrid
 /// </summary>
 public abstract class LevelGridManager<TLevel> : Behaviour, ILevelGrid where TLevel : LevelGridRecord
 {
-    public Entity Spacer = null!;
-    public EntityTemplate levelButton = null!;
+    public required Entity Spacer;
+    public required EntityTemplate levelButton;
     public List<TLevel> LevelList = new();
 
     private readonly List<LevelButton> _buttons = new(6);

@@ -10,7 +10,7 @@ namespace Skyhop.Game.Levels;
 /// </summary>
 public sealed class LockedLook : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
     public Entity? lockedMark;
     public Entity? openMark;
     public UiImage? picture;

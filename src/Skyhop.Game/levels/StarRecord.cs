@@ -15,7 +15,7 @@ public sealed class StarRecord : Behaviour
     public string starKey = "";
     public int heartsForTwo = 1;
     public int heartsForThree = 2;
-    public myplayer01 hearts = null!;
+    public required myplayer01 hearts;
 
     /// <summary>The win panel's three star marks, lit for the stars this run earned.</summary>
     public UiImage[] marks = [];

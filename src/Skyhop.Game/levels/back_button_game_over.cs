@@ -7,9 +7,9 @@ namespace Skyhop.Game.Levels;
 /// <summary>The win panel's back button: closes the panel, brings the character back and shows the start panel.</summary>
 public sealed class back_button_game_over : Behaviour
 {
-    public Panel game_won = null!;
-    public Panel start_panel = null!;
-    public RunManager gamemanager = null!;
+    public required Panel game_won;
+    public required Panel start_panel;
+    public required RunManager gamemanager;
 
     public void gamewonback()
     {

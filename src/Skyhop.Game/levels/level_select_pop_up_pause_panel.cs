@@ -6,8 +6,8 @@ namespace Skyhop.Game.Levels;
 /// <summary>Swaps a run's pause panel for its level selector.</summary>
 public sealed class level_select_pop_up_pause_panel : Behaviour
 {
-    public Panel loadlevelcanvas = null!;
-    public Panel pausemenucanvas = null!;
+    public required Panel loadlevelcanvas;
+    public required Panel pausemenucanvas;
 
     public void levelselectorpausebutton()
     {

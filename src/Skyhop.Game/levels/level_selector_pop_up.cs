@@ -6,8 +6,8 @@ namespace Skyhop.Game.Levels;
 /// <summary>The title's Levels button: the character selection covers the start panel.</summary>
 public sealed class level_selector_pop_up : Behaviour
 {
-    public Panel levelselectorcanvas = null!;
-    public Panel startcanvas = null!;
+    public required Panel levelselectorcanvas;
+    public required Panel startcanvas;
 
     protected override void OnStarted() => levelselectorcanvas.Hide();
 

@@ -6,7 +6,7 @@ namespace Skyhop.Game.Menus;
 /// <summary>Shows the best score of all runs, as stored, when its screen opens.</summary>
 public sealed class BestScoreLabel : Behaviour
 {
-    public Label label = null!;
+    public required Label label;
 
     protected override void OnActivated()
     {

@@ -12,7 +12,7 @@ public sealed class FadeVeil : Behaviour
 {
     public const string FadeState = "Fade";
 
-    public AnimationClip clip = null!;
+    public required AnimationClip clip;
     public Color color = Color.Black;
 
     private Animator animator = null!;

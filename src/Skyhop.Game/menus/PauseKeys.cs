@@ -13,8 +13,8 @@ namespace Skyhop.Game.Menus;
 /// </summary>
 public sealed class PauseKeys : Behaviour
 {
-    public PauseNew pause = null!;
-    public RunManager game = null!;
+    public required PauseNew pause;
+    public required RunManager game;
     public pause_button_hider buttonHider = null!;
 
     /// <summary>The win panel: a won level has nothing left to pause.</summary>

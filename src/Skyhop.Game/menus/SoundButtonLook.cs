@@ -10,9 +10,9 @@ namespace Skyhop.Game.Menus;
 /// </summary>
 public sealed class SoundButtonLook : Behaviour
 {
-    public Button button = null!;
-    public Sprite audioOnsprite = null!;
-    public Sprite audioOffsprite = null!;
+    public required Button button;
+    public required Sprite audioOnsprite;
+    public required Sprite audioOffsprite;
 
     protected override void OnFrame()
     {

@@ -13,8 +13,8 @@ public abstract class SoundSwitch : Behaviour
     /// <summary>The button's entity; its image shows the state.</summary>
     public Entity soundControlButton = null!;
 
-    public Sprite audioOffsprite = null!;
-    public Sprite audioOnsprite = null!;
+    public required Sprite audioOffsprite;
+    public required Sprite audioOnsprite;
 
     /// <summary>Shows the picture that matches the global audio pause.</summary>
     protected void ShowCurrentState() => ShowPicture(World.Audio.Paused ? audioOffsprite : audioOnsprite);
@@ -30,48 +30,5 @@ public abstract class SoundSwitch : Behaviour
     {
         if (soundControlButton.Get<UiImage>() is { } image) image.Sprite = sprite;
         else if (soundControlButton.Get<Button>() is { } button) button.Icon = sprite;
-    }
-}
-
-/// <summary>A sound on/off button.</summary>
-public sealed class sound_setting_button : SoundSwitch
-{
-    protected override void OnStarted() => ShowCurrentState();
-
-    public void SoundControl() => Toggle();
-}
-
-/// <summary>The sound button of the pause screen: it also brings up the panel <see cref="pausenew"/>.</summary>
-public sealed class soundon_off : SoundSwitch
-{
-    public Panel pausenew = null!;
-
-    protected override void OnStarted()
-    {
-        pausenew.Hide();
-        ShowCurrentState();
-    }
-
-    public void SoundControl()
-    {
-        pausenew.Show();
-        Toggle();
-    }
-}
-
-/// <summary>Opens the sound panel from the start panel.</summary>
-public sealed class soundpopuper : Behaviour
-{
-    public Panel soundcanvas = null!;
-    public Entity startpanel = null!;
-    public Panel startcanvas = null!;
-
-    protected override void OnStarted() => soundcanvas.Hide();
-
-    public void Popup()
-    {
-        soundcanvas.Show();
-        startpanel.SetActive(false);
-        startcanvas.Hide();
     }
 }

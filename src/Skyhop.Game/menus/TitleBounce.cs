@@ -11,8 +11,8 @@ public sealed class TitleBounce : Behaviour
     public Vector3 to;
     public float height = 1.6f;
     public float hopSeconds = 0.9f;
-    public Sprite leftSprite = null!;
-    public Sprite rightSprite = null!;
+    public required Sprite leftSprite;
+    public required Sprite rightSprite;
 
     private float _time;
 

@@ -7,7 +7,7 @@ namespace Skyhop.Game.Menus;
 public sealed class my_score_gamewon_scene : Behaviour
 {
     public int my_score;
-    public Label my_score_text = null!;
+    public required Label my_score_text;
 
     private int _shown = int.MinValue;
 

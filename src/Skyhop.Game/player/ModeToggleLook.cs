@@ -7,7 +7,7 @@ namespace Skyhop.Game.Players;
 /// <summary>Shows on a steering-mode button whether its mode is on: full colour when on, dimmed when off.</summary>
 public sealed class ModeToggleLook : Behaviour
 {
-    public myplayer01 steering = null!;
+    public required myplayer01 steering;
     public bool showsTilt;
     public Color onColor;
     public Color offColor;

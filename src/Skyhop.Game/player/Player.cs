@@ -15,7 +15,7 @@ public sealed class Player : Behaviour
     public RunManager Game = null!;
     public Entity jumpBlue = null!;
     public Entity jumpOrange = null!;
-    public SoundManager SFXManager = null!;
+    public required SoundManager SFXManager;
 
     /// <summary>Upward impulse of a jump of factor 1.</summary>
     public const float JumpImpulse = 12f;

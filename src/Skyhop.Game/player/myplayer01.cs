@@ -21,16 +21,16 @@ public sealed class myplayer01 : Behaviour
     public int prooftilt;
     public int prooftouch;
     public int heart;
-    public Label hearttext = null!;
-    public Label hearttext01 = null!;
-    public Label gameover_heartcount = null!;
-    public RunManager Game = null!;
-    public Entity jumpBlue = null!;
-    public Entity jumpOrange = null!;
-    public Sprite leftSprite = null!;
-    public Sprite rightSprite = null!;
-    public SoundManager SFXManager = null!;
-    public Body rb = null!;
+    public required Label hearttext;
+    public required Label hearttext01;
+    public required Label gameover_heartcount;
+    public required RunManager Game;
+    public required Entity jumpBlue;
+    public required Entity jumpOrange;
+    public required Sprite leftSprite;
+    public required Sprite rightSprite;
+    public required SoundManager SFXManager;
+    public required Body rb;
     public float Addforce = 7.0f;
 
     private float leftBorder;

@@ -19,12 +19,12 @@ public sealed class ReplayGhost : Behaviour
     /// <summary>Steps the best run may run ahead in one frame to get past its own start panel or pause.</summary>
     public const int CatchUpSteps = 600;
 
-    public Replay best = null!;
-    public GameAssets art = null!;
-    public RunManager game = null!;
-    public SpriteRenderer look = null!;
-    public Label scoreText = null!;
-    public Label heightText = null!;
+    public required Replay best;
+    public required GameAssets art;
+    public required RunManager game;
+    public required SpriteRenderer look;
+    public required Label scoreText;
+    public required Label heightText;
 
     private ReplayPlayback? _ghost;
     private RunManager? _ghostRun;

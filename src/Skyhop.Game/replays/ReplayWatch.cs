@@ -28,13 +28,15 @@ public sealed class ReplayWatch
     private readonly Label _status;
     private readonly Label _pauseText;
     private readonly InputBindings _playerKeys;
+    private readonly string? _whose;
 
-    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, InputBindings playerKeys)
+    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, InputBindings playerKeys, string? whose)
     {
         _playback = playback;
         _playerKeys = playerKeys;
         _status = status;
         _pauseText = pauseText;
+        _whose = whose;
     }
 
     public World World => _playback.World;
@@ -49,8 +51,9 @@ public sealed class ReplayWatch
     /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
     /// <param name="effectsDecibels">The player's effects volume.</param>
     /// <param name="playerKeys">The player's key bindings, which work the strip; null for the keys the game comes with.</param>
+    /// <param name="whose">The player whose run it is, for a run from a board; the strip names them.</param>
     public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full,
-        InputBindings? playerKeys = null)
+        InputBindings? playerKeys = null, string? whose = null)
     {
         ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio);
         World world = playback.World;
@@ -59,12 +62,12 @@ public sealed class ReplayWatch
         // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.
         Entity strip = world.CreateEntity("replayStrip");
         strip.Add(new Panel { Rect = Strip, Background = Palette.Veil });
-        Label status = Label(world, strip, "replayStatus", "Replay: " + Describe(replay), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
+        Label status = Label(world, strip, "replayStatus", "Replay: " + Describe(replay, whose), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
         FaceOf(world, strip, "replayPause", PauseRect);
         Label pauseText = Label(world, strip, "replayPauseText", "Pause", PauseRect, art, TextAlign.Center, 24);
         FaceOf(world, strip, "replayBack", BackRect);
         Label(world, strip, "replayBackText", "Back", BackRect, art, TextAlign.Center, 24);
-        return new ReplayWatch(playback, status, pauseText, playerKeys ?? new InputBindings());
+        return new ReplayWatch(playback, status, pauseText, playerKeys ?? new InputBindings(), whose);
     }
 
     /// <summary>
@@ -92,7 +95,7 @@ public sealed class ReplayWatch
         _playback.BeforeStep();
         World.RunFrame(seconds, drawer);
         _playback.AfterStep();
-        if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay);
+        if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay, _whose);
         return true;
     }
 
@@ -105,8 +108,8 @@ public sealed class ReplayWatch
         World.Prefs.Dispose();
     }
 
-    private static string Describe(Replay replay) =>
-        $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points";
+    private static string Describe(Replay replay, string? whose) =>
+        $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points" + (whose is null ? "" : "\nby " + whose);
 
     private bool PressedAny(InputFrame feed, string button)
     {

@@ -5,7 +5,7 @@ namespace Skyhop.Game.Run;
 /// <summary>Hands the name of a pressed world entity to the run's screen controller.</summary>
 public sealed class ButtonListener : Behaviour
 {
-    public GUIControl SGUI = null!;
+    public required GUIControl SGUI;
 
     protected override void OnPointerDown() => SGUI.Action(Entity.Name);
 

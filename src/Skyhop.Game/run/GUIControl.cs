@@ -6,12 +6,12 @@ namespace Skyhop.Game.Run;
 /// <summary>Switches the screens of a run: the start panel, play, restart and the game-over panel.</summary>
 public sealed class GUIControl : Behaviour
 {
-    public RunManager Game = null!;
+    public required RunManager Game;
     public Entity GameOverPanel = null!;
     public Panel startcanvas = null!;
     public Panel black = null!;
     public Panel gamewon = null!;
-    public Entity player = null!;
+    public required Entity player;
 
     protected override void OnStarted() => startcanvas.Show();
 

@@ -6,7 +6,7 @@ namespace Skyhop.Game.Run;
 /// <summary>Lets the keys of a virtual button ("Left", "Right") press an on-screen button, as a click on it does.</summary>
 public sealed class PressWithArrowKey : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
     public string key = "";
 
     protected override void OnFrame()

@@ -8,7 +8,7 @@ namespace Skyhop.Game.Run;
 /// </summary>
 public sealed class PressWithKey : Behaviour
 {
-    public ButtonListener button = null!;
+    public required ButtonListener button;
 
     protected override void OnFrame()
     {

@@ -9,7 +9,7 @@ namespace Skyhop.Game.Run;
 /// </summary>
 public sealed class ScoreLabelFit : Behaviour
 {
-    public GuiStyle style = null!;
+    public required GuiStyle style;
 
     /// <summary>Size and padding at the game's own 540 x 960.</summary>
     public int fontSize = 40;

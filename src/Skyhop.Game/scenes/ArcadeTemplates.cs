@@ -18,8 +18,9 @@ internal static class ArcadeTemplates
     public static readonly float[] EnemyDistances = [0.7f, 1.3f, 0.5f];
 
     public static EntityTemplate Enemy(RunManager manager, GameAssets art) =>
-        RunTemplates.PatrollingEnemyTemplate(art, enemy_endless.TurnScale, () => new enemy_endless
+        RunTemplates.PatrollingEnemyTemplate(art, enemy_endless.TurnScale, renderer => new enemy_endless
         {
+            mySpriteRenderer = renderer,
             Game = manager,
             enemySpeed = EnemySpeeds,
             enemyDistance = EnemyDistances,

@@ -27,7 +27,6 @@ internal static class LeaderboardScenes
         Button back = Button(world, "signInBack", "Back", new RectF(110, 560, 320, 70), screen.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);
         back.IsCancel = true;
 
-        world.CreateEntity("PlayGamesController", screen.Entity).Add(new PlayGamesController { mainText = mainText });
 
         Panel names = FullScreenPanel(world, "namePanel", Palette.Veil, shown: false);
         names.BlocksPointer = true;
@@ -43,6 +42,7 @@ internal static class LeaderboardScenes
         });
         Label hint = Text(world, "nameHint", "", new RectF(70, 470, 400, 44), 22, Palette.Bad, names.Entity, art.UiFont);
         var asker = new PlayerNamePanel { panel = names, nameField = field, hint = hint, signIn = screen.Entity };
+        world.CreateEntity("PlayGamesController", screen.Entity).Add(new PlayGamesController { mainText = mainText, names = asker });
         Button ok = Button(world, "nameOk", "OK", new RectF(110, 520, 320, 72), names.Entity, asker.OnButtonOk, art.Icons.Play, 34);
         ok.IsDefault = true;
         Button cancel = Button(world, "nameBack", "Back", new RectF(110, 610, 320, 64), names.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);

@@ -4,6 +4,7 @@ using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
+using Skyhop.Game.Navigation;
 using static Skyhop.Game.Scenes.SceneKit;
 
 namespace Skyhop.Game.Scenes;
@@ -22,7 +23,7 @@ internal static class LevelGridScene
 
     public static void Tezar(World world, GameAssets art)
     {
-        Entity ui = Build<TezarLevelManager, TezarLevelManager.Level>(world, art, Hero.Tezar);
+        Entity ui = Build(world, art, Hero.Tezar, static (spacer, button) => new TezarLevelManager { Spacer = spacer, levelButton = button });
         var classic = new level02_loader();
         Way(world, ui, "previousWay", "Classic", art.Icons.Play, PreviousSlot, classic, classic.loadlevel_02);
         var olvane = new level04_loader();
@@ -32,7 +33,7 @@ internal static class LevelGridScene
 
     public static void Olvane(World world, GameAssets art)
     {
-        Entity ui = Build<OlvaneLevelManager, OlvaneLevelManager.Level>(world, art, Hero.Olvane);
+        Entity ui = Build(world, art, Hero.Olvane, static (spacer, button) => new OlvaneLevelManager { Spacer = spacer, levelButton = button });
         var tezar = new level03_loader();
         Way(world, ui, "previousWay", art.Characters[0], PreviousSlot, tezar, tezar.loadlevel_03);
         var kobrin = new next_level_button();
@@ -42,7 +43,7 @@ internal static class LevelGridScene
 
     public static void Kobrin(World world, GameAssets art)
     {
-        Entity ui = Build<KobrinLevelManager, KobrinLevelManager.Level>(world, art, Hero.Kobrin);
+        Entity ui = Build(world, art, Hero.Kobrin, static (spacer, button) => new KobrinLevelManager { Spacer = spacer, levelButton = button });
         var olvane = new tezar_manager();
         Way(world, ui, "previousWay", art.Characters[1], PreviousSlot, olvane, olvane.Olvanemanageropener);
         var pimsy = new endless_game_switcher();
@@ -52,7 +53,7 @@ internal static class LevelGridScene
 
     public static void Pimsy(World world, GameAssets art)
     {
-        Entity ui = Build<PimsyLevelManager, PimsyLevelManager.Level>(world, art, Hero.Pimsy);
+        Entity ui = Build(world, art, Hero.Pimsy, static (spacer, button) => new PimsyLevelManager { Spacer = spacer, levelButton = button });
         var kobrin = new tezar_manager();
         Way(world, ui, "previousWay", art.Characters[2], PreviousSlot, kobrin, kobrin.Kobrinmanageropener);
         // After the last character the way leads on to the endless climb.
@@ -61,8 +62,8 @@ internal static class LevelGridScene
     }
 
     /// <summary>What every grid has; returns the panel the ways to other screens go on.</summary>
-    private static Entity Build<TManager, TLevel>(World world, GameAssets art, Hero hero)
-        where TManager : LevelGridManager<TLevel>, new()
+    /// <param name="manager">Makes the character's grid manager around the grid's container and its button template.</param>
+    private static Entity Build<TLevel>(World world, GameAssets art, Hero hero, Func<Entity, EntityTemplate, LevelGridManager<TLevel>> manager)
         where TLevel : LevelGridRecord, new()
     {
         HeroTheme theme = LevelTable.Themes[(int)hero];
@@ -89,12 +90,9 @@ internal static class LevelGridScene
         var levels = new List<TLevel>(LevelsPerGrid);
         foreach (LevelRow row in LevelTable.Rows)
             if (row.Hero == hero) levels.Add(new TLevel { LevelText = row.Label, IsInteractable = row.Number == 1 });
-        world.CreateEntity("LevelManager").Add(new TManager
-        {
-            Spacer = spacer,
-            levelButton = new EntityTemplate("levelButton", w => LevelButtonTemplate(w, art, look)),
-            LevelList = levels,
-        });
+        LevelGridManager<TLevel> grid = manager(spacer, new EntityTemplate("levelButton", w => LevelButtonTemplate(w, art, look)));
+        grid.LevelList = levels;
+        world.CreateEntity("LevelManager").Add(grid);
 
         var back = new back_button_level_manager();
         Button backButton = Button(world, "backButton", "Back", new RectF(110, 840, 320, 76), ui.Entity, back.Backbuttonlevelmanager, art.Icons.Back);

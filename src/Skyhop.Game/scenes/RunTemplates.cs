@@ -25,8 +25,9 @@ internal static class RunTemplates
     });
 
     public static EntityTemplate EnemyTemplate(RunManager manager, SoundManager sounds, GameAssets art) =>
-        PatrollingEnemyTemplate(art, Enemy.TurnScale, () => new Enemy
+        PatrollingEnemyTemplate(art, Enemy.TurnScale, renderer => new Enemy
         {
+            mySpriteRenderer = renderer,
             SFXManager = sounds,
             Game = manager,
             enemySpeed = [0.7f, 1.1f, 1.5f],
@@ -37,7 +38,7 @@ internal static class RunTemplates
     /// An enemy entity around a patrolling behaviour of either kind. Enemies take a fixed scale when
     /// they turn, so their pictures are made for that scale.
     /// </summary>
-    public static EntityTemplate PatrollingEnemyTemplate(GameAssets art, Vector3 turnScale, Func<PatrollingEnemy> createBehaviour)
+    public static EntityTemplate PatrollingEnemyTemplate(GameAssets art, Vector3 turnScale, Func<SpriteRenderer, PatrollingEnemy> createBehaviour)
     {
         Sprite[] looks = Array.ConvertAll(art.Enemies, s => new Sprite(s.Image, s.PixelsPerUnit * turnScale.X));
         return new EntityTemplate("Enemy", world =>
@@ -47,9 +48,8 @@ internal static class RunTemplates
             enemy.LocalScale = turnScale;
             var renderer = enemy.Add(new SpriteRenderer { Sprite = looks[0], SortOrder = 7 });
             enemy.Add(new BoxCollider { Size = looks[0].Size * 0.75f });
-            PatrollingEnemy patrol = createBehaviour();
+            PatrollingEnemy patrol = createBehaviour(renderer);
             patrol.mySprites = looks;
-            patrol.mySpriteRenderer = renderer;
             enemy.Add(patrol);
             return enemy;
         });

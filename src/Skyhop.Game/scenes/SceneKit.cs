@@ -116,10 +116,9 @@ internal static class SceneKit
             mainMusic = main ?? clip,
             volumeDown = GameMixer.Snapshot(world, GameMixer.VolumeDown),
             volumeUp = GameMixer.Snapshot(world, GameMixer.VolumeUp),
+            // Past the main menu already: no menu of its own, only the music change after the load.
+            playOnSceneLoad = true,
         });
-        entity.Add(new ShowPanels());
-        // Past the main menu already: no menu of its own, only the music change after the load.
-        entity.Add(new StartOptions { changeMusicOnStart = true, inMainMenu = false });
         return source;
     }
 

@@ -15,7 +15,10 @@ public sealed class PlayGamesController : Behaviour
 {
     public const string PlayerNameKey = "playerName";
 
-    public Label mainText = null!;
+    public required Label mainText;
+
+    /// <summary>Asks for another name when the board says this one is someone else's.</summary>
+    public PlayerNamePanel? names;
 
     protected override void OnStarted() => AuthenticateUser();
 
@@ -35,7 +38,11 @@ public sealed class PlayGamesController : Behaviour
             else
             {
                 World.Log.Error("Unable to sign in to Google Play Games Services");
-                mainText.Text = "Could not login to Google Play Games Services";
+                // The board's own reason ("That name is taken", "The board at ... did not answer.") goes below.
+                mainText.Text = services.FailureText is { Length: > 0 } why
+                    ? "Could not login to Google Play Games Services\n" + why
+                    : "Could not login to Google Play Games Services";
+                if (services.FailureText == PlayerName.Taken && !Entity.IsDestroyed) names?.AskAgain(PlayerName.Taken + ": choose another name.");
                 mainText.Color = Palette.Bad;
             }
         });
@@ -58,6 +65,31 @@ public sealed class PlayGamesController : Behaviour
             else world.Log.Write("Unable to post new distance to leaderboard");
             done?.Invoke(success);
         });
+
+    /// <summary>
+    /// Posts a finished run's replay for the player who signed in on this machine (nobody signed in:
+    /// nothing is sent). The board plays it again before it keeps the score; a board that does not
+    /// answer gets the run later, and the player is told why on screen.
+    /// </summary>
+    public static void PostRunToLeaderboard(World world, byte[] replay)
+    {
+        string player = world.Prefs.GetString(PlayerNameKey);
+        if (PlayerName.Clean(player).Length == 0) return;
+        world.Log.Write("Posting run to leaderboard");
+        world.GameServices.ReportRun(player, replay, GPGSIds.leaderboard_score_count, success =>
+        {
+            if (success)
+            {
+                world.Log.Write("Posted run to leaderboard");
+                return;
+            }
+            world.Log.Write("Unable to post run to leaderboard");
+            if (world.GameServices.FailureText is { Length: > 0 } why) world.Notes.Show("Your run did not reach the leaderboard: " + why, RunNoteSeconds);
+        });
+    }
+
+    /// <summary>How long the note about a run that did not reach the board stays.</summary>
+    public const float RunNoteSeconds = 6f;
 
     public static void ShowLeaderboardUI(World world) =>
         world.GameServices.ShowLeaderboardUI(GPGSIds.leaderboard_score_count);

@@ -11,10 +11,10 @@ public sealed class PlayerNamePanel : Behaviour
 {
     public const int MaxNameLength = 16;
 
-    public Panel panel = null!;
-    public TextInput nameField = null!;
-    public Label hint = null!;
-    public Entity signIn = null!;
+    public required Panel panel;
+    public required TextInput nameField;
+    public required Label hint;
+    public required Entity signIn;
 
     protected override void OnStarted()
     {
@@ -27,6 +27,22 @@ public sealed class PlayerNamePanel : Behaviour
         panel.Show();
         World.Ui.Focus(nameField);
     }
+
+    /// <summary>
+    /// The board turned the name down: the panel comes back with the reason and the name to change;
+    /// OK then starts the sign-in scene afresh with the new name.
+    /// </summary>
+    public void AskAgain(string why)
+    {
+        _again = true;
+        nameField.Text = World.Prefs.GetString(PlayGamesController.PlayerNameKey);
+        hint.Text = why;
+        panel.Show();
+        World.Ui.Focus(nameField);
+    }
+
+    private bool _again;
+
 
     public const string NameMissing = "Type a name first: it goes on the leaderboard.";
 
@@ -55,7 +71,8 @@ public sealed class PlayerNamePanel : Behaviour
         World.Prefs.SetString(PlayGamesController.PlayerNameKey, name);
         World.Prefs.Save();
         panel.Hide();
-        signIn.SetActive(true);
+        if (_again) World.Scenes.Load(World.Scenes.CurrentName);
+        else signIn.SetActive(true);
     }
 
     private static bool HasName(string text)
@@ -65,11 +82,6 @@ public sealed class PlayerNamePanel : Behaviour
         return false;
     }
 
-    /// <summary>Blanks trimmed, control characters dropped.</summary>
-    private static string Clean(string text)
-    {
-        var name = new System.Text.StringBuilder(text.Length);
-        foreach (char c in text) if (!char.IsControl(c)) name.Append(c);
-        return name.ToString().Trim();
-    }
+    /// <summary>Blanks trimmed, control characters dropped, cut by whole characters as the boards keep it.</summary>
+    private static string Clean(string text) => PlayerName.Clean(text);
 }

@@ -10,7 +10,7 @@ namespace Skyhop.Game.Services;
 /// </summary>
 public sealed class ShareScoreText : Behaviour
 {
-    public share share = null!;
+    public required share share;
 
     /// <summary>The run whose score is shared; null shares the best score kept in the store.</summary>
     public RunManager? run;

@@ -44,11 +44,17 @@ public sealed class UIController : Behaviour
         else errorText.Text = "Error: Could not post distance to leaderboard. Please enter a valid distance value.";
     }
 
-    /// <summary>What became of a post, under the buttons.</summary>
+    /// <summary>
+    /// What became of a post, under the buttons. A board that turned it down says why ("This board
+    /// takes played runs only" on a shared board, which cannot check a typed number).
+    /// </summary>
     private void SayPosted(long value, bool success)
     {
+        if (Entity.IsDestroyed) return;
         string number = value.ToString(CultureInfo.InvariantCulture);
-        errorText.Text = success ? "Posted " + number : "Could not post " + number + ": the leaderboard did not take it. Try again later.";
+        errorText.Text = success ? "Posted " + number
+            : World.GameServices.FailureText is { Length: > 0 } why ? why
+            : "Could not post " + number + ": the leaderboard did not take it. Try again later.";
         errorText.Color = success ? Art.Palette.Good : Art.Palette.Bad;
     }
 

@@ -14,7 +14,7 @@ public sealed class BoostPlacer : Behaviour
 {
     public const string BoostTag = "ItemType3";
 
-    public RunManager game = null!;
+    public required RunManager game;
 
     /// <summary>The chance of a boost at each tile step.</summary>
     public float chance;

@@ -9,8 +9,8 @@ namespace Skyhop.Game.WorldObjects;
 /// </summary>
 public sealed class EndlessItemReturn : Behaviour
 {
-    public RunManager Game = null!;
-    public Entity picture = null!;
+    public required RunManager Game;
+    public required Entity picture;
 
     protected override void OnActivated() => picture.SetActive(true);
 

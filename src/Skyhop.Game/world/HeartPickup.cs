@@ -11,7 +11,7 @@ namespace Skyhop.Game.WorldObjects;
 /// </summary>
 public sealed class HeartPickup : Behaviour
 {
-    public RunManager Game = null!;
+    public required RunManager Game;
     public float minimumRise = 6f;
     public float maximumRise = 18f;
 

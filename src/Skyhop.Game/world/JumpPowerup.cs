@@ -25,15 +25,15 @@ public sealed class JumpPowerup : Behaviour
 
     /// <summary>Seconds of a jump boost per kind.</summary>
     public float[] itemPower = [];
-    public RunManager Game = null!;
+    public required RunManager Game;
     public int itemType;
-    public SpriteRenderer mySpriteRenderer = null!;
+    public required SpriteRenderer mySpriteRenderer;
     public Sprite[] mySprites = [];
 
     /// <summary>Per kind, what shows while its boost lasts (the boost's trail); null for the kinds without a boost.</summary>
     public Entity?[] myObjects = [];
-    public Entity particlesystem = null!;
-    public Entity item = null!;
+    public required Entity particlesystem;
+    public required Entity item;
     public SoundManager? SFXManager;
     public Entity? GameMangerScript;
     public int heart;

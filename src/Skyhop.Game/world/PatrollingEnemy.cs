@@ -13,14 +13,14 @@ namespace Skyhop.Game.WorldObjects;
 /// </summary>
 public abstract class PatrollingEnemy : Behaviour
 {
-    public RunManager Game = null!;
+    public required RunManager Game;
     private Vector3 startPosition;
     public float distance;
     public float speed;
     public Sprite[] mySprites = [];
     public float[] enemySpeed = [];
     public float[] enemyDistance = [];
-    public SpriteRenderer mySpriteRenderer = null!;
+    public required SpriteRenderer mySpriteRenderer;
     private int direction;
     public int enemyType;
 

@@ -15,11 +15,11 @@ namespace Skyhop.Game.WorldObjects;
 /// </summary>
 public sealed class Tile : Behaviour
 {
-    public RunManager Game = null!;
+    public required RunManager Game;
     public int tileType;
-    public SpriteRenderer mySpriteRenderer = null!;
+    public required SpriteRenderer mySpriteRenderer;
     public Sprite[] mySprites = [];
-    public SoundManager SFXManager = null!;
+    public required SoundManager SFXManager;
 
     private Vector3 startPosition;
     private float distance;

@@ -7,7 +7,7 @@ namespace Skyhop.Game.WorldObjects;
 /// <summary>A sparkling thing that bursts into light whenever anything touches it.</summary>
 public sealed class olvane_collider : Behaviour
 {
-    public ParticleEffect olvane_effect = null!;
+    public required ParticleEffect olvane_effect;
 
     protected override void OnStarted() => olvane_effect.Stop();
 

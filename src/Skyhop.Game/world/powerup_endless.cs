@@ -14,13 +14,13 @@ public sealed class powerup_endless : Behaviour
 {
     /// <summary>Seconds of a jump boost per kind; carried with the item, as no contact starts a boost.</summary>
     public float[] itemPower = [];
-    public RunManager Game = null!;
+    public required RunManager Game;
     public int itemType;
-    public SpriteRenderer mySpriteRenderer = null!;
+    public required SpriteRenderer mySpriteRenderer;
     public Sprite[] mySprites = [];
     public Entity[] myObjects = [];
-    public ParticleEffect particleSystem2 = null!;
-    public Entity item = null!;
+    public required ParticleEffect particleSystem2;
+    public required Entity item;
     public SoundManager? SFXManager;
 
     /// <summary>Game seconds between a touch and the picture going.</summary>

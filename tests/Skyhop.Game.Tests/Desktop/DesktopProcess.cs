@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Skyhop.Desktop.Window;
 
 namespace Skyhop.Game.Tests.Desktop;
@@ -51,6 +52,44 @@ internal static class DesktopProcess
         string store = Path.Combine(args[at + 1], Skyhop.Engine.Storage.PreferenceStore.FileName);
         if (File.Exists(store) || Directory.Exists(store)) return;
         File.WriteAllText(store, """{"version":1,"ints":{"windowX":0,"windowY":0,"windowWidth":540,"windowHeight":960,"windowFullscreen":0},"strings":{}}""");
+    }
+
+    /// <summary>
+    /// Runs the program headless with its log echoed (--log), and completes <paramref name="started"/>
+    /// at its first printed line: by then the store is read and the first scene built.
+    /// </summary>
+    public static async Task<ProgramRun> RunHeadlessTellingStart(string[] args, TaskCompletionSource started)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in (string[])[DllPath, "--headless", "--log", .. args]) start.ArgumentList.Add(arg);
+        var stdout = new StringBuilder();
+        using Process process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stdout) stdout.Append(e.Data).Append('\n');
+            started.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(Limit);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not end within {Limit.TotalMinutes} minutes and was stopped: {string.Join(' ', args)}");
+        }
+        finally
+        {
+            // A program that printed nothing still lets the waiting test go on, to fail on what it returned.
+            started.TrySetResult();
+        }
+        process.WaitForExit(); // the last lines of standard output are read
+        string errors = await stderr;
+        lock (stdout) return new ProgramRun(process.ExitCode, stdout.ToString(), errors);
     }
 
     private static ProgramRun RunOnce(string[] args, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory)

@@ -70,28 +70,33 @@ public sealed class DisplayAndSignalTests
     public async Task A_closed_terminal_ends_a_windowed_run_like_a_polite_kill_and_keeps_the_progress()
     {
         string data = TempFolder.Create();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { DesktopProcess.DllPath, "--scene", "1", "--bot", "--seed", "3", "--frames", "1000000", "--log", "--data-dir", data })
+        // The game starts with hang-up at its default, as from a terminal, whatever this test runner was
+        // started with (nohup leaves it ignored, and children inherit that); env then becomes the game.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { "--default-signal=HUP", "dotnet", DesktopProcess.DllPath, "--scene", "1", "--bot", "--seed", "3", "--frames", "1000000", "--log", "--data-dir", data })
             start.ArgumentList.Add(arg);
         using Process game = Process.Start(start)!;
         var lines = new List<string>();
         var playing = new TaskCompletionSource();
+        var climbing = new TaskCompletionSource();
         game.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (lines) lines.Add(e.Data);
             if (e.Data.StartsWith("The first frame was on screen")) playing.TrySetResult();
+            // Items are put out ahead of the camera as it rises: one after the first frame means the bot has climbed.
+            else if (playing.Task.IsCompleted && e.Data.StartsWith("Item type")) climbing.TrySetResult();
         };
         game.BeginOutputReadLine();
         Task<string> stderr = game.StandardError.ReadToEndAsync();
-        await Task.WhenAny(playing.Task, Task.Delay(TimeSpan.FromMinutes(2)));
-        await Task.Delay(TimeSpan.FromSeconds(4)); // the bot climbs a little
+        await Task.WhenAny(climbing.Task, Task.Delay(TimeSpan.FromMinutes(2)));
         Assert.Equal(0, Kill(game.Id, SignalHangUp)); // what the terminal sends when it closes
         bool ended = game.WaitForExit(TimeSpan.FromSeconds(60));
         if (!ended) game.Kill(entireProcessTree: true);
         game.WaitForExit();
 
         Assert.True(playing.Task.IsCompleted, "the window never showed a frame");
+        Assert.True(climbing.Task.IsCompleted, "the bot never climbed");
         Assert.True(ended, "the game did not end after SIGHUP");
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
         string last;

@@ -171,14 +171,18 @@ public sealed class StartUpFaultTests
         // of its own (steered left onto the first tiles and off them: 30 points), ends it and saves last.
         // Its wait is long in frames: a headless start panel runs a frame in a few microseconds, and the
         // bot's game must have saved and the slow game picked that up (within a second or so) before the wait is over.
-        Task<ProgramRun> slow = Task.Run(() => DesktopProcess.Run([.. common, "--keys", "400000:return 400010-400030:left 400090-401000:left", "--frames", "401000"]));
-        await Task.Delay(300);
+        // The bot's game starts once the slow game has printed its first log line, its store read by then.
+        var slowStarted = new TaskCompletionSource();
+        Task<ProgramRun> slow = DesktopProcess.RunHeadlessTellingStart(
+            ["--scene", "1", "--data-dir", data, "--keys", "400000:return 400010-400030:left 400090-401000:left", "--frames", "401000"], slowStarted);
+        await slowStarted.Task;
         ProgramRun bot = DesktopProcess.Run([.. common, "--bot", "--seed", "4", "--frames", "4000"]);
         ProgramRun later = await slow;
 
         Assert.True(bot.ExitCode == 0 && later.ExitCode == 0, bot.Stderr + later.Stderr);
         JsonElement first = JsonDocument.Parse(Assert.Single(bot.StdoutLines)).RootElement;
-        JsonElement second = JsonDocument.Parse(Assert.Single(later.StdoutLines)).RootElement;
+        // The log's lines come first; the summary is the last line.
+        JsonElement second = JsonDocument.Parse(later.StdoutLines.Last()).RootElement;
         Assert.Equal(0, first.GetProperty("errors").GetInt32() + second.GetProperty("errors").GetInt32());
         Assert.True(first.GetProperty("gameOver").GetBoolean() && second.GetProperty("gameOver").GetBoolean(), first.GetRawText() + second.GetRawText());
         int botBest = first.GetProperty("bestScore").GetInt32();

@@ -1,4 +1,4 @@
-using Skyhop.Desktop.Window;
+using Skyhop.Desktop;
 
 namespace Skyhop.Game.Tests.Desktop;
 

@@ -168,6 +168,8 @@ public class PausePanelButtonTests
             return (game.World.Entities.Count, game.World.Physics.ReservedColliders);
         }
 
+        // The first restart keeps the run it ended, whose ghost then joins every later start.
+        Restart();
         var first = Restart();
         int loads = game.World.Scenes.LoadCount;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

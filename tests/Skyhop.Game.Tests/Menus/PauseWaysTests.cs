@@ -110,8 +110,8 @@ public class PauseWaysTests
         switch (steer)
         {
             case "keys":
-                game.HoldKey("right", 1f, 60);
-                game.HoldKey("a", -1f, 30);
+                game.HoldKey("right", 60);
+                game.HoldKey("a", 30);
                 break;
             case "touch":
                 for (int i = 0; i < 5; i++) Tap(game, 0.9f, 0.95f);

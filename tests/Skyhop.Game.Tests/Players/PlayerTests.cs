@@ -181,7 +181,8 @@ public class SteeringTests
         steering.touchcontrol = true;
         game.World.Input.SetAcceleration(new Vector3(-0.05f, 0f, 0f));
         Tap(game, 500f);
-        Assert.Equal(-0.05f, steering.Acc.X);
+        // The tilt reaches the game rounded to the grain a replay keeps.
+        Assert.Equal(-0.05f, steering.Acc.X, 3);
         // The tap asked for the right, but the character goes left, and so it looks left.
         Assert.Same(steering.leftSprite, game.Character.Require<SpriteRenderer>().Sprite);
     }
@@ -200,7 +201,7 @@ public class SteeringTests
             float x = game.Character.Position.X;
             // A tap on the other half, when touch is on too, does not turn the character against its way.
             if (touchToo) game.World.Input.SetPointer(0, true, new Vector2(direction < 0f ? 500f : 40f, 800f));
-            game.HoldKey(direction < 0f ? "left" : "right", direction, 20);
+            game.HoldKey(direction < 0f ? "left" : "right", 20);
             game.World.Input.SetPointer(0, false, new Vector2(0f, 800f));
             Assert.Equal(direction, MathF.Sign(game.Character.Position.X - x));
             Assert.Same(direction < 0f ? steering.leftSprite : steering.rightSprite, look.Sprite);

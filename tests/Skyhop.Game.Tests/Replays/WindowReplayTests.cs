@@ -31,8 +31,9 @@ public sealed class WindowReplayTests
         Replay replay = Replay.Read(File.ReadAllBytes(file));
         Assert.Equal("Classic", replay.SceneName);
         Assert.True(SteeringKeysHeld(replay) > 10, "the X server's keys never reached the run");
-        Assert.Equal(played.GetProperty("score").GetInt32(), replay.Claimed.Score);
-        Assert.Equal(Math.Round(replay.Claimed.Height, 3), played.GetProperty("height").GetDouble());
+        string told = $"the game said {played}, its replay claims {replay.Claimed} in {replay.Steps} steps";
+        Assert.True(played.GetProperty("score").GetInt32() == replay.Claimed.Score, told);
+        Assert.True(Math.Round(replay.Claimed.Height, 3) == played.GetProperty("height").GetDouble(), told);
         if (!replay.Claimed.GameOver) Assert.Equal(played.GetProperty("frames").GetInt64(), replay.Steps);
 
         ProgramRun again = DesktopProcess.Run(["--headless", "--replay", file]);

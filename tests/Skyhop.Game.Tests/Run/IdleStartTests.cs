@@ -20,8 +20,7 @@ public class IdleStartTests
     [MemberData(nameof(ModesAndSeeds))]
     public void A_run_left_alone_after_play_keeps_bouncing_on_its_start_pad(string scene, ulong seed)
     {
-        var game = new TestGame(SceneNumbers.Title, seed);
-        game.World.Scenes.LoadNow(game.World.Scenes.Find(scene)!);
+        var game = new TestGame(scene, seed);
         game.Frames(2);
         game.PressPlay();
         Entity pad = game.World.Find("launch_platform")!;

@@ -19,11 +19,11 @@ public class KeyboardPlayTests
         Assert.Null(game.World.Find("startcanvas"));
 
         float x = game.Character.Position.X;
-        game.HoldKey("right", 1f, 20);
+        game.HoldKey("right", 20);
         Assert.True(game.Character.Position.X > x + 0.5f, "the right arrow steers right");
         // Wander from side to side until a jump misses: the floor ends the run.
         for (int swing = 0; swing < 200 && !game.Manager.isGameOver; swing++)
-            game.HoldKey(swing % 2 == 0 ? "left" : "right", swing % 2 == 0 ? -1f : 1f, 45);
+            game.HoldKey(swing % 2 == 0 ? "left" : "right", 45);
         Assert.True(game.Manager.isGameOver);
         game.Frames(1);
         Assert.StartsWith("Score : ", game.World.Find("lblScore")!.Require<Label>().Text);

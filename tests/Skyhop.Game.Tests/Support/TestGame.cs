@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
+using Skyhop.Desktop;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
 using Skyhop.Engine.Storage;
 using Skyhop.Game.Art;
 using Skyhop.Game.Run;
@@ -15,19 +18,36 @@ internal static class TestAssets
     public static GameAssets Shared => Generated.Value;
 }
 
-/// <summary>A world with the game's scenes, loaded at one scene, stepped 1/60 s a frame like the headless host.</summary>
+/// <summary>
+/// The game as the hosts run it: a <see cref="GameSession"/> loaded at one scene and stepped 1/60 s a
+/// frame like the headless host, keys held through the session's input path as a device's are.
+/// </summary>
 internal sealed class TestGame
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = GameSession.HeadlessFrameSeconds;
 
     public TestGame(int scene = SceneNumbers.Classic, ulong seed = 1, PreferenceStore? preferences = null)
+        : this(scene.ToString(CultureInfo.InvariantCulture), seed, preferences)
     {
-        World = new World(new WorldOptions { Seed = seed, Preferences = preferences });
-        SkyhopGame.RegisterScenes(World, TestAssets.Shared);
-        World.Scenes.LoadNow(World.Scenes.Find(scene)!);
     }
 
-    public World World { get; }
+    /// <summary>A game started at a scene named as on the command line ("level02", "Arcade").</summary>
+    public TestGame(string scene, ulong seed = 1, PreferenceStore? preferences = null)
+    {
+        Session = GameSession.Create(new SessionOptions
+        {
+            Seed = seed,
+            Scene = scene,
+            Preferences = preferences,
+            Assets = TestAssets.Shared,
+            // Sign-in and the board answer at once and remember what was asked of them.
+            GameServices = _ => new RecordingGameServices(),
+        });
+    }
+
+    public GameSession Session { get; }
+
+    public World World => Session.World;
 
     public GameManager Manager => (GameManager)RunManager.FindIn(World)!;
 
@@ -50,7 +70,7 @@ internal sealed class TestGame
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) World.RunFrame(Frame);
+        for (int i = 0; i < count; i++) Session.RunFrame(Frame);
     }
 
     /// <summary>Clicks where an entity is on screen: pointer down for a frame, then up.</summary>
@@ -77,18 +97,12 @@ internal sealed class TestGame
         Frames(1);
     }
 
-    /// <summary>Holds a steering key for some frames, tilting the way the window's keyboard does.</summary>
-    public void HoldKey(string key, float direction, int frames)
+    /// <summary>Holds a key down for some frames; the session tips the tilt from the steering keys as it does for the keyboard.</summary>
+    public void HoldKey(string key, int frames)
     {
-        var tilt = new Skyhop.Desktop.Window.TiltControl();
         World.Input.SetKey(key, true);
-        for (int i = 0; i < frames; i++)
-        {
-            World.Input.SetAcceleration(new Vector3(tilt.Update(direction, 0f, Frame), 0f, 0f));
-            Frames(1);
-        }
+        Frames(frames);
         World.Input.SetKey(key, false);
-        World.Input.SetAcceleration(Vector3.Zero);
     }
 
     /// <summary>
@@ -98,17 +112,10 @@ internal sealed class TestGame
     public bool SteerOffThePadUntilOver(int maxFrames)
     {
         float padX = World.Find("launch_platform")!.Position.X;
-        (string key, float direction) = padX > 0f ? ("left", -1f) : ("right", 1f);
-        var tilt = new Skyhop.Desktop.Window.TiltControl();
-        World.Input.SetKey(key, true);
-        for (int i = 0; i < maxFrames && !Run.isGameOver; i++)
-        {
-            World.Input.SetAcceleration(new Vector3(tilt.Update(direction, 0f, Frame), 0f, 0f));
-            Frames(1);
-        }
-        World.Input.SetKey(key, false);
-        World.Input.SetAcceleration(Vector3.Zero);
-        return Run.isGameOver;
+        World.Input.SetKey(padX > 0f ? "left" : "right", true);
+        bool over = RunUntil(() => Run.isGameOver, maxFrames);
+        World.Input.SetKey(padX > 0f ? "left" : "right", false);
+        return over;
     }
 
     /// <summary>Runs frames until the condition holds; false if it never did.</summary>
@@ -117,7 +124,7 @@ internal sealed class TestGame
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.RunFrame(Frame);
+            Session.RunFrame(Frame);
         }
         return condition();
     }

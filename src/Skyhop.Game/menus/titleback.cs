@@ -1,0 +1,9 @@
+using Skyhop.Engine.Core;
+
+namespace Skyhop.Game.Menus;
+
+/// <summary>Back to the title scene.</summary>
+public sealed class titleback : Behaviour
+{
+    public void ttititleback() => World.Scenes.Load(SceneNumbers.Title);
+}
