@@ -19,12 +19,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private const int DeviceChannels = 2;
     private static MasterOutput? _output;
 
-    // Quitting waits this long at most for the last fade to be heard: about a tenth of a second as a
-    // rule, longer only when a busy machine keeps the sound thread waiting.
+    // Quitting waits this long at most for the last fade to be heard: about a third of a second as a
+    // rule, longer only when a busy machine keeps the sound thread waiting. The window is gone by then.
     private static readonly TimeSpan LastFade = TimeSpan.FromMilliseconds(1500);
 
-    // Silence made after the last fade before the device closes: more than a sound server buffers (0.1 s at 48 kHz).
-    private const long SilenceBeforeClosing = 4800;
+    // Silence made after the last fade before the device closes, since closing drops what the sound
+    // server still holds: 0.3 s at 48 kHz, more than it buffers even once a busy machine has made it
+    // raise its latency after running dry.
+    private const long SilenceBeforeClosing = 14400;
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();

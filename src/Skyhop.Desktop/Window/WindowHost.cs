@@ -74,9 +74,10 @@ public static class WindowHost
             session ??= Finished(starting);
             session?.Shutdown(); // an unexpected failure still keeps the player's progress
             log.FlushEcho();
-            (audio as IDisposable)?.Dispose();
             drawer?.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            // Last, with the window already gone: the music's fade out is heard to its end.
+            (audio as IDisposable)?.Dispose();
         }
     }
 

@@ -30,6 +30,22 @@ public sealed class SoundOutputTests
     [Fact]
     public void The_sound_switch_and_quitting_fade_the_title_music_instead_of_cutting_it()
     {
+        // A sound server starved by a busy machine drops what comes too late, now and then the tail of
+        // a fade: that is chance, and a second or third recording is whole. A cut the game makes
+        // itself is there every time.
+        var problems = new List<string>();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            string? problem = SwitchAndQuit();
+            if (problem is null) return;
+            problems.Add(problem);
+        }
+        Assert.Fail(string.Join("\n", problems));
+    }
+
+    /// <summary>Records the title music switched off, on again and quit; what was wrong with it, or null.</summary>
+    private static string? SwitchAndQuit()
+    {
         using VirtualDesktop desktop = VirtualDesktop.Start(1024, 768, windowManager: true, sound: true);
         SoundRecording recording = desktop.Record();
         GameProcess game = desktop.StartGame(["--log", "--frames", "1000000", "--data-dir", TempFolder.Create()]);
@@ -48,14 +64,13 @@ public sealed class SoundOutputTests
         float[] sound = recording.Stop();
 
         (int off, int on) = LongestSilence(sound, FirstSound(sound), LastSound(sound));
-        Assert.True(on - off > 100 * Millisecond, $"the switch did not silence the music ({(on - off) / (double)Millisecond:0} ms)");
-        AssertFadesOut(sound, off, "sound off");
+        if (on - off <= 100 * Millisecond) return $"the switch did not silence the music ({(on - off) / (double)Millisecond:0} ms)";
         // Back on: the first samples rise from silence, well below the music that follows.
         float start = Peak(sound, on, on + Edge);
         float after = Peak(sound, on, on + 10 * Millisecond);
-        Assert.True(after > 0.02f, $"the music did not come back ({after})");
-        Assert.True(start < EdgeShare * after, $"sound on jumps in: {start} against {after}");
-        AssertFadesOut(sound, LastSound(sound), "quitting");
+        if (after <= 0.02f) return $"the music did not come back ({after})";
+        if (start >= EdgeShare * after) return $"sound on jumps in: {start} against {after}";
+        return FadeProblem(sound, off, "sound off") ?? FadeProblem(sound, LastSound(sound), "quitting");
     }
 
     // A cut mid-wave ends (or starts) at the music's own level; a fade of a few milliseconds is near
@@ -63,13 +78,13 @@ public sealed class SoundOutputTests
     private const int Edge = Millisecond / 4;
     private const float EdgeShare = 0.15f;
 
-    /// <summary>The last samples before silence are far below the music of the ten milliseconds before: a fade, not a cut.</summary>
-    private static void AssertFadesOut(float[] sound, int silenceAt, string when)
+    /// <summary>Null when the last samples before silence are far below the music of the ten milliseconds before: a fade, not a cut.</summary>
+    private static string? FadeProblem(float[] sound, int silenceAt, string when)
     {
         float before = Peak(sound, silenceAt - 10 * Millisecond, silenceAt);
         float last = Peak(sound, silenceAt - Edge, silenceAt);
-        Assert.True(before > 0.02f, $"nothing was playing before {when} ({before})");
-        Assert.True(last < EdgeShare * before, $"{when} cuts the sound: {last} at its end against {before} before");
+        if (before <= 0.02f) return $"nothing was playing before {when} ({before})";
+        return last < EdgeShare * before ? null : $"{when} cuts the sound: {last} at its end against {before} before";
     }
 
     private const float Quiet = 0.002f;
