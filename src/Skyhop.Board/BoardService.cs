@@ -282,9 +282,11 @@ public sealed class BoardService : IAsyncDisposable
     {
         if (!BoardId.IsValid(id)) return NoBoard(id);
         if (await _store.Settings(id) is not null) return null;
-        if (!DailyBoards.IsCurrent(id, _clock.GetUtcNow())) return NoBoard(id);
+        // A board's assisted list is made beside it, with its settings, when the first run played with helps comes.
+        BoardSettings? settings = AssistedBoards.BoardOf(id) is { } board && !DailyBoards.IsDaily(id) ? await _store.Settings(board) : null;
+        if (settings is null && !DailyBoards.IsCurrent(id, _clock.GetUtcNow())) return NoBoard(id);
         // Two services may make it at once: the second finds it made, which is as good.
-        await _store.CreateBoard(id, BoardSettings.Default);
+        await _store.CreateBoard(id, settings ?? BoardSettings.Default);
         return null;
     }
 

@@ -36,6 +36,7 @@ public sealed class GameSession
     private readonly InputFrame _playerFeed = new();
     private ReplayWatch? _watch;
     private bool _shutDown;
+    private readonly Engine.Timing.FixedStep _pacing = new();
 
     private readonly StoreNotes _storeNotes;
 
@@ -97,13 +98,15 @@ public sealed class GameSession
         if (options.Replay is { } replay)
         {
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
-            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
+            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice, Game.Language.Languages.FromLocale(options.Locale));
             var none = new ReplayFolder(null, null, log);
             return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
         }
         PreferenceStore prefs = options.Preferences ?? (options.DataDir is null
             ? PreferenceStore.InMemory(log)
             : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows));
+        // A store left unread (held by another program) is not a first start: it keeps a language of its own.
+        if (!prefs.WasLeftUnread && !prefs.IsBlocked) Game.Language.Languages.ChooseAtFirstStart(prefs, options.Locale);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -118,19 +121,20 @@ public sealed class GameSession
         });
         var replays = new ReplayFolder(options.DataDir, options.RecordFile, log, world.MainThread);
         var library = new ReplayLibrary(replays);
-        SkyhopGame.RegisterScenes(world, assets, library);
-        var recorder = new ReplayRecorder(world, options.Seed);
+        var daily = new Game.Daily.DailyCalendar(options.Today) { Chosen = options.DailyDate };
+        SkyhopGame.RegisterScenes(world, assets, library, daily);
+        var recorder = new ReplayRecorder(world, options.Seed, daily);
         recorder.Finished += replays.Keep;
         // A run that ended (lost or won) goes to the board of the player who signed in here.
         recorder.Finished += replay =>
         {
-            if (replay.Claimed.GameOver || replay.Claimed.Won) Game.Services.PlayGamesController.PostRunToLeaderboard(world, replay.ToBytes());
+            if (replay.Claimed.GameOver || replay.Claimed.Won) Game.Services.PlayGamesController.PostRunToLeaderboard(world, replay.ToBytes(), replay.Assists.AnyOn);
         };
         // The first scene may show a ghost of its best run; the kept runs are small and read by now.
         replays.WaitUntilLoaded();
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         recorder.AfterStep(); // a run scene loaded first is recorded from here
-        foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
+        foreach (string note in options.StartNotes) world.Notes.Show(Game.Language.Words.Of(world)[note], StartNoteSeconds);
         var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter,
             recorder, replays, library, null);
         session._storeNotes.TellAtStart();
@@ -201,7 +205,7 @@ public sealed class GameSession
     {
         // With a log of its own: the replay's lines are not this game's.
         _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume),
-            playerKeys: World.Input.Bindings, whose: whose);
+            playerKeys: World.Input.Bindings, whose: whose, tongue: Game.Language.Languages.Read(World.Prefs));
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 
@@ -213,6 +217,33 @@ public sealed class GameSession
         _watch?.Stop();
         _watch = null;
     }
+
+    /// <summary>
+    /// How fast the game runs against real time: the game speed of the run on screen (the replay's own
+    /// while one plays), 1 elsewhere. A slower game takes its 1/60 s steps less often; the steps stay
+    /// the same, so a replay of a slow run plays exactly.
+    /// </summary>
+    public float Pace
+    {
+        get
+        {
+            if (_playback is { } playback) return playback.Replay.Assists.Pace;
+            if (_watch is { } watch) return watch.Replay.Assists.Pace;
+            // The run takes its speed when its scene loads, so the scene is searched once a load.
+            if (_pacedLoad != World.Scenes.LoadCount)
+            {
+                _pacedLoad = World.Scenes.LoadCount;
+                _scenePace = Game.Run.RunManager.FindIn(World) is { } run ? run.assists.Pace : 1f;
+            }
+            return _scenePace;
+        }
+    }
+
+    private int _pacedLoad = -1;
+    private float _scenePace = 1f;
+
+    /// <summary>The 1/60 s game steps owed for a frame that came this long after the last, at the game's pace (the window's loop).</summary>
+    public int StepsFor(double realSeconds) => _pacing.StepsFor(realSeconds * Pace);
 
     public void RunFrames(int count)
     {

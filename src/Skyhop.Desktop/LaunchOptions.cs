@@ -15,7 +15,8 @@ public sealed record LaunchOptions(
     bool Log,
     string? Leaderboard = null,
     string? ReplayFile = null,
-    string? RecordFile = null)
+    string? RecordFile = null,
+    DateOnly? DailyDate = null)
 {
     /// <summary>The replay read from <see cref="ReplayFile"/>, once it has been read.</summary>
     public Game.Replays.Replay? Replay { get; init; }

@@ -52,6 +52,12 @@ public sealed class SkyhopCommandLine
         DefaultValueFactory = _ => 1UL,
     };
 
+    private readonly Option<DateOnly?> _date = new("--date")
+    {
+        Description = "the day whose daily climb plays (with --scene Daily)",
+        HelpName = "YYYY-MM-DD",
+    };
+
     private readonly Option<bool> _bot = new("--bot") { Description = "an automatic player steers the character" };
 
     private readonly Option<ScriptedKeys?> _keys = new("--keys")
@@ -127,6 +133,13 @@ public sealed class SkyhopCommandLine
             result.AddError($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{TextLimit.Cut(text)}\".");
             return 0;
         };
+        _date.CustomParser = result =>
+        {
+            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (Game.Daily.DailyClimb.ParseDay(text) is { } day) return day;
+            result.AddError($"--date needs a day written YYYY-MM-DD, such as 2026-03-14, not \"{TextLimit.Cut(text)}\".");
+            return null;
+        };
         _keys.CustomParser = result =>
         {
             try
@@ -170,6 +183,7 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_window);
         _root.Options.Add(_dataDir);
         _root.Options.Add(_seed);
+        _root.Options.Add(_date);
         _root.Options.Add(_bot);
         _root.Options.Add(_keys);
         _root.Options.Add(_replay);
@@ -207,7 +221,8 @@ public sealed class SkyhopCommandLine
         result.GetValue(_log),
         result.GetValue(_leaderboard),
         result.GetValue(_replay),
-        result.GetValue(_record))
+        result.GetValue(_record),
+        result.GetValue(_date))
     {
         WindowSize = result.GetValue(_window),
     };
@@ -292,6 +307,10 @@ public sealed class SkyhopCommandLine
         _root.Subcommands.Add(leaderboard);
     }
 
+    private static bool IsDailyScene(string? scene) =>
+        scene == Game.Daily.DailyClimb.SceneName
+        || scene == Game.SceneNumbers.Daily.ToString(CultureInfo.InvariantCulture);
+
     private void CheckCombinations(CommandResult result)
     {
         bool repeated = false;
@@ -308,10 +327,13 @@ public sealed class SkyhopCommandLine
         if (replay)
         {
             // A replay brings its own scene, seed and input.
-            foreach (Option other in new Option[] { _scene, _seed, _bot, _keys, _record })
+            foreach (Option other in new Option[] { _scene, _seed, _bot, _keys, _record, _date })
                 if (result.GetResult(other) is { Implicit: false })
                     result.AddError($"--replay plays the recorded run with its own scene, seed and input; it cannot be used with {other.Name}.");
         }
+        // The day picks the daily climb's tower: it means nothing for another first scene.
+        if (result.GetResult(_date) is { Implicit: false } && !replay && !IsDailyScene(result.GetValue(_scene)))
+            result.AddError("--date picks the daily climb's tower; use it with --scene Daily.");
         if (headless && !replay && result.GetResult(_frames) is null)
             result.AddError("--headless needs --frames <n>: without a window nothing else would stop the game.");
         if (headless && result.GetResult(_screenshot) is not null)

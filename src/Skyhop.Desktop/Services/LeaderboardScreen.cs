@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Desktop.Services;
 
@@ -72,7 +73,7 @@ public sealed class LeaderboardScreen
     {
         if (_root is null || _root.IsDestroyed) Build();
         _root!.SetActive(true);
-        _status.Text = Loading;
+        _status.Text = Words.Of(_world)[Loading];
         foreach (Line line in _lines) line.Entity.SetActive(false);
         _own.Entity.SetActive(false);
         _gap.Entity.SetActive(false);
@@ -82,7 +83,8 @@ public sealed class LeaderboardScreen
     public void Fill(LeaderboardPage? page, string? why = null)
     {
         if (!IsOpen) return;
-        _status.Text = page is null ? why ?? Unreachable : page.Top.Count == 0 ? Empty : "";
+        Words words = Words.Of(_world);
+        _status.Text = page is null ? words[why ?? Unreachable] : page.Top.Count == 0 ? words[Empty] : "";
         if (page is null) return;
         for (int i = 0; i < _lines.Length; i++)
         {
@@ -126,9 +128,9 @@ public sealed class LeaderboardScreen
         root.Add(new Panel { Rect = new RectF(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight), Background = Veil, BlocksPointer = true });
         Entity card = _world.CreateEntity("LeaderboardCard", root);
         card.Add(new Panel { Rect = new RectF(Left, 100, Width, 790), Background = Card, CornerRadius = 22f, BlocksPointer = true });
-        Label(card, "LeaderboardTitle", "Leaderboard", new RectF(Left, 118, Width, 56), 40, Ink, Bold, TextAlign.Center);
+        Label(card, "LeaderboardTitle", Words.Of(_world)["Leaderboard"], new RectF(Left, 118, Width, 56), 40, Ink, Bold, TextAlign.Center);
         _world.CreateEntity("LeaderboardRule", card).Add(new UiImage { Rect = new RectF(Left + 30, 180, Width - 60, 4), Color = Accent });
-        _status = Label(card, "LeaderboardStatus", Loading, new RectF(Left + 20, 188, Width - 40, 50), 20, Muted, Plain, TextAlign.Center);
+        _status = Label(card, "LeaderboardStatus", Words.Of(_world)[Loading], new RectF(Left + 20, 188, Width - 40, 50), 20, Muted, Plain, TextAlign.Center);
         for (int i = 0; i < Lines; i++) _lines[i] = MakeLine(card, "LeaderboardLine" + i, RowsTop + i * RowHeight, i % 2 == 0, Ink);
         _gap = Label(card, "LeaderboardGap", "…", new RectF(Left, RowsTop + Lines * RowHeight + 4, Width, 30), 26, Muted, Plain, TextAlign.Center);
         _own = MakeLine(card, "LeaderboardOwnLine", RowsTop + Lines * RowHeight + 38, true, Mine);
@@ -136,7 +138,7 @@ public sealed class LeaderboardScreen
         Entity close = _world.CreateEntity("LeaderboardClose", card);
         var button = close.Add(new Button
         {
-            Text = "Close",
+            Text = Words.Of(_world)["Close"],
             Rect = new RectF(Left + 110, 800, Width - 220, 66),
             FontSize = 30,
             NormalColor = Accent,

@@ -49,6 +49,7 @@ public sealed class ServiceLeaderboard : ILeaderboardBoard
     /// <summary>The board of the service a leaderboard of the game is.</summary>
     private string BoardOf(string leaderboardId) =>
         leaderboardId == Game.Services.GPGSIds.leaderboard_score_count ? _address.Board
+        : leaderboardId == Game.Services.AssistedBoards.IdFor(Game.Services.GPGSIds.leaderboard_score_count) ? Game.Services.AssistedBoards.IdFor(_address.Board)
         : BoardAddress.IsBoardId(leaderboardId) ? leaderboardId
         : throw new LeaderboardRefusedException($"\"{Engine.Diagnostics.TextLimit.Cut(leaderboardId, 64)}\" is not a board of a board service.");
 

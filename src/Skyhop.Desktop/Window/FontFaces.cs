@@ -98,7 +98,7 @@ internal sealed unsafe class FontFaces
     }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the symbols the menus use.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>(400);
         for (int c = 32; c <= 126; c++) list.Add(c);

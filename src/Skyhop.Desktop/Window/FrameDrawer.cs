@@ -56,7 +56,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         {
             bool covered = camera is not null && _world.Prepare(world, camera, area);
             if (!covered) _draw.Rectangle(new Rectangle(area.X, area.Y, area.Width, area.Height), TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
-            if (camera is not null) _world.Draw(camera, area);
+            if (camera is not null) _world.Draw(camera, area, Game.Assist.Readability.Read(world.Prefs));
             _ui.Draw(world, area);
             _notes.Draw(world.Notes, world.Screen.UiScale, area);
         }

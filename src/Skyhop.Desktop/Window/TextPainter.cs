@@ -105,6 +105,14 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
         }
     }
 
+    /// <summary>The size for a number after a prefix: see <see cref="TextLayout.FitNumberSize"/>.</summary>
+    public float FitNumberSize(string? prefix, RectF box, float size, float factor, bool bold) =>
+        _layout.FitNumberSize(prefix, box, size, factor, bold, LineHeight);
+
+    /// <summary>The size to draw a text at for the player's text size, remembered for the text and box: see <see cref="TextLayout.FitSize(string, RectF, float, float, bool, float)"/>.</summary>
+    public float FitSize(string text, RectF box, float size, float factor, bool bold) =>
+        _layout.FitSize(text, box, size, factor, bold, LineHeight);
+
     /// <summary>How many lines the text takes when wrapped to a width.</summary>
     public int LineCount(string text, float maxWidth, float size, bool bold) =>
         text.Length == 0 ? 0 : _layout.Lines(text, maxWidth, size, bold).Length;

@@ -109,7 +109,6 @@ public static class WindowHost
         DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)
     {
         var input = new DeviceInput();
-        var clock = new Engine.Timing.FixedStep();
         long limit = options.Frames ?? long.MaxValue;
         int exit = 0;
         bool shotTaken = false;
@@ -117,8 +116,8 @@ public static class WindowHost
         while (session.Frames < limit && !session.ReplayEnded && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
         {
             window.BeforeFrame();
-            // The game steps exactly 1/60 s of game time, as many steps as the real time owes, then draws once.
-            int steps = (int)Math.Min(clock.StepsFor(Raylib.GetFrameTime()), limit - session.Frames);
+            // The game steps exactly 1/60 s of game time, as many steps as the real time owes at the game's speed, then draws once.
+            int steps = (int)Math.Min(session.StepsFor(Raylib.GetFrameTime()), limit - session.Frames);
             GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimised = Raylib.IsWindowMinimized();
             drawer.Area = area;

@@ -56,15 +56,15 @@ internal sealed class WorldPainter
     }
 
     /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
-    public void Draw(Camera camera, GameArea area)
+    public void Draw(Camera camera, GameArea area, Game.Assist.Readability look = default)
     {
         float pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var origin = new Vector2(area.X, area.Y);
         for (int i = 0; i < _count; i++)
         {
             ref Item item = ref _items[i];
-            if (item.Renderer is { } renderer) DrawSprite(renderer, camera, origin, pixelsPerUnit, area);
-            else if (item.Effect is { } effect) DrawParticles(effect, camera, origin, pixelsPerUnit);
+            if (item.Renderer is { } renderer) DrawSprite(renderer, camera, origin, pixelsPerUnit, area, look.HighContrast);
+            else if (item.Effect is { } effect) DrawParticles(effect, camera, origin, pixelsPerUnit, look.ReducedMotion ? Game.Assist.Readability.ReducedParticleStep : 1);
             item = default; // let go of the references until the next frame
         }
         _count = 0;
@@ -107,7 +107,7 @@ internal sealed class WorldPainter
         return count;
     }
 
-    private void DrawSprite(SpriteRenderer renderer, Camera camera, Vector2 origin, float pixelsPerUnit, GameArea area)
+    private void DrawSprite(SpriteRenderer renderer, Camera camera, Vector2 origin, float pixelsPerUnit, GameArea area, bool highContrast)
     {
         Sprite sprite = renderer.Sprite!;
         Vector3 scale = renderer.Entity.WorldScale;
@@ -125,13 +125,27 @@ internal sealed class WorldPainter
         bool flipY = scale.Y < 0f;
         var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
         var destination = new Rectangle(centre.X, centre.Y, width, height);
-        _draw.Texture(texture, source, destination, new Vector2(width / 2f, height / 2f), TextPainter.Convert(renderer.Color));
+        var pivot = new Vector2(width / 2f, height / 2f);
+        if (highContrast && Game.Assist.Readability.IsPlayThing(renderer.Entity.Tag))
+        {
+            // A dark rim that follows the picture's own shape: its silhouette, drawn a little off each way underneath.
+            float rim = MathF.Max(2f, pixelsPerUnit * 0.035f);
+            var ink = new Raylib_cs.Color(16, 16, 28, (int)renderer.Color.A);
+            for (int side = 0; side < 8; side++)
+            {
+                float angle = side * MathF.PI / 4f;
+                var shifted = destination with { X = destination.X + MathF.Cos(angle) * rim, Y = destination.Y + MathF.Sin(angle) * rim };
+                _draw.Texture(texture, source, shifted, pivot, ink);
+            }
+        }
+        _draw.Texture(texture, source, destination, pivot, TextPainter.Convert(renderer.Color));
     }
 
-    private void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit)
+    private void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit, int step)
     {
         ReadOnlySpan<Particle> particles = effect.Particles;
-        for (int i = 0; i < particles.Length; i++)
+        // Fewer particles are only drawn fewer: the effect itself, and the game's draws, stay as they are.
+        for (int i = 0; i < particles.Length; i += step)
         {
             ref readonly Particle p = ref particles[i];
             Skyhop.Engine.Rendering.Color color = effect.ColorAt(p);

@@ -2,6 +2,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -39,10 +40,11 @@ public sealed class PlayGamesController : Behaviour
             {
                 World.Log.Error("Unable to sign in to Google Play Games Services");
                 // The board's own reason ("That name is taken", "The board at ... did not answer.") goes below.
+                Words words = Words.Of(World);
                 mainText.Text = services.FailureText is { Length: > 0 } why
-                    ? "Could not login to Google Play Games Services\n" + why
-                    : "Could not login to Google Play Games Services";
-                if (services.FailureText == PlayerName.Taken && !Entity.IsDestroyed) names?.AskAgain(PlayerName.Taken + ": choose another name.");
+                    ? words["Could not login to Google Play Games Services"] + "\n" + words[why]
+                    : words["Could not login to Google Play Games Services"];
+                if (services.FailureText == PlayerName.Taken && !Entity.IsDestroyed) names?.AskAgain(words.Format("{0}: choose another name.", words[PlayerName.Taken]));
                 mainText.Color = Palette.Bad;
             }
         });
@@ -71,12 +73,14 @@ public sealed class PlayGamesController : Behaviour
     /// nothing is sent). The board plays it again before it keeps the score; a board that does not
     /// answer gets the run later, and the player is told why on screen.
     /// </summary>
-    public static void PostRunToLeaderboard(World world, byte[] replay)
+    /// <param name="assisted">The run was played with helps: it goes to the board's assisted list.</param>
+    public static void PostRunToLeaderboard(World world, byte[] replay, bool assisted = false)
     {
         string player = world.Prefs.GetString(PlayerNameKey);
         if (PlayerName.Clean(player).Length == 0) return;
         world.Log.Write("Posting run to leaderboard");
-        world.GameServices.ReportRun(player, replay, GPGSIds.leaderboard_score_count, success =>
+        string board = assisted ? AssistedBoards.IdFor(GPGSIds.leaderboard_score_count) : GPGSIds.leaderboard_score_count;
+        world.GameServices.ReportRun(player, replay, board, success =>
         {
             if (success)
             {
@@ -84,7 +88,7 @@ public sealed class PlayGamesController : Behaviour
                 return;
             }
             world.Log.Write("Unable to post run to leaderboard");
-            if (world.GameServices.FailureText is { Length: > 0 } why) world.Notes.Show("Your run did not reach the leaderboard: " + why, RunNoteSeconds);
+            if (world.GameServices.FailureText is { Length: > 0 } why) world.Notes.Show(Words.Of(world).Format("Your run did not reach the leaderboard: {0}", Words.Of(world)[why]), RunNoteSeconds);
         });
     }
 

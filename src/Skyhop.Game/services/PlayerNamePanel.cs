@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -56,7 +57,7 @@ public sealed class PlayerNamePanel : Behaviour
         if (fieldWasFocused && World.Ui.TextFocus != nameField && World.Input.GetKeyDown("return")) OnButtonOk();
         fieldWasFocused = World.Ui.TextFocus == nameField;
         // The message goes once there is a name to send.
-        if (ReferenceEquals(hint.Text, NameMissing) && HasName(nameField.Text)) hint.Text = "";
+        if (hint.Text == Words.Of(World)[NameMissing] && HasName(nameField.Text)) hint.Text = "";
     }
 
     public void OnButtonOk()
@@ -64,7 +65,7 @@ public sealed class PlayerNamePanel : Behaviour
         string name = Clean(nameField.Text);
         if (name.Length == 0)
         {
-            hint.Text = NameMissing;
+            hint.Text = Words.Of(World)[NameMissing];
             World.Ui.Focus(nameField);
             return;
         }

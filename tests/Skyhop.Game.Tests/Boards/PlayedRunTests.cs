@@ -164,7 +164,7 @@ public sealed class PlayedRunTests
         game.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "ada");
         var client = Assert.IsType<GameServicesClient>(game.World.GameServices);
         Assert.True(Frames.Until(game, () => game.World.Log.Contains("Unable to post run to leaderboard"), 30_000), "the run's post did not fail");
-        int score = Replay.Read(File.ReadAllBytes(Path.Combine(data, ReplayFolder.FolderName, ReplayFolder.LastName))).Claimed.Score;
+        int score = game.Replays.Last!.Claimed.Score; // the file itself is written off the frame, maybe later
 
         Assert.StartsWith($"The board at {server.Board} did not answer: The board's store does not answer", client.FailureText);
         Assert.Contains(game.World.Notes.History, note => note.StartsWith("Your run did not reach the leaderboard", StringComparison.Ordinal));

@@ -49,6 +49,18 @@ public sealed class DrawingCostTests
         var label = new object();
         for (int frame = 0; frame < 600; frame++) layout.Lines(label, frame < 300 ? "Score : 5" : "Score : 10", 300f, 20f, bold: false);
         Assert.Equal(5, layout.LayoutsMade);
+
+        // The size a text or a score is fitted at for the player's text size is found once, not every frame.
+        var box = new Skyhop.Engine.Ui.RectF(0, 0, 300, 200);
+        layout.FitSize(hint, box, 20f, 1.5f, bold: false, 1.18f);
+        layout.FitNumberSize("Score : ", box, 20f, 1f, bold: false, 1.18f);
+        long fitted = layout.LayoutsMade;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            layout.FitSize(hint, box, 20f, 1.5f, bold: false, 1.18f);
+            layout.FitNumberSize("Score : ", box, 20f, 1f, bold: false, 1.18f);
+        }
+        Assert.Equal(fitted, layout.LayoutsMade);
     }
 
     private sealed class CountingGpu : IGpuTextures
