@@ -37,7 +37,26 @@ internal sealed class UiPainter
         _draw = draw;
     }
 
-    public void Draw(World world, GameArea area)
+    /// <summary>
+    /// The last see-through plain panel over the whole game area (a veil), whose index the drawing
+    /// may be given to veil what lies under it instead of filling it; -1 when there is none.
+    /// </summary>
+    public static int FindVeil(World world, GameArea area)
+    {
+        float scale = world.Screen.UiScale;
+        IReadOnlyList<UiElement> elements = world.Ui.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            if (elements[i] is not Panel { Visible: true, BackgroundSprite: null, CornerRadius: <= 0f, Background.A: > 0 and < 255 } panel) continue;
+            RectF r = ToWindow(panel.Rect, scale, area);
+            const float slack = 0.5f;
+            if (r.X <= area.X + slack && r.Y <= area.Y + slack && r.Right >= area.X + area.Width - slack && r.Bottom >= area.Y + area.Height - slack) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Draws the interface; at <paramref name="veil"/>, the veil found by <see cref="FindVeil"/>, the veiled drawing ends instead.</summary>
+    public void Draw(World world, GameArea area, int veil = -1, VeilShader? veiling = null)
     {
         float scale = world.Screen.UiScale;
         IReadOnlyList<UiElement> elements = world.Ui.Elements;
@@ -47,6 +66,11 @@ internal sealed class UiPainter
         for (int i = 0; i < elements.Count; i++)
         {
             UiElement element = elements[i];
+            if (i == veil)
+            {
+                veiling?.End();
+                continue;
+            }
             if (!element.Visible) continue;
             RectF rect = ToWindow(element.Rect, scale, area);
             switch (element)
@@ -233,8 +257,8 @@ internal sealed class UiPainter
     private void DrawStretched(Sprite sprite, RectF rect, EngineColor tint)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
-        Texture2D texture = _textures.Get(sprite.Image);
-        _draw.Texture(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
+        TexturePlace place = _textures.Get(sprite.Image);
+        _draw.Texture(place.Texture, place.Source, ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
     }
 
     private void FillRounded(RectF rect, float radius, EngineColor color)
