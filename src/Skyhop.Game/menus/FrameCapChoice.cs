@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Menus;
 
@@ -27,19 +28,20 @@ public sealed class FrameCapChoice : Behaviour
         return Vsync;
     }
 
-    public static string Label(string choice) => choice switch
+    /// <summary>The button's text for a choice, in the player's language.</summary>
+    public static string Label(string choice, Words words) => words.Format("Frame rate: {0}", choice switch
     {
-        Vsync => "Frame rate: vsync",
-        Uncapped => "Frame rate: no cap",
-        _ => $"Frame rate: {choice}",
-    };
+        Vsync => words["vsync"],
+        Uncapped => words["no cap"],
+        _ => choice,
+    });
 
-    protected override void OnStarted() => button.Text = Label(Current(World.Prefs));
+    protected override void OnStarted() => button.Text = Label(Current(World.Prefs), Words.Of(World));
 
     public void Next()
     {
         string next = Choices[(Array.IndexOf(Choices, Current(World.Prefs)) + 1) % Choices.Length];
         World.Prefs.SetString(PreferenceKey, next);
-        button.Text = Label(next);
+        button.Text = Label(next, Words.Of(World));
     }
 }

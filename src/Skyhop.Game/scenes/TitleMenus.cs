@@ -62,7 +62,7 @@ internal static class TitleMenus
         Panel? ask = null; // made last, so it covers the whole menu and its Stay takes Escape first
         Button(world, "quitButton", "Quit game", new RectF(90, 572, 176, 64), content, () => ask!.Show(), null, 24);
         var frameCap = new FrameCapChoice();
-        frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync), new RectF(274, 572, 176, 64), content, frameCap.Next, null, 18);
+        frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync, Words.Of(world)), new RectF(274, 572, 176, 64), content, frameCap.Next, null, 18);
         frameCap.button.Entity.Add(frameCap);
 
         var backToStart = content.Add(new back { startcanvas = start, optionsmenu = options });

@@ -123,9 +123,11 @@ public sealed class DesktopSessionTests
         string window = desktop.WindowOf(game);
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
         ScreenshotBarrier(desktop, game, window);
-        Click(desktop, game, window, 270, 860); // Options
+        (float x, float y) options = ButtonPlace.Centre("Title", "optionsButton");
+        (float x, float y) frameRate = ButtonPlace.Centre("Title", "frameCapButton", "optionsButton");
+        Click(desktop, game, window, options.x, options.y);
         int before = game.LineCount;
-        Click(desktop, game, window, 362, 604); // the frame-rate button: 120, then no cap
+        Click(desktop, game, window, frameRate.x, frameRate.y); // 120, then no cap
         game.WaitForLine(DesktopWindow.FrameCapLine(FrameCapChoice.Uncapped, 0), before);
         // Minimised, nothing is drawn: the game keeps to 60 frames a second until it is back.
         before = game.LineCount;

@@ -54,10 +54,12 @@ public sealed class SoundOutputTests
         desktop.Tool("xdotool", "windowactivate", "--sync", window);
         WindowBox box = desktop.Box(window);
         Frames(desktop, game, window, 30); // the title music is under way
-        Click(desktop, game, window, box, 270, 860); // Options
-        Click(desktop, game, window, box, 270, 364); // Sound on / off: off
+        (float x, float y) options = ButtonPlace.Centre("Title", "optionsButton");
+        (float x, float y) soundSwitch = ButtonPlace.Centre("Title", "soundSwitch", "optionsButton");
+        Click(desktop, game, window, box, options.x, options.y);
+        Click(desktop, game, window, box, soundSwitch.x, soundSwitch.y); // off
         Frames(desktop, game, window, 20);
-        Click(desktop, game, window, box, 270, 364); // and on again
+        Click(desktop, game, window, box, soundSwitch.x, soundSwitch.y); // and on again
         Frames(desktop, game, window, 30);
         game.Signal(GameProcess.Terminate);
         Assert.Equal(0, game.WaitForExit());
