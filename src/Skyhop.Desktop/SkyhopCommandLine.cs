@@ -34,7 +34,7 @@ public sealed class SkyhopCommandLine
 
     private readonly Option<(int Width, int Height)?> _window = new("--window")
     {
-        Description = "open the window at this size (default 540x960)",
+        Description = "open the window at this size (default: the size kept from the last game, else one that fits the monitor)",
         HelpName = "WIDTHxHEIGHT",
         CustomParser = result => WindowSize(result),
     };

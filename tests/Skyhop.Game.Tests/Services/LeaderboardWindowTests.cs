@@ -175,7 +175,8 @@ public sealed class LeaderboardWindowTests
     {
         string fresh = TempFolder.Create();
         string played = TempFolder.Create();
-        File.WriteAllText(Path.Combine(played, "preferences.json"), "{\"version\":1,\"ints\":{\"bestScore\":480},\"strings\":{}}");
+        File.WriteAllText(Path.Combine(played, "preferences.json"),
+            "{\"version\":1,\"ints\":{\"bestScore\":480,\"windowWidth\":540,\"windowHeight\":960},\"strings\":{}}");
 
         ProgramRun[] runs = await Task.WhenAll(
             Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "45", "--data-dir", fresh,
