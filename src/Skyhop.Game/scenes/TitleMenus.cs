@@ -60,15 +60,15 @@ internal static class TitleMenus
 
         var quit = content.Add(new QuitApplication());
         Panel? ask = null; // made last, so it covers the whole menu and its Stay takes Escape first
-        Button(world, "quitButton", "Quit game", new RectF(90, 572, 176, 64), content, () => ask!.Show(), null, 24);
+        Button(world, "quitButton", "Quit game", new RectF(60, 572, 204, 64), content, () => ask!.Show(), null, 24);
         var frameCap = new FrameCapChoice();
-        frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync, Words.Of(world)), new RectF(274, 572, 176, 64), content, frameCap.Next, null, 18);
+        frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync, Words.Of(world)), new RectF(276, 572, 204, 64), content, frameCap.Next, null, 18);
         frameCap.button.Entity.Add(frameCap);
 
         var backToStart = content.Add(new back { startcanvas = start, optionsmenu = options });
         Entity credits = CreditsPanel.Build(world, art, options.Entity, content);
-        Button(world, "creditsButton", "Credits", new RectF(90, 656, 176, 70), content, () => CreditsPanel.Open(credits, content), null, 24);
-        Button done = Button(world, "optionsBack", "Back", new RectF(274, 656, 176, 70), content, backToStart.Back, art.Icons.Back);
+        Button(world, "creditsButton", "Credits", new RectF(60, 656, 204, 70), content, () => CreditsPanel.Open(credits, content), null, 24);
+        Button done = Button(world, "optionsBack", "Back", new RectF(276, 656, 204, 70), content, backToStart.Back, art.Icons.Back);
         // The volumes outlast a crash or a kill once the player leaves the options.
         done.AddClickHandler(world.Prefs.Save);
         done.IsCancel = true;
