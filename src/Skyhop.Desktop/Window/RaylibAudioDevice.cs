@@ -107,6 +107,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         else
         {
+            if (!DecodeSound(sounds))
+            {
+                _spareVoices.Push(voice);
+                return id;
+            }
             voice.SoundIndex = FreeSound(sounds);
             sounds.SoundVoice[voice.SoundIndex] = id;
             Raylib.SetSoundVolume(sounds.Sounds[voice.SoundIndex], volume);
@@ -280,18 +285,32 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         float[] samples = clip.Samples;
         if (samples.Length == 0) { sounds.Empty = true; return sounds; }
 
-        // One 16-bit WAV image per clip: the one-shots are decoded from it once, the music streams read it as they play.
+        // One 16-bit WAV image per clip: the music streams read it as they play, the one-shots are decoded from it.
         sounds.WavLength = 44 + samples.Length * 2;
         sounds.Wav = (byte*)NativeMemory.Alloc((nuint)sounds.WavLength);
         WriteWav(new Span<byte>(sounds.Wav, sounds.WavLength), samples, clip.SampleRate);
+        return sounds;
+    }
+
+    /// <summary>
+    /// Decodes the clip for one-shots the first time it plays as one. A music track is only ever
+    /// streamed, so it never holds a second, decoded copy of itself in the device's format.
+    /// </summary>
+    private static bool DecodeSound(ClipSounds sounds)
+    {
+        if (sounds.Sounds.Count > 0) return true;
         Wave wave;
         fixed (byte* type = ".wav\0"u8) wave = Raylib.LoadWaveFromMemory((sbyte*)type, sounds.Wav, sounds.WavLength);
         Sound sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        if (sound.FrameCount == 0) { sounds.Empty = true; return sounds; }
+        if (sound.FrameCount == 0)
+        {
+            sounds.Empty = true;
+            return false;
+        }
         sounds.Sounds.Add(sound);
         sounds.SoundVoice.Add(0);
-        return sounds;
+        return true;
     }
 
     /// <summary>Mono 16-bit PCM in a RIFF/WAVE container.</summary>
