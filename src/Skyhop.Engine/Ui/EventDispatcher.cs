@@ -159,10 +159,19 @@ public sealed class EventDispatcher
         {
             field.Type(input.TypedText);
             if (input.GetKeyDown("backspace")) field.Backspace();
-            // Tab and the arrows go on to the next field or button; Return and Escape only leave the field.
-            int move = input.GetKeyDown("tab") || input.GetKeyDown("down") || input.GetButtonDown("NavDown") ? +1
-                : input.GetKeyDown("up") || input.GetButtonDown("NavUp") ? -1 : 0;
-            if (move != 0 || input.GetKeyDown("return") || input.GetKeyDown("pad-a") || input.GetButtonDown("Cancel"))
+            bool padWrites = field.PadLetters;
+            if (padWrites)
+            {
+                if (input.GetButtonDown("NavUp")) field.ChangeLetter(+1);
+                else if (input.GetButtonDown("NavDown")) field.ChangeLetter(-1);
+                else if (input.GetButtonDown("NavRight")) field.AddLetter();
+                else if (input.GetButtonDown("NavLeft")) field.Backspace();
+            }
+            // Tab and the arrows go on to the next field or button (the pad's too, unless it writes
+            // here); Return, the pad's A and Escape only leave the field.
+            int move = input.GetKeyDown("tab") || input.GetKeyDown("down") || (!padWrites && input.GetButtonDown("NavDown")) ? +1
+                : input.GetKeyDown("up") || (!padWrites && input.GetButtonDown("NavUp")) ? -1 : 0;
+            if (move != 0 || input.GetKeyDown("return") || input.GetKeyDown("pad-a") || (padWrites && PadSubmit(input)) || input.GetButtonDown("Cancel"))
             {
                 field.Focused = false;
                 _textFocus = null;
@@ -197,6 +206,15 @@ public sealed class EventDispatcher
             back.Click();
             CancelTaken = true;
         }
+    }
+
+    /// <summary>The pad's own confirm button, as the player bound it, went down this frame (the keyboard's would be typing).</summary>
+    private static bool PadSubmit(InputState input)
+    {
+        IReadOnlyList<string> keys = input.Bindings.KeysOf("Submit");
+        for (int i = 0; i < keys.Count; i++)
+            if (keys[i].StartsWith("pad-", StringComparison.Ordinal) && input.GetKeyDown(keys[i])) return true;
+        return false;
     }
 
     /// <summary>

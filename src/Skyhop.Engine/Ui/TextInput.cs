@@ -27,6 +27,39 @@ public sealed class TextInput : UiElement
 
     public Color Background { get; set; } = Color.FromRgb(0xFFF8EC);
 
+    /// <summary>
+    /// Whether a gamepad can write into the field, having no keys to type with: while it has the
+    /// focus, the d-pad's Up / Down change the letter before the caret, Right adds a letter and
+    /// Left takes one away, instead of moving to the next item.
+    /// </summary>
+    public bool PadLetters { get; set; }
+
+    /// <summary>The letters a pad goes through, in order; Up goes forward, Down back, round at either end.</summary>
+    public const string PadAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>Turns the letter before the caret <paramref name="step"/> places along <see cref="PadAlphabet"/>; with none there, adds one.</summary>
+    public void ChangeLetter(int step)
+    {
+        int at = Math.Clamp(Caret, 0, Text.Length);
+        if (at == 0 || char.IsSurrogate(Text[at - 1]))
+        {
+            AddLetter();
+            return;
+        }
+        int index = PadAlphabet.IndexOf(Text[at - 1]);
+        // A letter from the keyboard that the pad does not go through starts again from A.
+        int next = index < 0 ? 0 : ((index + step) % PadAlphabet.Length + PadAlphabet.Length) % PadAlphabet.Length;
+        Text = string.Concat(Text.AsSpan(0, at - 1), PadAlphabet.AsSpan(next, 1), Text.AsSpan(at));
+    }
+
+    /// <summary>Adds a letter at the caret for the pad to change: a capital at the start, else one in the case of the letter before.</summary>
+    public void AddLetter()
+    {
+        int at = Math.Clamp(Caret, 0, Text.Length);
+        bool small = at > 0 && char.IsLower(Text[at - 1]);
+        Type(small ? "a" : "A");
+    }
+
     public void Type(ReadOnlySpan<char> characters)
     {
         for (int i = 0; i < characters.Length; i++)

@@ -252,6 +252,7 @@ internal static class GermanWords
         { "press a button...", "Knopf drücken…" },
         { "{0} moves between buttons; choose another.", "{0} wechselt zwischen Knöpfen; wähl eine andere." },
         { "{confirm} turns it round", "{confirm} dreht ihn um" },
+        { Menus.InputHints.PadLettersHint, "Steuerkreuz hoch / runter: Buchstabe, rechts: einer mehr, links: einer weniger, {confirm}: fertig" },
         { "D-pad or stick Up / Down", "Steuerkreuz oder Stick hoch / runter" },
         { "Tab or Up / Down", "Tab oder Hoch / Runter" },
         { "D-pad or stick Left / Right", "Steuerkreuz oder Stick links / rechts" },

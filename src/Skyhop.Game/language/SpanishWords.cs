@@ -253,6 +253,7 @@ internal static class SpanishWords
         { "press a button...", "pulsa un botón…" },
         { "{0} moves between buttons; choose another.", "{0} mueve entre botones; elige otra." },
         { "{confirm} turns it round", "{confirm} le da la vuelta" },
+        { Menus.InputHints.PadLettersHint, "Cruceta arriba / abajo: letra, derecha: una más, izquierda: una menos, {confirm}: listo" },
         { "D-pad or stick Up / Down", "Cruceta o palanca arriba / abajo" },
         { "Tab or Up / Down", "Tab o Arriba / Abajo" },
         { "D-pad or stick Left / Right", "Cruceta o palanca izquierda / derecha" },

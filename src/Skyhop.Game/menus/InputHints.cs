@@ -9,10 +9,14 @@ namespace Skyhop.Game.Menus;
 /// whichever was used last, as they are bound now. A hint says "{confirm}", "{cancel}",
 /// "{pause}", "{left}", "{right}" (the first key of each), "{steer}" (every steering key, or the
 /// stick), "{move}" (what moves between buttons), "{slider}" (what moves a slider) and "{turn}"
-/// (how the Controls panel's climber is turned round).
+/// (how the Controls panel's climber is turned round) and "{letters}" (how a pad writes a name:
+/// nothing on the keyboard).
 /// </summary>
 public static class InputHints
 {
+    /// <summary>How a pad writes a name; the keyboard needs no word on it, it types.</summary>
+    public const string PadLettersHint = "D-pad Up / Down: letter, Right: add one, Left: take one away, {confirm}: done";
+
     /// <summary>The hint in the player's language (<paramref name="words"/>), with the keys filled in; key names are the keys' own.</summary>
     public static string Format(string template, InputState input, Words words)
     {
@@ -23,6 +27,7 @@ public static class InputHints
         InputBindings bindings = input.Bindings;
         return template
             .Replace("{turn}", words[pad ? "{confirm} turns it round" : "Hold {left} / {right}, click"])
+            .Replace("{letters}", pad ? words[PadLettersHint] : "")
             .Replace("{confirm}", First(bindings, "Submit", device, words))
             .Replace("{cancel}", First(bindings, "Cancel", device, words))
             .Replace("{pause}", First(bindings, "Pause", device, words))

@@ -31,22 +31,25 @@ internal static class LeaderboardScenes
 
         Panel names = FullScreenPanel(world, "namePanel", Palette.Veil, shown: false);
         names.BlocksPointer = true;
-        Card(world, "nameCard", new RectF(40, 220, 460, 500), names.Entity);
-        Text(world, "nameTitle", "Your name", new RectF(40, 246, 460, 70), 52, Palette.TextDark, names.Entity, art.TitleFont);
-        Text(world, "nameWhy", "It goes on the leaderboard beside your scores.", new RectF(70, 318, 400, 64), 24, Palette.TextMuted, names.Entity, art.UiFont);
+        Card(world, "nameCard", new RectF(40, 170, 460, 620), names.Entity);
+        Text(world, "nameTitle", "Your name", new RectF(40, 192, 460, 70), 52, Palette.TextDark, names.Entity, art.TitleFont);
+        Text(world, "nameWhy", "It goes on the leaderboard beside your scores.", new RectF(70, 264, 400, 64), 24, Palette.TextMuted, names.Entity, art.UiFont);
         TextInput field = world.CreateEntity("nameField", names.Entity).Add(new TextInput
         {
-            Rect = new RectF(80, 400, 380, 66),
+            Rect = new RectF(80, 340, 380, 66),
             Placeholder = Words.Of(world)["Type your name"],
             MaxLength = PlayerNamePanel.MaxNameLength,
             FontSize = 30,
+            PadLetters = true,
         });
-        Label hint = Text(world, "nameHint", "", new RectF(70, 470, 400, 44), 22, Palette.Bad, names.Entity, art.UiFont);
+        // Nothing on the keyboard, which types; with a pad, how it writes.
+        Hint(world, "nameKeys", "{letters}", new RectF(70, 412, 400, 96), 20, Palette.TextMuted, names.Entity, art.UiFont);
+        Label hint = Text(world, "nameHint", "", new RectF(70, 510, 400, 44), 22, Palette.Bad, names.Entity, art.UiFont);
         var asker = new PlayerNamePanel { panel = names, nameField = field, hint = hint, signIn = screen.Entity };
         world.CreateEntity("PlayGamesController", screen.Entity).Add(new PlayGamesController { mainText = mainText, names = asker });
-        Button ok = Button(world, "nameOk", "OK", new RectF(110, 520, 320, 72), names.Entity, asker.OnButtonOk, art.Icons.Play, 34);
+        Button ok = Button(world, "nameOk", "OK", new RectF(110, 560, 320, 72), names.Entity, asker.OnButtonOk, art.Icons.Play, 34);
         ok.IsDefault = true;
-        Button cancel = Button(world, "nameBack", "Back", new RectF(110, 610, 320, 64), names.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);
+        Button cancel = Button(world, "nameBack", "Back", new RectF(110, 650, 320, 64), names.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);
         cancel.IsCancel = true;
         world.CreateEntity("PlayerNamePanel").Add(asker);
     }

@@ -53,8 +53,9 @@ public sealed class PlayerNamePanel : Behaviour
     protected override void OnFrame()
     {
         if (!panel.Visible) return;
-        // Return in the field leaves it (the dispatcher runs first); here it also sends the name.
-        if (fieldWasFocused && World.Ui.TextFocus != nameField && World.Input.GetKeyDown("return")) OnButtonOk();
+        // Return, or the pad's confirm, leaves the field (the dispatcher runs first); here it also sends the name.
+        if (fieldWasFocused && World.Ui.TextFocus != nameField && !World.Input.GetButtonDown("Cancel")
+            && (World.Input.GetKeyDown("return") || World.Input.GetButtonDown("Submit"))) OnButtonOk();
         fieldWasFocused = World.Ui.TextFocus == nameField;
         // The message goes once there is a name to send.
         if (hint.Text == Words.Of(World)[NameMissing] && HasName(nameField.Text)) hint.Text = "";

@@ -106,6 +106,38 @@ public sealed class LeaderboardPlayTests
         again.Shutdown();
     }
 
+    [Fact]
+    public void With_only_a_pad_a_player_writes_a_name_letter_by_letter_and_signs_in()
+    {
+        string data = TempFolder.Create();
+        // Up: A, Right: a second A, Up Up: C, Right, Down: round from A to 9, Right and Left: one more and away again; A sends it.
+        string[] pad = ["pad-up", "pad-right", "pad-up", "pad-up", "pad-right", "pad-down", "pad-right", "pad-left", "pad-a"];
+        GameSession session = GameSession.Create(new SessionOptions
+        {
+            DataDir = data,
+            Assets = TestAssets.Shared,
+            Scene = LeaderboardScenes.SignInName,
+            Keys = ScriptedKeys.Parse(string.Join(' ', pad.Select((key, i) => $"{4 + i * 3}:{key}"))),
+            ServicesCallLimit = Patient,
+        });
+        session.World.Input.SetGamepadConnected(true);
+        RunInStep(session, 3);
+        Assert.Equal("", LabelText(session, "nameKeys"));
+
+        RunInStep(session, 3 * 5);
+        Assert.Equal(LeaderboardScenes.SignInName, session.World.Scenes.CurrentName);
+        Assert.Equal("ACA", session.World.Find("nameField")!.Require<TextInput>().Text);
+        Assert.StartsWith("D-pad Up / Down: letter", LabelText(session, "nameKeys"));
+        Assert.EndsWith("(A): done", LabelText(session, "nameKeys"));
+
+        RunInStep(session, 3 * 4 + 20);
+        Assert.Equal("AC9", session.World.Prefs.GetString("playerName"));
+        Assert.Equal("LeaderboardUI", session.World.Scenes.CurrentName);
+        Assert.True(session.World.Log.Contains("Logged in to Google Play Games Services"));
+        session.Shutdown();
+        Assert.Equal(0, session.World.Log.ErrorCount);
+    }
+
     [Theory]
     [InlineData("127.0.0.1:1")]
     [InlineData("silent")]
