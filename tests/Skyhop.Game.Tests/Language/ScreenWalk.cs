@@ -88,11 +88,7 @@ internal static class ScreenWalk
         yield return ("title with streak", "Daily", s => { PlayAndLose(s); Reload(s, SceneNumbers.Title); s.RunFrames(30); });
         yield return ("sign in", "SignIn", s => s.RunFrames(2));
         yield return ("name", "SignIn nameless", s => { s.RunFrames(60); Clicks(s, "nameOk"); });
-        yield return ("name with a pad", "SignIn nameless", s =>
-        {
-            s.World.Input.SetGamepadConnected(true);
-            Key(s, "pad-up");
-        });
+        yield return ("name with a pad", "SignIn nameless", s => { s.World.Input.SetGamepadConnected(true); Key(s, "pad-up"); });
         yield return ("leaderboard", "LeaderboardUI", s => { s.RunFrames(10); Clicks(s, "postScore"); });
         yield return ("leaderboard list", "LeaderboardUI", s => { s.RunFrames(10); Clicks(s, "showLeaderboard"); WaitForTheBoard(s); });
         yield return ("replay", "Classic", s => { PlayAndLose(s); Clicks(s, "watchButton"); WatchToTheEnd(s); });
