@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Skyhop.Board;
 using Skyhop.Desktop.Services;
+using Skyhop.Engine.Ui;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Tests.Desktop;
 using Skyhop.Game.Tests.Support;
@@ -187,8 +188,9 @@ public sealed class LeaderboardWindowTests
 
         foreach (ProgramRun run in runs) Assert.True(run.ExitCode == 0, run.Stderr);
         PngPicture name = PngPicture.Read(Path.Combine(fresh, "name.png"));
-        // The name field has the keyboard: its blue outline, and the card around it.
-        Assert.True(ShareNear(name, 80, 398, 460, 404, (0x3D, 0x8B, 0xFF)) > 0.3, "the name field is not focused on the picture");
+        // The name field has the keyboard: its blue outline along its top edge.
+        RectF field = ButtonPlace.Rect(LeaderboardScenes.SignInName, "nameField");
+        Assert.True(ShareNear(name, (int)field.X, (int)field.Y - 2, (int)(field.X + field.Width), (int)field.Y + 4, (0x3D, 0x8B, 0xFF)) > 0.3, "the name field is not focused on the picture");
         PngPicture note = PngPicture.Read(Path.Combine(played, "note.png"));
         // Above the share button, over the heading: no button under it.
         Assert.True(DarkShare(note, 60, 180, 480, 240) > 0.3, "the \"Copied\" note is not on the picture");
