@@ -3,6 +3,7 @@ using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
+using Skyhop.Game.Navigation;
 using Skyhop.Game.Players;
 using Skyhop.Game.Language;
 

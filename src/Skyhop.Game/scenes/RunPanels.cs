@@ -5,6 +5,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Menus;
+using Skyhop.Game.Navigation;
 using Skyhop.Game.Players;
 using Skyhop.Game.Run;
 using static Skyhop.Game.Scenes.SceneKit;

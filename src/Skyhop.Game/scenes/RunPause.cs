@@ -4,6 +4,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Menus;
+using Skyhop.Game.Navigation;
 using static Skyhop.Game.Scenes.SceneKit;
 
 namespace Skyhop.Game.Scenes;

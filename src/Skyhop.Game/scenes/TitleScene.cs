@@ -4,8 +4,8 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
-using Skyhop.Game.Levels;
 using Skyhop.Game.Menus;
+using Skyhop.Game.Navigation;
 using Skyhop.Game.WorldObjects;
 using static Skyhop.Game.Scenes.SceneKit;
 

@@ -2,8 +2,8 @@ using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
-using Skyhop.Game.Levels;
 using Skyhop.Game.Menus;
+using Skyhop.Game.Navigation;
 using Skyhop.Game.Players;
 using Skyhop.Game.Tests.Support;
 

@@ -1,7 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
 
-namespace Skyhop.Game.Menus;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>From the pause menu back to the start panel; the game's time is left as it is.</summary>
 public sealed class home_button_pause_menu : Behaviour

@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Menus;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>Back to the title scene.</summary>
 public sealed class titleback : Behaviour

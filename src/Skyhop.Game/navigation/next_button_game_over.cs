@@ -1,4 +1,4 @@
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>Leads from a won level of Tezar to Tezar's level grid.</summary>
 public sealed class next_button_game_over : NextButton

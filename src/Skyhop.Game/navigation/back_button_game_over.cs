@@ -2,7 +2,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Run;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>The win panel's back button: closes the panel, brings the character back and shows the start panel.</summary>
 public sealed class back_button_game_over : Behaviour

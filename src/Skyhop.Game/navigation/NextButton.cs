@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>The win panel's next button: back to the level grid of the level's character.</summary>
 public abstract class NextButton : Behaviour

@@ -1,6 +1,5 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
-using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Replays;
 
@@ -22,20 +21,4 @@ public sealed class WatchBestButton : Behaviour
         bool shown = replays?.BestOfAll is not null;
         if (button.Entity.ActiveSelf != shown) button.Entity.SetActive(shown);
     }
-}
-
-/// <summary>The options' ghost switch: the ghost of the best run climbs beside the player, or not; kept under "ghost".</summary>
-public sealed class GhostSwitch : Behaviour
-{
-    public Button button = null!;
-
-    protected override void OnStarted() => ShowState();
-
-    public void Toggle()
-    {
-        World.Prefs.SetInt(ReplayLibrary.GhostKey, ReplayGhost.IsOn(World.Prefs) ? 0 : 1);
-        ShowState();
-    }
-
-    private void ShowState() => button.Text = Words.Of(World)[ReplayGhost.IsOn(World.Prefs) ? "Ghost: on" : "Ghost: off"];
 }

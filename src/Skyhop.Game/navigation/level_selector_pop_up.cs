@@ -1,7 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>The title's Levels button: the character selection covers the start panel.</summary>
 public sealed class level_selector_pop_up : Behaviour

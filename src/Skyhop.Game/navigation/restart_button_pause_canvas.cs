@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Menus;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>Leaves the paused run for the title.</summary>
 public sealed class restart_button_pause_canvas : Behaviour

@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>Opens the arcade climb.</summary>
 public sealed class arcade : Behaviour

@@ -1,7 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
 
-namespace Skyhop.Game.Levels;
+namespace Skyhop.Game.Navigation;
 
 /// <summary>Swaps a run's pause panel for its level selector.</summary>
 public sealed class level_select_pop_up_pause_panel : Behaviour
