@@ -30,11 +30,18 @@ if (args.Length > 0 && args[0] == "--store-soak")
 bool quick = args.Contains("--quick");
 int onlyAt = Array.IndexOf(args, "--only");
 string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
-string[] unknown = args.Where((a, i) => a != "--quick" && !(onlyAt >= 0 && (i == onlyAt || i == onlyAt + 1))).ToArray();
+string[] unknown = args.Where((a, i) => a is not ("--quick" or "--board") && !(onlyAt >= 0 && (i == onlyAt || i == onlyAt + 1))).ToArray();
 if (unknown.Length > 0 || (onlyAt >= 0 && only is null))
 {
-    Console.Error.WriteLine($"Unknown option {(unknown.Length > 0 ? unknown[0] : "--only")}. Usage: Skyhop.Bench [--quick] [--only <case text>] | --store-soak [tries]");
+    Console.Error.WriteLine($"Unknown option {(unknown.Length > 0 ? unknown[0] : "--only")}. Usage: Skyhop.Bench [--quick] [--only <case text>] [--board] | --store-soak [tries]");
     return 2;
+}
+// --board: only the board service's figures (checking runs, and the load of 1,000 players).
+if (args.Contains("--board"))
+{
+    BoardBench.Result boardOnly = BoardBench.Measure(quick);
+    Console.WriteLine(boardOnly.Text);
+    return boardOnly.Met ? 0 : 1;
 }
 
 BenchSettings settings = quick ? BenchSettings.Quick : BenchSettings.Full;
@@ -102,6 +109,11 @@ Console.WriteLine();
 ReplayBench.Result replays = ReplayBench.Measure(quick);
 Console.WriteLine(replays.Text);
 
+// The board service: runs checked, and 1,000 players posting to two services on one Redis.
+Console.WriteLine();
+BoardBench.Result board = BoardBench.Measure(quick);
+Console.WriteLine(board.Text);
+
 // In the window: the game beside a bare Raylib loop, then how fast the program starts.
 Console.WriteLine();
 WindowFrameBench.Result window = WindowFrameBench.Measure(quick);
@@ -110,10 +122,11 @@ StartBench.Result coldStart = StartBench.ColdStart(quick);
 Console.WriteLine(coldStart.Text);
 StartBench.Result launcher = StartBench.LauncherSecondRun(quick);
 Console.WriteLine(launcher.Text);
+foreach (string line in ReleaseStartBench.Compare(quick)) Console.WriteLine(line);
 
 PrintGoals(classic, quick);
 
-bool failed = !poolsScale || !replays.Met || !window.Met || !coldStart.Met || !launcher.Met
+bool failed = !poolsScale || !replays.Met || !board.Met || !window.Met || !coldStart.Met || !launcher.Met
     || results.Any(r => !r.MeetsAllocation || (!quick && !r.MeetsSpeed));
 if (failed) Console.WriteLine("\nA target was missed.");
 return failed ? 1 : 0;

@@ -48,6 +48,7 @@ public static class ReferenceBench
             int warm = quick ? 60 : 240, blocks = quick ? 3 : 10, blockFrames = quick ? 20 : 60;
             var ratios = new List<string>();
             var slowFrames = new List<string>();
+            var stepNotes = new List<string>();
             bool allMet = true, smoothMet = true;
             for (int f = 0; f < 30; f++) ReferenceFrame(reference);
             notes.Add(string.Create(CultureInfo.InvariantCulture,
@@ -78,16 +79,19 @@ public static class ReferenceBench
                     }
                 }
                 // At 60 frames a second, the frames a player would see late: the time from one frame to the next.
+                // The game runs as the window runs it: the steps the real time owes, then one drawing.
                 Raylib.SetTargetFPS(60);
                 int late = 0, lateBare = 0;
+                var stepping = new SteppedFrames(session, drawer);
                 for (int b = 0; b < (quick ? 1 : 4); b++)
                 {
-                    late += LateFrames(() => WindowFrameBench.GameFrame(session, drawer), 60);
+                    late += LateFrames(stepping.Frame, 60);
                     lateBare += LateFrames(() => ReferenceFrame(reference), 60);
                 }
                 Raylib.SetTargetFPS(0);
                 smoothMet &= late <= lateBare;
                 slowFrames.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {late} (bare {lateBare})"));
+                stepNotes.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {stepping.Uneven} of {stepping.Frames}"));
                 session.Shutdown();
                 double ratio = Median(game) / Median(bare);
                 bool met = ratio <= 1.1;
@@ -101,6 +105,7 @@ public static class ReferenceBench
             }
             rows.Add(new Row("window frame, uncapped, per mode", string.Join(", ", ratios), "every mode <= 1.1x", allMet || quick));
             rows.Add(new Row($"frames over 17.5 ms at 60 frames/s, of {(quick ? 60 : 240)} per mode", string.Join(", ", slowFrames), "no more than the bare loop", smoothMet || quick));
+            notes.Add("at 60 frames/s, frames that ran no step or more than one (the player sees a picture twice, or one skipped): " + string.Join(", ", stepNotes));
         }
         finally
         {
@@ -194,6 +199,31 @@ public static class ReferenceBench
             previous = now;
         }
         return late;
+    }
+
+    /// <summary>The window's own loop: real time turned into whole 1/60 s steps, the frame drawn once after the last.</summary>
+    private sealed class SteppedFrames(GameSession session, FrameDrawer drawer)
+    {
+        private readonly Skyhop.Engine.Timing.FixedStep _clock = new();
+
+        public int Frames { get; private set; }
+
+        /// <summary>Frames that ran no step or more than one.</summary>
+        public int Uneven { get; private set; }
+
+        public void Frame()
+        {
+            int steps = _clock.StepsFor(Raylib.GetFrameTime());
+            Frames++;
+            if (steps != 1) Uneven++;
+            GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            session.World.Screen.SetSize(area.Width, area.Height);
+            drawer.Area = area;
+            Raylib.BeginDrawing();
+            for (int step = 0; step < steps; step++) session.RunFrame(1f / 60f, step == steps - 1 ? drawer : null);
+            if (steps == 0) drawer.Draw(session.Shown);
+            Raylib.EndDrawing();
+        }
     }
 
     private static void ReferenceFrame(ReferencePicture reference)

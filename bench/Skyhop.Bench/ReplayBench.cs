@@ -84,7 +84,6 @@ public static class ReplayBench
         return ScriptedKeys.Parse(keys.ToString());
     }
 
-    /// <summary>One run in a scene, by the bot or by keys, recorded; the run's own end or the step limit ends it.</summary>
     /// <summary>Time and bytes spent in the recorder's two calls of each step, the run's end (the replay made) left out.</summary>
     private sealed class RecorderCost
     {
@@ -93,7 +92,10 @@ public static class ReplayBench
         public double Nanoseconds;
     }
 
-    private static Replay Record(GameAssets assets, string scene, ulong seed, ScriptedKeys? keys, int limit, RecorderCost? cost = null)
+    /// <summary>One run in a scene, by the bot or by keys, recorded; the run's own end or the step limit ends it.</summary>
+    internal static Replay Record(GameAssets assets, string scene, ulong seed, ScriptedKeys? keys, int limit) => Record(assets, scene, seed, keys, limit, null);
+
+    private static Replay Record(GameAssets assets, string scene, ulong seed, ScriptedKeys? keys, int limit, RecorderCost? cost)
     {
         var world = new World(new WorldOptions { Seed = seed });
         SkyhopGame.RegisterScenes(world, assets);

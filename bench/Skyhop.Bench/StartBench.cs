@@ -35,10 +35,8 @@ public static class StartBench
             {
                 (int exit, string stdout, string stderr) = Run("dotnet", [program, "--frames", "1", "--log", "--data-dir", data]);
                 if (exit != 0) return new($"cold start to the first frame: the program failed (exit {exit}): {stderr}", false);
-                string prefix = WindowHost.FirstFrameLine(TimeSpan.Zero).Split(" 0 ms")[0] + " ";
-                string? line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
-                if (line is null) return new("cold start to the first frame: the program did not say when its first frame was on screen", false);
-                times.Add(double.Parse(line[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture));
+                if (FirstFrameMs(stdout) is not { } ms) return new("cold start to the first frame: the program did not say when its first frame was on screen", false);
+                times.Add(ms);
             }
             finally
             {
@@ -85,6 +83,14 @@ public static class StartBench
         }
     }
 
+    /// <summary>When the first frame was on screen, from the line the program logs with --log; null when it said nothing.</summary>
+    internal static double? FirstFrameMs(string stdout)
+    {
+        string prefix = WindowHost.FirstFrameLine(TimeSpan.Zero).Split(" 0 ms")[0] + " ";
+        string? line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        return line is null ? null : double.Parse(line[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The program the launcher built (after <see cref="ColdStart"/> or <see cref="LauncherSecondRun"/> made it), or null.</summary>
     public static string? LauncherBuild()
     {
@@ -95,7 +101,7 @@ public static class StartBench
     }
 
     /// <summary>Runs the launcher once, headless, so that it builds if the sources changed; the failure, or null.</summary>
-    private static string? BuildWithLauncher(string root)
+    internal static string? BuildWithLauncher(string root)
     {
         string data = Directory.CreateTempSubdirectory("skyhop-bench-").FullName;
         try
@@ -109,7 +115,7 @@ public static class StartBench
         }
     }
 
-    private static (int Exit, string Stdout, string Stderr) Run(string file, string[] args)
+    internal static (int Exit, string Stdout, string Stderr) Run(string file, string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in args) start.ArgumentList.Add(arg);
@@ -124,13 +130,13 @@ public static class StartBench
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
             if (File.Exists(Path.Combine(folder.FullName, "skyhop")) && File.Exists(Path.Combine(folder.FullName, "Skyhop.slnx"))) return folder.FullName;
         return null;
     }
 
-    private static bool HasDisplay() =>
+    internal static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

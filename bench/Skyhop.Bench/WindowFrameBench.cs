@@ -116,8 +116,8 @@ public static class WindowFrameBench
         private readonly List<(byte[] Utf8, Vector2 At, float Size, bool Bold, RlColor Color)> _texts = new();
         private readonly List<(Rectangle Box, RlColor Color)> _shapes = new();
         private readonly Dictionary<EngineImage, Texture2D> _uploaded = new(ReferenceEqualityComparer.Instance);
-        private readonly RlFont _regular = Raylib.LoadFontEx(TextPainter.RegularPath, FontFaces.BaseSize, null, 400);
-        private readonly RlFont _bold = Raylib.LoadFontEx(TextPainter.BoldPath, FontFaces.BaseSize, null, 400);
+        private readonly RlFont _regular = Raylib.LoadFontEx(FontFiles.Find(FontFiles.Regular) ?? "", FontFaces.BaseSize, null, 400);
+        private readonly RlFont _bold = Raylib.LoadFontEx(FontFiles.Find(FontFiles.Bold) ?? "", FontFaces.BaseSize, null, 400);
 
         public int Sprites => _sprites.Count;
 

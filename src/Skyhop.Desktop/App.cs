@@ -14,9 +14,9 @@ public static class App
     /// <summary>The longest message about a wrong option; a value quoted in it is cut to fit.</summary>
     public const int MessageLength = 300;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, string programName = ProgramName.Default)
     {
-        var commandLine = new SkyhopCommandLine();
+        var commandLine = new SkyhopCommandLine(programName);
         ParseResult parsed = commandLine.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -29,7 +29,9 @@ public static class App
         if (SkyhopCommandLine.IsInformationRequest(parsed))
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
 
+        if (commandLine.ReadIconFolder(parsed) is { } iconFolder) return IconExport.Write(iconFolder, stdout, stderr);
         if (commandLine.ReadShow(parsed) is { } show) return ShowLeaderboard(show, commandLine, stdout, stderr);
+        if (commandLine.ReadSubmit(parsed) is { } submit) return SubmitRun(submit, commandLine, stdout, stderr);
 
         LaunchOptions options = commandLine.Read(parsed);
         if (SkyhopCommandLine.CheckTogether(options) is { } mismatch)
@@ -39,7 +41,7 @@ public static class App
             commandLine.WriteUsage(stderr);
             return UsageError;
         }
-        if (!ChooseLeaderboard(options.Leaderboard, commandLine, stderr, out LeaderboardAddress? shared)) return UsageError;
+        if (!ChooseLeaderboard(options.Leaderboard, commandLine, stderr, out BoardAddress? shared)) return UsageError;
         options = options with { SharedBoard = shared };
         if (options.ReplayFile is { } replayFile)
         {
@@ -109,20 +111,42 @@ public static class App
 
     private static int ShowLeaderboard(LeaderboardShowOptions show, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)
     {
-        if (!ChooseLeaderboard(show.Leaderboard, commandLine, stderr, out LeaderboardAddress? shared)) return UsageError;
+        if (!ChooseLeaderboard(show.Leaderboard, commandLine, stderr, out BoardAddress? shared)) return UsageError;
         string? folder = show.DataDir ?? Engine.Storage.PreferenceStore.DefaultFolder();
         if (shared is null && folder is null)
         {
             stderr.WriteLine("There is no home folder to find the leaderboard in; name one with --data-dir <folder>.");
             return UsageError;
         }
-        return LeaderboardCommand.Show(show.Top, shared, folder, stdout, stderr);
+        if (shared is null && show.DataDir is not null && Engine.Storage.PreferenceStore.CheckFolder(show.DataDir) is { } problem)
+        {
+            stderr.WriteLine($"--data-dir: {problem}");
+            return UsageError;
+        }
+        return LeaderboardCommand.Show(show.Top, shared, folder, PlayedRuns.Check(), stdout, stderr);
+    }
+
+    private static int SubmitRun(LeaderboardSubmitOptions submit, SkyhopCommandLine commandLine, TextWriter stdout, TextWriter stderr)
+    {
+        if (!ChooseLeaderboard(submit.Leaderboard, commandLine, stderr, out BoardAddress? shared)) return UsageError;
+        string? folder = submit.DataDir ?? Engine.Storage.PreferenceStore.DefaultFolder();
+        if (folder is null)
+        {
+            stderr.WriteLine("There is no home folder for the player's name and key; name one with --data-dir <folder>.");
+            return UsageError;
+        }
+        if (Engine.Storage.PreferenceStore.CheckFolder(folder) is { } problem)
+        {
+            stderr.WriteLine($"{(submit.DataDir is null ? "The data folder" : "--data-dir")}: {problem}");
+            return submit.DataDir is null ? 1 : UsageError;
+        }
+        return LeaderboardCommand.Submit(submit.ReplayFile, submit.Name, shared, folder, PlayedRuns.Check(), stdout, stderr);
     }
 
     /// <summary>--leaderboard, else SKYHOP_LEADERBOARD; a wrong address is a usage error whose message never repeats it.</summary>
-    private static bool ChooseLeaderboard(string? option, SkyhopCommandLine commandLine, TextWriter stderr, out LeaderboardAddress? shared)
+    private static bool ChooseLeaderboard(string? option, SkyhopCommandLine commandLine, TextWriter stderr, out BoardAddress? shared)
     {
-        if (LeaderboardChoice.TryResolve(option, Environment.GetEnvironmentVariable(LeaderboardAddress.EnvironmentVariable), out shared, out string? error))
+        if (LeaderboardChoice.TryResolve(option, Environment.GetEnvironmentVariable(BoardAddress.EnvironmentVariable), out shared, out string? error))
             return true;
         stderr.WriteLine(error);
         stderr.WriteLine();

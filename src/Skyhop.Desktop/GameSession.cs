@@ -36,6 +36,7 @@ public sealed class GameSession
     private readonly InputFrame _playerFeed = new();
     private ReplayWatch? _watch;
     private bool _shutDown;
+    private readonly Engine.Timing.FixedStep _pacing = new();
 
     private readonly StoreNotes _storeNotes;
 
@@ -78,8 +79,16 @@ public sealed class GameSession
 
     public GameAssets Assets { get; }
 
-    /// <summary>Frames run since the session began.</summary>
+    /// <summary>
+    /// Frames run since the session began, as --frames counts them: the frames in which a key script
+    /// waited for the leaderboard are left out, so a script ends at the same point of the game
+    /// whether the board answered at once or took its time.
+    /// </summary>
     public long Frames { get; private set; }
+
+    /// <summary>Frames in which the key script waited for the leaderboard.</summary>
+    public long WaitedFrames { get; private set; }
+
 
     public static GameSession Create(SessionOptions options)
     {
@@ -89,13 +98,15 @@ public sealed class GameSession
         if (options.Replay is { } replay)
         {
             // A replay plays in a world of its own with its store in memory: nothing of the player's data is read or touched.
-            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice);
+            ReplayPlayback playback = ReplayPlayback.Start(replay, assets, log, options.AudioDevice, Game.Language.Languages.FromLocale(options.Locale));
             var none = new ReplayFolder(null, null, log);
             return new GameSession(playback.World, assets, null, null, options.ErrorWriter, null, none, new ReplayLibrary(none), playback);
         }
         PreferenceStore prefs = options.Preferences ?? (options.DataDir is null
             ? PreferenceStore.InMemory(log)
             : PreferenceStore.Open(options.DataDir, log, ProgressKeys.OnlyGrows));
+        // A store left unread (held by another program) is not a first start: it keeps a language of its own.
+        if (!prefs.WasLeftUnread && !prefs.IsBlocked) Game.Language.Languages.ChooseAtFirstStart(prefs, options.Locale);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -103,28 +114,40 @@ public sealed class GameSession
             AudioDevice = options.AudioDevice,
             Platform = options.Platform,
             Log = log,
-            GameServices = options.GameServices ?? (w => new GameServicesClient(w, LeaderboardChoice.Open(options.Leaderboard, options.DataDir),
-                prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit)),
+            GameServices = options.GameServices ?? (w => new GameServicesClient(w,
+                LeaderboardChoice.Open(options.Leaderboard, options.DataDir, PlayedRuns.Check(assets), BoardTimeout(options)),
+                prepare: options.Leaderboard is not null || options.DataDir is not null, callLimit: options.ServicesCallLimit,
+                unsent: new UnsentRuns(options.DataDir))),
         });
         var replays = new ReplayFolder(options.DataDir, options.RecordFile, log, world.MainThread);
         var library = new ReplayLibrary(replays);
-        SkyhopGame.RegisterScenes(world, assets, library);
-        var recorder = new ReplayRecorder(world, options.Seed);
+        var daily = new Game.Daily.DailyCalendar(options.Today) { Chosen = options.DailyDate };
+        SkyhopGame.RegisterScenes(world, assets, library, daily);
+        var recorder = new ReplayRecorder(world, options.Seed, daily);
         recorder.Finished += replays.Keep;
+        // A run that ended (lost or won) goes to the board of the player who signed in here.
+        recorder.Finished += replay =>
+        {
+            if (replay.Claimed.GameOver || replay.Claimed.Won) Game.Services.PlayGamesController.PostRunToLeaderboard(world, replay.ToBytes(), replay.Assists.AnyOn);
+        };
         // The first scene may show a ghost of its best run; the kept runs are small and read by now.
         replays.WaitUntilLoaded();
         world.Scenes.LoadNow(FindScene(world.Scenes, options.Scene ?? "0"));
         recorder.AfterStep(); // a run scene loaded first is recorded from here
-        foreach (string note in options.StartNotes) world.Notes.Show(note, StartNoteSeconds);
+        foreach (string note in options.StartNotes) world.Notes.Show(Game.Language.Words.Of(world)[note], StartNoteSeconds);
         var session = new GameSession(world, assets, options.Keys, options.Bot ? SkyhopGame.CreateBot() : null, options.ErrorWriter,
             recorder, replays, library, null);
         session._storeNotes.TellAtStart();
+        if (world.GameServices is GameServicesClient client) client.WatchReady += session.WatchFromBoard;
         return session;
     }
 
     /// <summary>True when the game ended with progress that a failed save kept from the disk.</summary>
     public bool ProgressUnsaved { get; private set; }
 
+    /// <summary>How long a request to a shared board may take: the services' own limit when that is longer.</summary>
+    private static TimeSpan BoardTimeout(SessionOptions options) =>
+        options.ServicesCallLimit is { } limit && limit > ServiceLeaderboard.DefaultTimeout ? limit : ServiceLeaderboard.DefaultTimeout;
 
     /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
     public static void CheckScene(string scene, GameAssets assets)
@@ -153,6 +176,8 @@ public sealed class GameSession
         }
         if (_watch is { } watch)
         {
+            // A key script may pause or leave a watched run as a player would.
+            _keys?.Feed(World);
             // The player's input goes to the replay's strip alone; the player's world waits, untouched.
             World.Input.CopyFeedTo(_playerFeed);
             World.Input.ForgetFedEdges();
@@ -163,30 +188,62 @@ public sealed class GameSession
             }
             StopWatching();
         }
-        if (World.GameServices is not GameServicesClient { CallsOut: > 0 }) _keys?.Feed(World);
+        bool waiting = _keys is not null && World.GameServices is GameServicesClient { CallsOut: > 0 };
+        if (!waiting) _keys?.Feed(World);
         _keyboardTilt.Feed(World.Input, seconds);
         _bot?.Feed(World);
         _recorder?.BeforeStep();
         World.RunFrame(seconds, drawer);
         _recorder?.AfterStep();
-        Frames++;
+        if (waiting) WaitedFrames++;
+        else Frames++;
         // A Watch pressed in this step: the replay is on screen from the next step.
         if (Library.TakeRequest() is { } asked) StartWatching(asked);
     }
 
-    private void StartWatching(Replay replay)
+    private void StartWatching(Replay replay, string? whose = null)
     {
         // With a log of its own: the replay's lines are not this game's.
         _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume),
-            playerKeys: World.Input.Bindings);
+            playerKeys: World.Input.Bindings, whose: whose, tongue: Game.Language.Languages.Read(World.Prefs));
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
+
+    /// <summary>The board screen's Watch: a kept run from the board, named by whose it is, over the board's screen.</summary>
+    private void WatchFromBoard(Replay replay, string player) => StartWatching(replay, player);
 
     private void StopWatching()
     {
         _watch?.Stop();
         _watch = null;
     }
+
+    /// <summary>
+    /// How fast the game runs against real time: the game speed of the run on screen (the replay's own
+    /// while one plays), 1 elsewhere. A slower game takes its 1/60 s steps less often; the steps stay
+    /// the same, so a replay of a slow run plays exactly.
+    /// </summary>
+    public float Pace
+    {
+        get
+        {
+            if (_playback is { } playback) return playback.Replay.Assists.Pace;
+            if (_watch is { } watch) return watch.Replay.Assists.Pace;
+            // The run takes its speed when its scene loads, so the scene is searched once a load.
+            if (_pacedLoad != World.Scenes.LoadCount)
+            {
+                _pacedLoad = World.Scenes.LoadCount;
+                _scenePace = Game.Run.RunManager.FindIn(World) is { } run ? run.assists.Pace : 1f;
+            }
+            return _scenePace;
+        }
+    }
+
+    private int _pacedLoad = -1;
+    private float _scenePace = 1f;
+
+    /// <summary>The 1/60 s game steps owed for a frame that came this long after the last, at the game's pace (the window's loop).</summary>
+    public int StepsFor(double realSeconds) => _pacing.StepsFor(realSeconds * Pace);
 
     public void RunFrames(int count)
     {

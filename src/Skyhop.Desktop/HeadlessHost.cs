@@ -8,7 +8,7 @@ public static class HeadlessHost
     public static void Run(GameSession session, int frames, ShutdownSignal? signal = null)
     {
         var platform = session.World.Platform as RecordingPlatform;
-        for (int i = 0; i < frames; i++)
+        while (session.Frames < frames)
         {
             if (signal is { Requested: true } || platform is { QuitRequested: true } || session.ReplayEnded) break;
             session.RunFrame(GameSession.HeadlessFrameSeconds);

@@ -1,3 +1,4 @@
 using Skyhop.Desktop;
 
-return App.Run(args, Console.Out, Console.Error);
+string[] commandLine = Environment.GetCommandLineArgs();
+return App.Run(args, Console.Out, Console.Error, ProgramName.From(commandLine.Length > 0 ? commandLine[0] : null));

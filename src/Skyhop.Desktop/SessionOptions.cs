@@ -15,6 +15,15 @@ public sealed class SessionOptions
     /// <summary>The file every run of this session is written to as it ends (--record).</summary>
     public string? RecordFile { get; init; }
 
+    /// <summary>The day whose daily climb plays (--date); null plays today's.</summary>
+    public DateOnly? DailyDate { get; init; }
+
+    /// <summary>The desktop's locale (e.g. "de_DE.UTF-8"): it picks the language at the first start; null speaks English.</summary>
+    public string? Locale { get; init; }
+
+    /// <summary>What day it is (UTC); null asks the system clock. Tests fix it.</summary>
+    public Func<DateOnly>? Today { get; init; }
+
     /// <summary>The folder of the preference store; null keeps the store in memory (tests).</summary>
     public string? DataDir { get; init; }
 
@@ -42,7 +51,7 @@ public sealed class SessionOptions
     public IAudioDevice? AudioDevice { get; init; }
 
     /// <summary>The shared leaderboard; null keeps the board in the data folder (or in memory without one).</summary>
-    public Services.LeaderboardAddress? Leaderboard { get; init; }
+    public Services.BoardAddress? Leaderboard { get; init; }
 
     /// <summary>How long a leaderboard call may take before it fails; null is the client's own limit (about 2 s).</summary>
     public TimeSpan? ServicesCallLimit { get; init; }
@@ -71,6 +80,8 @@ public sealed class SessionOptions
             StartNotes = store.Note is null ? [] : [store.Note],
             Seed = options.Seed,
             Scene = options.Scene,
+            DailyDate = options.DailyDate,
+            Locale = DesktopLocale(),
             Bot = options.Bot,
             Keys = options.Keys,
             Replay = options.Replay,
@@ -82,4 +93,12 @@ public sealed class SessionOptions
             Assets = assets,
             Log = log,
         };
+
+    /// <summary>The locale the desktop asks for messages in: LC_ALL, else LC_MESSAGES, else LANG.</summary>
+    public static string? DesktopLocale()
+    {
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value) return value;
+        return null;
+    }
 }

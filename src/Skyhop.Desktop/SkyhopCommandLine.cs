@@ -34,7 +34,7 @@ public sealed class SkyhopCommandLine
 
     private readonly Option<(int Width, int Height)?> _window = new("--window")
     {
-        Description = "open the window at this size (default 540x960)",
+        Description = "open the window at this size (default: the size kept from the last game, else one that fits the monitor)",
         HelpName = "WIDTHxHEIGHT",
         CustomParser = result => WindowSize(result),
     };
@@ -50,6 +50,12 @@ public sealed class SkyhopCommandLine
         Description = "seed of every random draw",
         HelpName = "n",
         DefaultValueFactory = _ => 1UL,
+    };
+
+    private readonly Option<DateOnly?> _date = new("--date")
+    {
+        Description = "the day whose daily climb plays (with --scene Daily)",
+        HelpName = "YYYY-MM-DD",
     };
 
     private readonly Option<bool> _bot = new("--bot") { Description = "an automatic player steers the character" };
@@ -93,8 +99,32 @@ public sealed class SkyhopCommandLine
         HelpName = "folder",
     };
 
-    public SkyhopCommandLine()
+    private readonly Command _icons = new("icons", "write the application icon at the desktop's sizes into FOLDER/<n>x<n>/apps/skyhop.png");
+
+    private readonly Argument<string> _iconFolder = new("folder") { Description = "where the icon theme's folders go" };
+
+    private readonly Command _submit = new("submit", "post a recorded run (a replay file) as the player of the data folder; prints one JSON line");
+
+    private readonly Argument<string> _replayFile = new("REPLAY") { Description = "the replay file of the run" };
+
+    private readonly Option<string?> _submitName = new("--name")
     {
+        Description = "the name to sign in with, when the data folder has none yet",
+        HelpName = "name",
+    };
+
+    private readonly Option<string?> _submitLeaderboard = LeaderboardOption();
+
+    private readonly Option<string?> _submitDataDir = new("--data-dir")
+    {
+        Description = "the data folder of the player (their name and key)",
+        HelpName = "folder",
+    };
+
+    /// <param name="programName">what the usage calls the program: the command the player started it by</param>
+    public SkyhopCommandLine(string programName = ProgramName.Default)
+    {
+        _root.HelpName = programName;
         _frames.CustomParser = result =>
         {
             string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
@@ -108,6 +138,13 @@ public sealed class SkyhopCommandLine
             if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) return seed;
             result.AddError($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{TextLimit.Cut(text)}\".");
             return 0;
+        };
+        _date.CustomParser = result =>
+        {
+            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (Game.Daily.DailyClimb.ParseDay(text) is { } day) return day;
+            result.AddError($"--date needs a day written YYYY-MM-DD, such as 2026-03-14, not \"{TextLimit.Cut(text)}\".");
+            return null;
         };
         _keys.CustomParser = result =>
         {
@@ -152,6 +189,7 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_window);
         _root.Options.Add(_dataDir);
         _root.Options.Add(_seed);
+        _root.Options.Add(_date);
         _root.Options.Add(_bot);
         _root.Options.Add(_keys);
         _root.Options.Add(_replay);
@@ -159,6 +197,8 @@ public sealed class SkyhopCommandLine
         _root.Options.Add(_log);
         _root.Options.Add(_leaderboard);
         AddLeaderboardCommand();
+        _icons.Arguments.Add(_iconFolder);
+        _root.Subcommands.Add(_icons);
         _root.Validators.Add(CheckCombinations);
         // "[suggest]" would answer shell completion instead of starting the game.
         for (int i = _root.Directives.Count - 1; i >= 0; i--)
@@ -189,7 +229,8 @@ public sealed class SkyhopCommandLine
         result.GetValue(_log),
         result.GetValue(_leaderboard),
         result.GetValue(_replay),
-        result.GetValue(_record))
+        result.GetValue(_record),
+        result.GetValue(_date))
     {
         WindowSize = result.GetValue(_window),
     };
@@ -216,6 +257,16 @@ public sealed class SkyhopCommandLine
             ? new LeaderboardShowOptions(result.GetValue(_top), result.GetValue(_showLeaderboard), result.GetValue(_showDataDir))
             : null;
 
+    /// <summary>The folder of "icons FOLDER", or null when the parse is not that command.</summary>
+    public string? ReadIconFolder(ParseResult result) =>
+        result.CommandResult.Command == _icons ? result.GetValue(_iconFolder) : null;
+
+    /// <summary>The options of "leaderboard submit", or null when the parse is not that command.</summary>
+    public LeaderboardSubmitOptions? ReadSubmit(ParseResult result) =>
+        result.CommandResult.Command == _submit
+            ? new LeaderboardSubmitOptions(result.GetValue(_replayFile)!, result.GetValue(_submitName), result.GetValue(_submitLeaderboard), result.GetValue(_submitDataDir))
+            : null;
+
     /// <summary>True when the player asked for the help or the version rather than the game.</summary>
     public static bool IsInformationRequest(ParseResult result) =>
         result.Errors.Count == 0 && result.Action is not null && result.Action != result.CommandResult.Command.Action;
@@ -228,13 +279,12 @@ public sealed class SkyhopCommandLine
     {
         var option = new Option<string?>("--leaderboard")
         {
-            Description = $"a leaderboard shared on a Redis server (else ${Services.LeaderboardAddress.EnvironmentVariable}, else the one in the data folder)",
-            HelpName = "redis://[:password@]host:port",
+            Description = $"a leaderboard shared on a board service (else ${Services.BoardAddress.EnvironmentVariable}, else the one in the data folder)",
+            HelpName = Services.BoardAddress.Form,
         };
-        // The reason never repeats the address: it may hold a password.
         option.Validators.Add(result =>
         {
-            if (!Services.LeaderboardAddress.TryParse(result.GetValueOrDefault<string?>(), out _, out string? error))
+            if (!Services.BoardAddress.TryParse(result.GetValueOrDefault<string?>(), out _, out string? error))
                 result.AddError("--leaderboard: " + error);
         });
         return option;
@@ -249,10 +299,15 @@ public sealed class SkyhopCommandLine
             result.AddError($"--top needs a whole number from 1 to 1000, not \"{text}\".");
             return 0;
         };
-        _showDataDir.Validators.Add(result =>
-        {
-            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir needs a folder.");
-        });
+        foreach (Option<string?> folder in (Option<string?>[])[_showDataDir, _submitDataDir])
+            folder.Validators.Add(result =>
+            {
+                if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir needs a folder.");
+            });
+        _submit.Arguments.Add(_replayFile);
+        _submit.Options.Add(_submitName);
+        _submit.Options.Add(_submitLeaderboard);
+        _submit.Options.Add(_submitDataDir);
         _show.Options.Add(_top);
         _show.Options.Add(_showLeaderboard);
         _show.Options.Add(_showDataDir);
@@ -260,8 +315,13 @@ public sealed class SkyhopCommandLine
         _root.SetAction(_ => 0);
         var leaderboard = new Command("leaderboard", "the game's leaderboard");
         leaderboard.Subcommands.Add(_show);
+        leaderboard.Subcommands.Add(_submit);
         _root.Subcommands.Add(leaderboard);
     }
+
+    private static bool IsDailyScene(string? scene) =>
+        scene == Game.Daily.DailyClimb.SceneName
+        || scene == Game.SceneNumbers.Daily.ToString(CultureInfo.InvariantCulture);
 
     private void CheckCombinations(CommandResult result)
     {
@@ -279,10 +339,13 @@ public sealed class SkyhopCommandLine
         if (replay)
         {
             // A replay brings its own scene, seed and input.
-            foreach (Option other in new Option[] { _scene, _seed, _bot, _keys, _record })
+            foreach (Option other in new Option[] { _scene, _seed, _bot, _keys, _record, _date })
                 if (result.GetResult(other) is { Implicit: false })
                     result.AddError($"--replay plays the recorded run with its own scene, seed and input; it cannot be used with {other.Name}.");
         }
+        // The day picks the daily climb's tower: it means nothing for another first scene.
+        if (result.GetResult(_date) is { Implicit: false } && !replay && !IsDailyScene(result.GetValue(_scene)))
+            result.AddError("--date picks the daily climb's tower; use it with --scene Daily.");
         if (headless && !replay && result.GetResult(_frames) is null)
             result.AddError("--headless needs --frames <n>: without a window nothing else would stop the game.");
         if (headless && result.GetResult(_screenshot) is not null)

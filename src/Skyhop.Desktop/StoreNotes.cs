@@ -1,6 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Storage;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Desktop;
 
@@ -31,7 +32,7 @@ public sealed class StoreNotes
 
     public void TellAtStart()
     {
-        if (AtStart(_world.Prefs, onScreen: true) is not { } trouble) return;
+        if (AtStart(_world.Prefs, onScreen: true, Words.Of(_world)) is not { } trouble) return;
         _world.Notes.Show(trouble, _seconds);
         _errors?.WriteLine(AtStart(_world.Prefs, onScreen: false));
     }
@@ -52,51 +53,58 @@ public sealed class StoreNotes
             _errors?.WriteLine($"Could not save your progress to {StorePath}: {cause}.");
             return;
         }
-        _world.Notes.Show($"Your progress could not be saved: {cause}. The game plays on and tries again at the next save.", _seconds);
+        _world.Notes.Show(Words.Of(_world).Format("Your progress could not be saved: {0}. The game plays on and tries again at the next save.", cause), _seconds);
         _errors?.WriteLine($"Could not save your progress to {StorePath}: {cause}. The game plays on and tries again at the next save point.");
     }
 
     private void TellSavedAgain()
     {
-        if (!Ending) _world.Notes.Show("Your progress is saved again.", _seconds);
+        if (!Ending) _world.Notes.Show(Words.Of(_world)["Your progress is saved again."], _seconds);
         _errors?.WriteLine($"Your progress is saved again in {StorePath}.");
     }
 
     /// <summary>
     /// What the player must be told about the store they start with, or null when it read cleanly. The
-    /// screen names the kept file within the data folder; standard error gives its whole path.
+    /// screen names the kept file within the data folder, in the player's words; standard error gives
+    /// its whole path, in English.
     /// </summary>
-    public static string? AtStart(PreferenceStore prefs, bool onScreen)
+    public static string? AtStart(PreferenceStore prefs, bool onScreen, Words? words = null)
     {
-        string Name(string path) => onScreen ? Path.GetFileName(path) + " in the data folder" : path;
-        static string Values(int n) => n == 1 ? "1 value" : $"{n} values";
+        Words say = onScreen ? words ?? Words.English : Words.English;
+        string Name(string path) => onScreen ? say.Format("{0} in the data folder", Path.GetFileName(path)) : path;
+        string Values(int n) => n == 1 ? say["1 value"] : say.Format("{0} values", n);
         string Keys(IReadOnlyList<string> keys) => TextLimit.Cut(string.Join(", ", keys), onScreen ? 40 : 120);
         if (prefs.RecoveredFrom is { } copy)
-            return $"Your saved progress was missing, so what still reads of it ({Values(prefs.KeptValues)}) was taken back from the damaged copy {Name(copy)}.";
+            return say.Format("Your saved progress was missing, so what still reads of it ({0}) was taken back from the damaged copy {1}.", Values(prefs.KeptValues), Name(copy));
         if (prefs.KeptAsideAs is { } aside)
         {
             var lost = new List<string>();
             if (prefs.LostSections.Count > 0)
-                lost.Add($"the saved {string.Join(" and ", prefs.LostSections.Select(s => s == "ints" ? "numbers" : "texts"))} could not be read");
-            if (prefs.DroppedKeys.Count > 0) lost.Add($"some saved values could not be read and were dropped ({Keys(prefs.DroppedKeys)})");
-            if (prefs.DuplicatedKeys.Count > 0) lost.Add($"some values were saved twice ({Keys(prefs.DuplicatedKeys)}): the higher progress was kept");
+            {
+                bool numbers = prefs.LostSections.Contains("ints"), texts = prefs.LostSections.Any(s => s != "ints");
+                lost.Add(say[numbers && texts ? "the saved numbers and texts could not be read" : numbers ? "the saved numbers could not be read" : "the saved texts could not be read"]);
+            }
+            if (prefs.DroppedKeys.Count > 0) lost.Add(say.Format("some saved values could not be read and were dropped ({0})", Keys(prefs.DroppedKeys)));
+            if (prefs.DuplicatedKeys.Count > 0) lost.Add(say.Format("some values were saved twice ({0}): the higher progress was kept", Keys(prefs.DuplicatedKeys)));
             if (lost.Count == 0 && prefs.KeptValues == 0)
-                return $"Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {Name(aside)}.";
+                return say.Format("Your saved progress was damaged, so the game starts afresh. The damaged file is kept as {0}.", Name(aside));
             string what = string.Join("; ", lost);
             what = char.ToUpperInvariant(what[0]) + what[1..];
             string kept = prefs.LostSections.Count == 0 && prefs.DroppedKeys.Count == 0
-                ? "nothing else was lost"
+                ? say["nothing else was lost"]
                 : prefs.KeptValues > 0
-                ? $"the rest of your progress was kept ({Values(prefs.KeptValues)})"
-                : "nothing else could be read, so the game starts afresh";
-            return $"{what}; {kept}. The damaged file is kept as {Name(aside)}.";
+                ? say.Format("the rest of your progress was kept ({0})", Values(prefs.KeptValues))
+                : say["nothing else could be read, so the game starts afresh"];
+            return say.Format("{0}; {1}. The damaged file is kept as {2}.", what, kept, Name(aside));
         }
         if (prefs.WasLeftUnread && prefs.IsBlocked)
-            return $"Your saved progress cannot be used: {(onScreen ? TextLimit.Cut(prefs.UnreadBecause ?? "", 120) : prefs.UnreadBecause)} This game keeps its progress in memory only.";
+            return say.Format("Your saved progress cannot be used: {0} This game keeps its progress in memory only.",
+                onScreen ? TextLimit.Cut(prefs.UnreadBecause ?? "", 120) : prefs.UnreadBecause);
         if (prefs.WasLeftUnread)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) could not be read just now; it is left as it is, and this game starts without it.";
+            return say.Format("Your saved progress ({0}) could not be read just now; it is left as it is, and this game starts without it.", Name(prefs.FilePath!));
         if (prefs.IsBlocked)
-            return $"Your saved progress ({Name(prefs.FilePath!)}) is damaged and could not be repaired ({prefs.UnreadBecause}): what still reads of it is used, the file is left as it is, and this game's progress is not saved.";
+            return say.Format("Your saved progress ({0}) is damaged and could not be repaired ({1}): what still reads of it is used, the file is left as it is, and this game's progress is not saved.",
+                Name(prefs.FilePath!), prefs.UnreadBecause);
         return null;
     }
 }

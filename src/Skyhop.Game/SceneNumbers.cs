@@ -10,6 +10,7 @@ public static class SceneNumbers
     public const int PimsyLevels = 4;
     public const int KobrinLevels = 5;
     public const int Arcade = 6;
+    public const int Daily = 7;
 
     /// <summary>The leaderboard's scenes, reached from the title; the panel loads by its name "LeaderboardUI".</summary>
     public const int SignIn = 50;

@@ -21,20 +21,23 @@ public static class SkyhopGame
     public const int LevelSceneNumbers = 100;
 
     /// <param name="replays">The kept runs the scenes offer to watch and the ghost follows; null offers none (a replay's own world, tests).</param>
-    public static void RegisterScenes(World world, GameAssets assets, Replays.ReplayLibrary? replays = null)
+    /// <param name="daily">Which day the daily climb plays; null plays today's (UTC).</param>
+    public static void RegisterScenes(World world, GameAssets assets, Replays.ReplayLibrary? replays = null, Daily.DailyCalendar? daily = null)
     {
+        daily ??= new Daily.DailyCalendar();
         // The mixer belongs to the whole game: its groups, snapshots and the player's volumes.
         GameMixer.Configure(world);
         NumberText.Prepare();
         // The player's own keys hold for every scene of the session.
         State.ControlBindings.Load(world);
-        world.Scenes.Register(SceneNumbers.Title, "Title", w => TitleScene.Build(w, assets, replays));
+        world.Scenes.Register(SceneNumbers.Title, "Title", w => TitleScene.Build(w, assets, replays, daily));
         world.Scenes.Register(SceneNumbers.Classic, "Classic", w => ClassicScene.Build(w, assets, replays));
         world.Scenes.Register(SceneNumbers.TezarLevels, "TezarLevels", w => LevelGridScene.Tezar(w, assets));
         world.Scenes.Register(SceneNumbers.OlvaneLevels, "OlvaneLevels", w => LevelGridScene.Olvane(w, assets));
         world.Scenes.Register(SceneNumbers.PimsyLevels, "PimsyLevels", w => LevelGridScene.Pimsy(w, assets));
         world.Scenes.Register(SceneNumbers.KobrinLevels, "KobrinLevels", w => LevelGridScene.Kobrin(w, assets));
         world.Scenes.Register(SceneNumbers.Arcade, "Arcade", w => ArcadeScene.Build(w, assets, replays));
+        world.Scenes.Register(SceneNumbers.Daily, Daily.DailyClimb.SceneName, w => DailyScene.Build(w, assets, daily, replays));
         world.Scenes.Register(SceneNumbers.SignIn, LeaderboardScenes.SignInName, w => LeaderboardScenes.SignIn(w, assets));
         world.Scenes.Register(SceneNumbers.LeaderboardUI, LeaderboardScenes.PanelName, w => LeaderboardScenes.Panel(w, assets));
         // The level scenes have no fixed number; they come after the numbered ones and load by name.
@@ -69,11 +72,11 @@ public static class SkyhopGame
         return null;
     }
 
-    /// <summary>Whether the scene of this name is a run (the classic climb, the arcade or a level): the scenes a replay can hold.</summary>
-    public static bool IsRunScene(string name) => name is "Classic" or "Arcade" || LevelTable.Find(name) is not null;
+    /// <summary>Whether the scene of this name is a run (the classic climb, the arcade, the daily climb or a level): the scenes a replay can hold.</summary>
+    public static bool IsRunScene(string name) => name is "Classic" or "Arcade" or Daily.DailyClimb.SceneName || LevelTable.Find(name) is not null;
 
-    /// <summary>The run scenes by name: the classic climb, the arcade and the 24 levels.</summary>
-    public static IReadOnlyList<string> RunSceneNames { get; } = ["Classic", "Arcade", .. LevelTable.Rows.Select(row => row.Scene)];
+    /// <summary>The run scenes by name: the classic climb, the arcade, the daily climb and the 24 levels.</summary>
+    public static IReadOnlyList<string> RunSceneNames { get; } = ["Classic", "Arcade", Daily.DailyClimb.SceneName, .. LevelTable.Rows.Select(row => row.Scene)];
 
     public static IInputSource CreateBot() => new ClassicBot();
 }

@@ -48,6 +48,23 @@ public class UiDispatcherTests
     }
 
     [Fact]
+    public void A_tap_pressed_and_let_go_between_two_frames_clicks_the_button_once()
+    {
+        var world = new World();
+        var clicks = new List<string>();
+        AddButton(world, "play", new RectF(100, 100, 200, 80), clicks);
+
+        Pointer(world, false, OnButton);
+        world.Input.SetPointer(0, true, OnButton); // a touchpad tap: both edges before the next frame
+        Pointer(world, false, OnButton);
+        Pointer(world, false, OnButton);
+        Pointer(world, false, OnButton);
+
+        Assert.Equal(["play"], clicks);
+        world.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_press_on_a_button_belongs_to_the_button_and_never_reaches_the_game_while_one_beside_it_does()
     {
         var world = new World();

@@ -1,10 +1,17 @@
 namespace Skyhop.Desktop.Services;
 
-/// <summary>One line of a board: the place (1 is the top), the player's name and their best score.</summary>
-public sealed record LeaderboardRow(long Rank, string Name, long Score);
+/// <summary>
+/// One line of a board: the place (1 is the top), the player's name and their best score. A typed
+/// score (kept only on the board of this machine) is marked; a played one has the id of its run,
+/// whose replay anyone may watch.
+/// </summary>
+public sealed record LeaderboardRow(long Rank, string Name, long Score, bool Typed = false, string? RunId = null);
 
 /// <summary>The top of a board, and the asking player's own line when it is further down (or null).</summary>
 public sealed record LeaderboardPage(IReadOnlyList<LeaderboardRow> Top, LeaderboardRow? Own);
+
+/// <summary>What a board said to a played run it took: the score it reached, the player's best and place now.</summary>
+public sealed record RunAnswer(long Score, long Best, long Rank, bool NewBest, string RunId);
 
 /// <summary>
 /// Where the scores are kept. Every call blocks and may throw; the game-services client runs them
@@ -13,43 +20,33 @@ public sealed record LeaderboardPage(IReadOnlyList<LeaderboardRow> Top, Leaderbo
 /// </summary>
 public interface ILeaderboardBoard : IDisposable
 {
-    /// <summary>What the board is, for messages: never holds a password.</summary>
+    /// <summary>What the board is, for messages: never holds a secret.</summary>
     string Description { get; }
 
-    /// <summary>Takes anything secret (a password) out of a text before it is shown or logged.</summary>
-    string Hide(string text) => text;
-
-    /// <summary>Gets ready to answer (a shared board connects to its server); sends nothing of the player's.</summary>
+    /// <summary>Gets ready to answer (loads what it needs); sends nothing of the player's.</summary>
     void Prepare() { }
 
-    /// <summary>Makes sure the board answers and knows the player's name.</summary>
+    /// <summary>Makes sure the board answers and knows the player's name; a name owned by another player is refused.</summary>
     void Join(string player);
 
-    /// <summary>Keeps the score when it beats the player's best on this board.</summary>
+    /// <summary>A typed score: kept (marked as typed) when it beats the player's best, or refused by a board that takes played runs only.</summary>
     void Report(string board, string player, long score);
+
+    /// <summary>A played run: the board plays the replay again and keeps the score it reaches.</summary>
+    RunAnswer PostRun(string board, string player, byte[] replay);
 
     /// <summary>The best <paramref name="count"/> lines, and <paramref name="player"/>'s own line if it is not among them.</summary>
     LeaderboardPage Read(string board, int count, string? player);
+
+    /// <summary>The replay of a kept run.</summary>
+    byte[] ReadReplay(string board, string runId);
+
+    /// <summary>Where a kept run's replay can be fetched from, for "leaderboard show".</summary>
+    string ReplayAddress(string board, string runId);
 }
 
-/// <summary>How a name is matched: "Ada" and " ada " are the same player.</summary>
-public static class PlayerKey
-{
-    public const int MaxNameLength = 24;
+/// <summary>The board did not answer (or could not be used); the message is the player's to read and holds no secret.</summary>
+public sealed class LeaderboardUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
 
-    public static string Of(string name) => Clean(name).ToLowerInvariant();
-
-    /// <summary>
-    /// The name as shown: trimmed, control characters dropped, at most <see cref="MaxNameLength"/>
-    /// characters as a reader counts them, so an emoji at the end is kept whole or left out.
-    /// </summary>
-    public static string Clean(string name)
-    {
-        var text = new System.Text.StringBuilder(name.Length);
-        foreach (char c in name.Trim())
-            if (!char.IsControl(c)) text.Append(c);
-        string cleaned = Engine.Diagnostics.TextLimit.FirstCharacters(text.ToString().Trim(), MaxNameLength).Trim();
-        if (cleaned.Length == 0) throw new ArgumentException("A player needs a name.", nameof(name));
-        return cleaned;
-    }
-}
+/// <summary>The board answered no, with its reason ("That name is taken", "This board takes played runs only", ...).</summary>
+public sealed class LeaderboardRefusedException(string reason) : Exception(reason);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Desktop.Services;
 
@@ -36,7 +37,16 @@ public sealed class LeaderboardScreen
     private Line _own = null!;
     private Label _gap = null!;
 
-    private sealed record Line(Entity Entity, Label Rank, Label Name, Label Score, UiImage Back);
+    private sealed record Line(Entity Entity, Label Rank, Label Name, Label Score, UiImage Back, Button Watch)
+    {
+        /// <summary>The run the line's "Watch" plays: the player's best, when it was played rather than typed.</summary>
+        public string? RunId { get; set; }
+
+        public string Player { get; set; } = "";
+    }
+
+    /// <summary>What "Watch" on a line does with the line's run and player (the client fetches it and plays it).</summary>
+    public Action<string, string>? WatchRun { get; init; }
 
     public LeaderboardScreen(World world) => _world = world;
 
@@ -63,17 +73,18 @@ public sealed class LeaderboardScreen
     {
         if (_root is null || _root.IsDestroyed) Build();
         _root!.SetActive(true);
-        _status.Text = Loading;
+        _status.Text = Words.Of(_world)[Loading];
         foreach (Line line in _lines) line.Entity.SetActive(false);
         _own.Entity.SetActive(false);
         _gap.Entity.SetActive(false);
     }
 
-    /// <summary>Puts a page on the screen; null says the board could not be reached.</summary>
-    public void Fill(LeaderboardPage? page)
+    /// <summary>Puts a page on the screen; null says the board could not be reached (and why, when that is known).</summary>
+    public void Fill(LeaderboardPage? page, string? why = null)
     {
         if (!IsOpen) return;
-        _status.Text = page is null ? Unreachable : page.Top.Count == 0 ? Empty : "";
+        Words words = Words.Of(_world);
+        _status.Text = page is null ? words[why ?? Unreachable] : page.Top.Count == 0 ? words[Empty] : "";
         if (page is null) return;
         for (int i = 0; i < _lines.Length; i++)
         {
@@ -86,6 +97,16 @@ public sealed class LeaderboardScreen
         if (page.Own is { } own) Show(_own, own);
     }
 
+    /// <summary>Says something above the lines (why a run cannot be watched).</summary>
+    public void Say(string text)
+    {
+        if (IsOpen) _status.Text = text;
+    }
+
+    /// <summary>The lines' "Watch" buttons on screen, by line (the player's own last).</summary>
+    public IReadOnlyList<Button> WatchButtons =>
+        IsOpen ? _lines.Append(_own).Where(l => l.Entity.ActiveInHierarchy && l.Watch.Entity.ActiveSelf).Select(l => l.Watch).ToList() : [];
+
     public void Close()
     {
         if (_root is { IsDestroyed: false }) _root.SetActive(false);
@@ -93,8 +114,11 @@ public sealed class LeaderboardScreen
 
     private static void Show(Line line, LeaderboardRow row)
     {
+        line.RunId = row.RunId;
+        line.Player = row.Name;
+        line.Watch.Entity.SetActive(row.RunId is not null);
         line.Rank.Text = row.Rank.ToString(CultureInfo.InvariantCulture) + ".";
-        line.Name.Text = row.Name;
+        line.Name.Text = row.Typed ? row.Name + " (typed)" : row.Name;
         line.Score.Text = row.Score.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -104,9 +128,9 @@ public sealed class LeaderboardScreen
         root.Add(new Panel { Rect = new RectF(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight), Background = Veil, BlocksPointer = true });
         Entity card = _world.CreateEntity("LeaderboardCard", root);
         card.Add(new Panel { Rect = new RectF(Left, 100, Width, 790), Background = Card, CornerRadius = 22f, BlocksPointer = true });
-        Label(card, "LeaderboardTitle", "Leaderboard", new RectF(Left, 118, Width, 56), 40, Ink, Bold, TextAlign.Center);
+        Label(card, "LeaderboardTitle", Words.Of(_world)["Leaderboard"], new RectF(Left, 118, Width, 56), 40, Ink, Bold, TextAlign.Center);
         _world.CreateEntity("LeaderboardRule", card).Add(new UiImage { Rect = new RectF(Left + 30, 180, Width - 60, 4), Color = Accent });
-        _status = Label(card, "LeaderboardStatus", Loading, new RectF(Left + 20, 196, Width - 40, 34), 22, Muted, Plain, TextAlign.Center);
+        _status = Label(card, "LeaderboardStatus", Words.Of(_world)[Loading], new RectF(Left + 20, 188, Width - 40, 50), 20, Muted, Plain, TextAlign.Center);
         for (int i = 0; i < Lines; i++) _lines[i] = MakeLine(card, "LeaderboardLine" + i, RowsTop + i * RowHeight, i % 2 == 0, Ink);
         _gap = Label(card, "LeaderboardGap", "…", new RectF(Left, RowsTop + Lines * RowHeight + 4, Width, 30), 26, Muted, Plain, TextAlign.Center);
         _own = MakeLine(card, "LeaderboardOwnLine", RowsTop + Lines * RowHeight + 38, true, Mine);
@@ -114,7 +138,7 @@ public sealed class LeaderboardScreen
         Entity close = _world.CreateEntity("LeaderboardClose", card);
         var button = close.Add(new Button
         {
-            Text = "Close",
+            Text = Words.Of(_world)["Close"],
             Rect = new RectF(Left + 110, 800, Width - 220, 66),
             FontSize = 30,
             NormalColor = Accent,
@@ -133,10 +157,27 @@ public sealed class LeaderboardScreen
         Entity entity = _world.CreateEntity(name, parent);
         UiImage back = entity.Add(new UiImage { Rect = new RectF(Left + 16, top, Width - 32, RowHeight - 4), Color = striped ? Stripe : Color.Clear });
         Label rank = Label(entity, name + "Rank", "", new RectF(Left + 24, top, 64, RowHeight - 4), 24, ink, Bold, TextAlign.Right);
-        Label player = Label(entity, name + "Name", "", new RectF(Left + 104, top, 200, RowHeight - 4), 24, ink, Plain, TextAlign.Left);
-        Label score = Label(entity, name + "Score", "", new RectF(Left + 300, top, Width - 332, RowHeight - 4), 24, ink, Bold, TextAlign.Right);
+        Label player = Label(entity, name + "Name", "", new RectF(Left + 100, top, 170, RowHeight - 4), 24, ink, Plain, TextAlign.Left);
+        Label score = Label(entity, name + "Score", "", new RectF(Left + 270, top, 96, RowHeight - 4), 24, ink, Bold, TextAlign.Right);
+        Button watch = _world.CreateEntity(name + "Watch", entity).Add(new Button
+        {
+            Text = "Watch",
+            Rect = new RectF(Left + 374, top + 3, 70, RowHeight - 10),
+            FontSize = 18,
+            CornerRadius = 10f,
+            NormalColor = Accent,
+            HoverColor = Color.FromRgb(0x45C96F),
+            PressedColor = Color.FromRgb(0x23894A),
+            TextColor = Ink,
+        });
+        var line = new Line(entity, rank, player, score, back, watch);
+        watch.AddClickHandler(() =>
+        {
+            if (line.RunId is { } run) WatchRun?.Invoke(run, line.Player);
+        });
+        watch.Entity.SetActive(false);
         entity.SetActive(false);
-        return new Line(entity, rank, player, score, back);
+        return line;
     }
 
     private Label Label(Entity parent, string name, string text, RectF rect, int size, Color color, Font font, TextAlign align) =>

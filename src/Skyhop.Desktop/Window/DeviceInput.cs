@@ -53,6 +53,8 @@ internal sealed class DeviceInput
     private static readonly (string Name, KeyboardKey Key)[] BindableKeys = MoreKeys();
 
     private int _touchesFed;
+    private int _leftPressesSeen;
+    private bool _mouseWasDown;
 
     // What the keyboard and the pad held at the last feed: only their changes are written, so a key
     // a script holds (--keys) stays held in the window as it does headless.
@@ -65,8 +67,10 @@ internal sealed class DeviceInput
         var origin = new Vector2(area.X, area.Y);
         Vector2 mouse = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        FeedQuickClicks(input, origin, mouseDown);
         input.SetPointer(0, mouseDown, mouse - origin);
         FeedTouches(input, origin, mouse, mouseDown);
+        FeedQuickKeys(input);
         FeedKeys(input);
         FeedTyping(input);
         FeedBindableKeys(input);
@@ -87,6 +91,65 @@ internal sealed class DeviceInput
         }
         for (int id = fed; id < _touchesFed; id++) input.SetPointer(1 + id, false, Vector2.Zero);
         _touchesFed = fed;
+    }
+
+    /// <summary>
+    /// The window library reads the button once a frame; a press let go before the frame (a tap, a
+    /// quick click), or a release and a new press between two frames, is fed here from the window
+    /// system's own count of presses, so every click presses.
+    /// </summary>
+    private void FeedQuickClicks(InputState input, Vector2 origin, bool mouseDown)
+    {
+        int presses = X11Hook.LeftPresses;
+        bool pressedBetween = presses != _leftPressesSeen;
+        _leftPressesSeen = presses;
+        bool wasDown = _mouseWasDown;
+        _mouseWasDown = mouseDown;
+        if (!pressedBetween || (mouseDown && !wasDown)) return; // none, or an ordinary press that the frame sees
+        (int x, int y) = X11Hook.LastPress;
+        var at = new Vector2(x, y) - origin;
+        if (wasDown) input.SetPointer(0, false, at);
+        input.SetPointer(0, true, at);
+    }
+
+    /// <summary>
+    /// Every key press the window reported since the last frame, so that a key pressed and let go
+    /// between two frames (or let go and pressed again) still presses once.
+    /// </summary>
+    private void FeedQuickKeys(InputState input)
+    {
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            bool known = false;
+            for (int i = 0; i < KeyMap.Length && !known; i++)
+            {
+                (string name, KeyboardKey key, KeyboardKey also) = KeyMap[i];
+                if (pressed != key && pressed != also) continue;
+                Pressed(input, name, Raylib.IsKeyDown(key) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also)), _keysHeld, i);
+                known = true;
+            }
+            // A letter or digit the player bound to an action is tapped as quickly as any other key.
+            for (int i = 0; i < BindableKeys.Length && !known; i++)
+            {
+                if (pressed != BindableKeys[i].Key) continue;
+                Pressed(input, BindableKeys[i].Name, Raylib.IsKeyDown(BindableKeys[i].Key), _bindableHeld, i);
+                known = true;
+            }
+        }
+    }
+
+    /// <summary>A press the window reported: one let go already still presses and lets go in this feed.</summary>
+    private static void Pressed(InputState input, string name, bool heldNow, bool[] last, int index)
+    {
+        if (last[index])
+        {
+            // Let go and pressed again since the last feed: the key is fed as let go, then as it is now.
+            input.SetKey(name, false);
+            last[index] = false;
+        }
+        if (heldNow) return; // held, it is fed as held with the other keys: a fresh press
+        input.SetKey(name, true);
+        input.SetKey(name, false);
     }
 
     private void FeedKeys(InputState input)

@@ -9,16 +9,19 @@ namespace Skyhop.Desktop.Window;
 /// </summary>
 internal static class DisplayProbe
 {
+    public const string WaylandOnly =
+        "Only WAYLAND_DISPLAY is set: the game's window needs X11, so run it on an X server or under Xwayland (which sets DISPLAY), or play with --headless.";
+
     /// <summary>Why no window can open here, or null when the display looks usable.</summary>
     public static string? Problem()
     {
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
         {
-            // Wayland has no cheap probe; a window that still does not open is reported after the attempt.
+            // The window library the game is built with speaks X11 only; a Wayland desktop runs it through Xwayland.
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "Neither DISPLAY nor WAYLAND_DISPLAY is set."
-                : null;
+                : WaylandOnly;
         }
         string name = TextLimit.Cut(x);
         try

@@ -10,7 +10,7 @@ public readonly record struct DrawCounts(int Calls, int TextureSwitches, long Pi
 {
     /// <summary>
     /// The batches the graphics library sends the card: one, and one more for every change of
-    /// texture (shapes are drawn with its plain white texture, text with its font's atlas).
+    /// texture (shapes are drawn with the white of the shapes texture, text with its font's atlas).
     /// </summary>
     public int Batches => Calls == 0 ? 0 : TextureSwitches + 1;
 }
@@ -23,7 +23,7 @@ public readonly record struct DrawCounts(int Calls, int TextureSwitches, long Pi
 internal sealed class DrawTally
 {
     private uint _texture = uint.MaxValue;
-    private uint _plain = uint.MaxValue;
+    private uint _plain;
     private int _calls, _switches;
     private long _pixels;
 
@@ -35,7 +35,7 @@ internal sealed class DrawTally
         _calls = _switches = 0;
         _pixels = 0;
         _texture = uint.MaxValue;
-        if (_plain == uint.MaxValue) _plain = Rlgl.GetTextureIdDefault();
+        _plain = Raylib.GetShapesTexture().Id;
     }
 
     public void EndFrame() => LastFrame = new DrawCounts(_calls, _switches, _pixels);

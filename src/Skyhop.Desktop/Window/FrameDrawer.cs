@@ -20,6 +20,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
     private readonly NotePainter _notes;
+    private readonly VeilShader _veil = new();
     private bool _disposed;
 
     /// <summary>Needs the open window; the fonts may have been started before it opened.</summary>
@@ -45,23 +46,28 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         // Fill only what no picture covers: the bars around the game, and the game area when no opaque sky does.
         // Without bars nothing can spill out of the game area, and clipping would only cost two more batches.
         bool bars = area.X > 0 || area.Y > 0 || area.Width < Raylib.GetScreenWidth() || area.Height < Raylib.GetScreenHeight();
-        if (bars)
-        {
-            Raylib.ClearBackground(Bars);
-            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        }
         Camera? camera = world.MainCamera;
         _draw.BeginFrame();
         try
         {
+            // Before the clipping: the backdrop's copy may be made here, and clipping would cut it.
             bool covered = camera is not null && _world.Prepare(world, camera, area);
+            if (bars)
+            {
+                Raylib.ClearBackground(Bars);
+                Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            }
+            // Under a veil over the whole area, everything is drawn veiled and the veil itself costs no fill.
+            int veil = UiPainter.FindVeil(world, area);
+            if (veil >= 0 && !_veil.Begin(((Skyhop.Engine.Ui.Panel)world.Ui.Elements[veil]).Background)) veil = -1;
             if (!covered) _draw.Rectangle(new Rectangle(area.X, area.Y, area.Width, area.Height), TextPainter.Convert(camera?.BackgroundColor ?? NoCamera));
-            if (camera is not null) _world.Draw(camera, area);
-            _ui.Draw(world, area);
+            if (camera is not null) _world.Draw(camera, area, Game.Assist.Readability.Read(world.Prefs));
+            _ui.Draw(world, area, veil, _veil);
             _notes.Draw(world.Notes, world.Screen.UiScale, area);
         }
         finally
         {
+            _veil.End();
             if (bars) Raylib.EndScissorMode();
             _textures.EndFrame();
             _draw.EndFrame();
@@ -72,6 +78,8 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _veil.Dispose();
+        _world.Dispose();
         _textures.Dispose();
         _text.Dispose();
     }

@@ -29,6 +29,7 @@ internal static unsafe class NativeCalls
             (Func<int>)Raylib.GetScreenHeight, (Func<CBool>)Raylib.IsWindowMinimized, (Func<CBool>)Raylib.IsWindowFocused,
             (Action<int>)Raylib.SetTargetFPS, (Action)Raylib.BeginDrawing, (Action)Raylib.EndDrawing,
             (Func<KeyboardKey, CBool>)Raylib.IsKeyDown, (Func<KeyboardKey, CBool>)Raylib.IsKeyPressedRepeat, (Func<int>)Raylib.GetCharPressed,
+            (Func<int>)Raylib.GetKeyPressed, (Func<Vector2>)Raylib.GetWindowPosition, (Func<CBool>)Raylib.IsWindowMaximized,
             (Func<MouseButton, CBool>)Raylib.IsMouseButtonDown, (Func<Vector2>)Raylib.GetMousePosition, (Func<int>)Raylib.GetTouchPointCount,
             (Func<int, Vector2>)Raylib.GetTouchPosition, (Func<int, CBool>)Raylib.IsGamepadAvailable,
             (Func<int, GamepadAxis, float>)Raylib.GetGamepadAxisMovement,

@@ -15,14 +15,38 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int MaxOverlaps = 6;
 
+    // The device mixes in stereo floats; the stage after the mix runs on its thread and has no state pointer of its own.
+    private const int DeviceChannels = 2;
+    private static MasterOutput? _output;
+
+    // Quitting waits this long at most for the last fade to be heard: about a third of a second as a
+    // rule, longer only when a busy machine keeps the sound thread waiting. The window is gone by then.
+    private static readonly TimeSpan LastFade = TimeSpan.FromMilliseconds(1500);
+
+    // Silence made after the last fade before the device closes, since closing drops what the sound
+    // server still holds: 0.3 s at 48 kHz, more than it buffers even once a busy machine has made it
+    // raise its latency after running dry.
+    private const long SilenceBeforeClosing = 14400;
+
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new(16);
     private readonly Stack<Voice> _spareVoices = new(16);
     private int _nextVoice = 1;
     private bool _paused;
+    private bool _pauseFading;
+    private readonly MasterOutput _master = new();
 
-    private RaylibAudioDevice() { }
+    private RaylibAudioDevice()
+    {
+        _output = _master;
+        Raylib.AttachAudioMixedProcessor(&OnMixed);
+        _master.FadeIn();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void OnMixed(void* buffer, uint frames) =>
+        _output?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     /// <summary>Raylib's sound when a playback device is ready; otherwise a silent device, said once in the log.</summary>
     public static IAudioDevice Open(Log log)
@@ -110,20 +134,29 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         else Raylib.SetSoundVolume(v.Clip.Sounds[v.SoundIndex], volume);
     }
 
+    /// <summary>
+    /// Sound off fades the mix out first and holds the voices once it is silent (a frame later);
+    /// sound on lets them go on and fades the mix back in.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (_paused == paused) return;
         _paused = paused;
+        if (paused)
+        {
+            _master.FadeOut();
+            _pauseFading = true;
+            return;
+        }
+        if (_pauseFading)
+        {
+            _pauseFading = false; // switched back on before the fade was done: nothing was held
+            _master.FadeIn();
+            return;
+        }
         foreach (Voice v in _voices.Values)
         {
-            if (paused)
-            {
-                if (v.WaitingToStart || !RaylibPlaying(v)) continue;
-                if (v.IsMusic) Raylib.PauseMusicStream(v.Music);
-                else Raylib.PauseSound(v.Clip.Sounds[v.SoundIndex]);
-                v.HeldByPause = true;
-            }
-            else if (v.WaitingToStart)
+            if (v.WaitingToStart)
             {
                 Start(v);
             }
@@ -134,11 +167,25 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 else Raylib.ResumeSound(v.Clip.Sounds[v.SoundIndex]);
             }
         }
+        _master.FadeIn();
+    }
+
+    private void HoldVoices()
+    {
+        _pauseFading = false;
+        foreach (Voice v in _voices.Values)
+        {
+            if (v.WaitingToStart || !RaylibPlaying(v)) continue;
+            if (v.IsMusic) Raylib.PauseMusicStream(v.Music);
+            else Raylib.PauseSound(v.Clip.Sounds[v.SoundIndex]);
+            v.HeldByPause = true;
+        }
     }
 
     /// <summary>Once a frame: feeds the music streams and forgets one-shots that have ended.</summary>
     public void Update()
     {
+        if (_pauseFading && _master.IsSilent) HoldVoices();
         foreach (KeyValuePair<int, Voice> pair in _voices)
         {
             Voice v = pair.Value;
@@ -151,6 +198,16 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        // The game ends: the music fades out before the device closes, instead of stopping mid-wave.
+        _master.FadeOut();
+        var fading = System.Diagnostics.Stopwatch.StartNew();
+        while ((!_master.IsSilent || _master.SilentFrames < SilenceBeforeClosing) && fading.Elapsed < LastFade)
+        {
+            Update();
+            Thread.Sleep(1);
+        }
+        Raylib.DetachAudioMixedProcessor(&OnMixed);
+        _output = null;
         foreach (KeyValuePair<int, Voice> pair in _voices) Release(pair.Key, pair.Value);
         _voices.Clear();
         foreach (ClipSounds sounds in _clips.Values)

@@ -136,4 +136,83 @@ internal sealed class TextLayout(ITextMeasure measure)
             if (lineStart >= end) return;
         }
     }
+
+    /// <summary>
+    /// The size to draw a text at when the player asked for <paramref name="factor"/> times the usual:
+    /// the largest of a few steps from that size down to the usual one whose lines fit the box, in width
+    /// and in height (lines <paramref name="lineHeight"/> times the size apart). A text that does not fit
+    /// even at the usual size (a long word in another language) is drawn a little smaller, down to
+    /// <see cref="SmallestShare"/> of it, so it stays inside its box and clear of its neighbours.
+    /// </summary>
+    public float FitSize(ReadOnlySpan<char> text, Skyhop.Engine.Ui.RectF box, float size, float factor, bool bold, float lineHeight)
+    {
+        if (text.IsEmpty) return size;
+        const int Steps = 4;
+        for (int step = 0; step < Steps && factor > 1f; step++)
+        {
+            float tried = size * (factor - (factor - 1f) * step / Steps);
+            if (Fits(text, box, tried, bold, lineHeight)) return tried;
+        }
+        for (int step = 0; step < SmallerSteps; step++)
+        {
+            float tried = size * (1f - (1f - SmallestShare) * step / (SmallerSteps - 1));
+            if (Fits(text, box, tried, bold, lineHeight)) return tried;
+        }
+        return size * SmallestShare;
+    }
+
+    /// <summary>The least share of its usual size a text is drawn at to fit its box.</summary>
+    public const float SmallestShare = 0.7f;
+
+    private const int SmallerSteps = 4;
+
+    private readonly record struct FitKey(string Text, float Width, float Height, float Size, float Factor, bool Bold);
+
+    private readonly Dictionary<FitKey, float> _fitted = new(MaxRemembered);
+
+    /// <summary>As the other <see cref="FitSize(ReadOnlySpan{char}, Skyhop.Engine.Ui.RectF, float, float, bool, float)"/>, remembered per text and box: a screen that does not change lays nothing out again.</summary>
+    public float FitSize(string text, Skyhop.Engine.Ui.RectF box, float size, float factor, bool bold, float lineHeight)
+    {
+        var key = new FitKey(text, box.Width, box.Height, size, factor, bold);
+        if (_fitted.TryGetValue(key, out float fitted)) return fitted;
+        fitted = FitSize(text.AsSpan(), box, size, factor, bold, lineHeight);
+        if (_fitted.Count >= MaxRemembered) _fitted.Clear();
+        _fitted[key] = fitted;
+        return fitted;
+    }
+
+    private readonly record struct NumberFitKey(string? Prefix, float Width, float Height, float Size, float Factor, bool Bold);
+
+    private readonly Dictionary<NumberFitKey, float> _numbersFitted = new(64);
+
+    /// <summary>
+    /// The size for a number after an optional prefix ("Score : 120"), fitted for its widest look (five
+    /// digits) so it does not jump as the number grows; remembered per prefix and box.
+    /// </summary>
+    public float FitNumberSize(string? prefix, Skyhop.Engine.Ui.RectF box, float size, float factor, bool bold, float lineHeight)
+    {
+        var key = new NumberFitKey(prefix, box.Width, box.Height, size, factor, bold);
+        if (_numbersFitted.TryGetValue(key, out float fitted)) return fitted;
+        int length = Math.Min(prefix?.Length ?? 0, 64);
+        Span<char> widest = stackalloc char[length + 5];
+        prefix.AsSpan(0, length).CopyTo(widest);
+        widest[length..].Fill('0');
+        fitted = FitSize(widest, box, size, factor, bold, lineHeight);
+        if (_numbersFitted.Count >= 64) _numbersFitted.Clear();
+        _numbersFitted[key] = fitted;
+        return fitted;
+    }
+
+    /// <summary>Whether the text's lines at this size stay inside the box: each no wider, and from the first line's top to the last one's foot no taller.</summary>
+    public bool Fits(ReadOnlySpan<char> text, Skyhop.Engine.Ui.RectF box, float size, bool bold, float lineHeight)
+    {
+        List<TextLine> lines = LinesOnce(text, box.Width, size, bold);
+        if (InkHeight(lines.Count, size, lineHeight) > box.Height + 1f) return false;
+        foreach (TextLine line in lines)
+            if (line.Width > box.Width + 0.5f) return false;
+        return true;
+    }
+
+    /// <summary>How tall lines of text are drawn: the line spacing between them, the letters' size for the last.</summary>
+    public static float InkHeight(int lines, float size, float lineHeight) => lines == 0 ? 0f : (lines - 1) * size * lineHeight + size;
 }

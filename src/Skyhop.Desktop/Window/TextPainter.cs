@@ -16,15 +16,11 @@ namespace Skyhop.Desktop.Window;
 /// </summary>
 internal sealed class TextPainter : ITextMeasure, IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-
     private const float LineHeight = 1.18f;
 
     private readonly RlFont _regular;
     private readonly RlFont _bold;
-    private readonly bool _ownsRegular;
-    private readonly bool _ownsBold;
+    private readonly LoadedFaces? _faces;
     private readonly TextLayout _layout;
     private readonly DrawTally _draw;
     private byte[] _utf8 = new byte[256];
@@ -34,13 +30,12 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
     {
         _draw = draw ?? new DrawTally();
         _layout = new TextLayout(this);
-        RlFont fallback = Raylib.GetFontDefault();
-        (RlFont? regular, RlFont? bold) = (faces ?? FontFaces.StartLoading()).Upload();
-        (_ownsRegular, _regular) = (regular is not null, regular ?? default);
-        (_ownsBold, _bold) = (bold is not null, bold ?? default);
-        if (!_ownsRegular) _regular = _ownsBold ? _bold : fallback;
-        if (!_ownsBold) _bold = _regular;
-        IsFallback = !_ownsRegular && !_ownsBold;
+        _faces = (faces ?? FontFaces.StartLoading()).Upload();
+        _regular = _faces?.Regular ?? _faces?.Bold ?? Raylib.GetFontDefault();
+        _bold = _faces?.Bold ?? _regular;
+        IsFallback = _faces is null;
+        // Shapes take their white from the faces' atlas, so text and shapes share a batch.
+        if (_faces is not null) Raylib.SetShapesTexture(_faces.Texture, _faces.White);
     }
 
     /// <summary>True when neither DejaVu face was found and Raylib's small built-in font is used.</summary>
@@ -105,6 +100,14 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
         }
     }
 
+    /// <summary>The size for a number after a prefix: see <see cref="TextLayout.FitNumberSize"/>.</summary>
+    public float FitNumberSize(string? prefix, RectF box, float size, float factor, bool bold) =>
+        _layout.FitNumberSize(prefix, box, size, factor, bold, LineHeight);
+
+    /// <summary>The size to draw a text at for the player's text size, remembered for the text and box: see <see cref="TextLayout.FitSize(string, RectF, float, float, bool, float)"/>.</summary>
+    public float FitSize(string text, RectF box, float size, float factor, bool bold) =>
+        _layout.FitSize(text, box, size, factor, bold, LineHeight);
+
     /// <summary>How many lines the text takes when wrapped to a width.</summary>
     public int LineCount(string text, float maxWidth, float size, bool bold) =>
         text.Length == 0 ? 0 : _layout.Lines(text, maxWidth, size, bold).Length;
@@ -123,8 +126,10 @@ internal sealed class TextPainter : ITextMeasure, IDisposable
 
     public void Dispose()
     {
-        if (_ownsRegular) Raylib.UnloadFont(_regular);
-        if (_ownsBold) Raylib.UnloadFont(_bold);
+        if (_faces is null) return;
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            new Rectangle(0f, 0f, 1f, 1f));
+        _faces.Dispose();
     }
 
     public static RlColor Convert(Skyhop.Engine.Rendering.Color c) => new(c.R, c.G, c.B, c.A);

@@ -10,7 +10,16 @@ internal interface IGpuTextures
     Texture2D Upload(EngineImage image, byte[] pixels);
     void Update(Texture2D texture, byte[] pixels);
     void Unload(Texture2D texture);
+
+    /// <summary>An empty texture for an atlas page.</summary>
+    Texture2D CreatePage(int width, int height);
+
+    /// <summary>Writes <paramref name="pixels"/> (RGBA, <paramref name="width"/> a row) into a part of a texture.</summary>
+    void UpdateRegion(Texture2D texture, int x, int y, int width, int height, byte[] pixels);
 }
+
+/// <summary>Where a picture is on the graphics card: a texture and the rectangle of its pixels there.</summary>
+internal readonly record struct TexturePlace(Texture2D Texture, Rectangle Source);
 
 /// <summary>
 /// GPU copies of the engine's pictures: each image is uploaded the first time it is drawn and again
@@ -19,12 +28,14 @@ internal interface IGpuTextures
 /// an image the game has let go of (a scene that made pictures of its own) is freed at the next sweep.
 /// A picture that can make its pixels again (the game's generated art) lets go of them once they are
 /// on the card, so each picture is held once, by the card, and not a second time in the heap.
+/// Small pictures share the pages of an atlas, so that a frame changes texture seldom.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const long SweepEveryFrames = 600;
 
     private readonly IGpuTextures _gpu;
+    private readonly SpriteAtlas? _atlas;
     private readonly ConditionalWeakTable<EngineImage, Entry> _entries = new();
     private readonly List<Entry> _all = new(64);
     private byte[] _staging = new byte[64 * 64 * 4];
@@ -34,12 +45,25 @@ internal sealed class TextureCache : IDisposable
     {
         public readonly WeakReference<EngineImage> Image = new(image);
         public Texture2D Texture;
+        public SpriteAtlas.Slot? Slot;
         public int Version;
+
+        public TexturePlace Place => Slot is { } slot
+            ? new TexturePlace(slot.Texture, slot.Source)
+            : new TexturePlace(Texture, new Rectangle(0, 0, Texture.Width, Texture.Height));
     }
 
     public TextureCache() : this(RaylibTextures.Instance) { }
 
-    internal TextureCache(IGpuTextures gpu) => _gpu = gpu;
+    /// <summary>With <paramref name="atlas"/> false, every picture has a texture of its own.</summary>
+    internal TextureCache(IGpuTextures gpu, bool atlas = true)
+    {
+        _gpu = gpu;
+        if (atlas) _atlas = new SpriteAtlas(gpu);
+    }
+
+    /// <summary>The atlas pages made so far.</summary>
+    public int AtlasPages => _atlas?.Pages ?? 0;
 
     public int Count => _all.Count;
 
@@ -51,32 +75,38 @@ internal sealed class TextureCache : IDisposable
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             if (_all[i].Image.TryGetTarget(out _)) continue;
-            _gpu.Unload(_all[i].Texture);
+            if (_all[i].Slot is { } slot) _atlas!.Remove(slot);
+            else _gpu.Unload(_all[i].Texture);
             _all[i] = _all[^1];
             _all.RemoveAt(_all.Count - 1);
         }
     }
 
-    public Texture2D Get(EngineImage image)
+    public TexturePlace Get(EngineImage image)
     {
         if (!_entries.TryGetValue(image, out Entry? entry))
         {
-            entry = new Entry(image) { Texture = _gpu.Upload(image, Prepare(image)), Version = image.Version };
+            entry = new Entry(image) { Version = image.Version };
+            if (_atlas is not null && SpriteAtlas.Takes(image.Width, image.Height)) entry.Slot = _atlas.Add(image.Width, image.Height, Prepare(image));
+            else entry.Texture = _gpu.Upload(image, Prepare(image));
             _entries.Add(image, entry);
             _all.Add(entry);
             image.ReleasePixels();
         }
         else if (entry.Version != image.Version)
         {
-            _gpu.Update(entry.Texture, Prepare(image));
+            if (entry.Slot is { } slot) _atlas!.Write(slot, Prepare(image));
+            else _gpu.Update(entry.Texture, Prepare(image));
             entry.Version = image.Version;
         }
-        return entry.Texture;
+        return entry.Place;
     }
 
     public void Dispose()
     {
-        foreach (Entry entry in _all) _gpu.Unload(entry.Texture);
+        foreach (Entry entry in _all)
+            if (entry.Slot is null) _gpu.Unload(entry.Texture);
+        _atlas?.Dispose();
         _all.Clear();
         _entries.Clear();
     }
@@ -111,6 +141,26 @@ internal sealed class TextureCache : IDisposable
         }
 
         public void Unload(Texture2D texture) => Raylib.UnloadTexture(texture);
+
+        public unsafe Texture2D CreatePage(int width, int height)
+        {
+            var texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+
+        public unsafe void UpdateRegion(Texture2D texture, int x, int y, int width, int height, byte[] pixels)
+        {
+            fixed (byte* data = pixels) Raylib.UpdateTextureRec(texture, new Rectangle(x, y, width, height), data);
+        }
     }
 
     /// <summary>

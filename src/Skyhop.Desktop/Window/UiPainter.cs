@@ -37,19 +37,45 @@ internal sealed class UiPainter
         _draw = draw;
     }
 
-    public void Draw(World world, GameArea area)
+    /// <summary>
+    /// The last see-through plain panel over the whole game area (a veil), whose index the drawing
+    /// may be given to veil what lies under it instead of filling it; -1 when there is none.
+    /// </summary>
+    public static int FindVeil(World world, GameArea area)
+    {
+        float scale = world.Screen.UiScale;
+        IReadOnlyList<UiElement> elements = world.Ui.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            if (elements[i] is not Panel { Visible: true, BackgroundSprite: null, CornerRadius: <= 0f, Background.A: > 0 and < 255 } panel) continue;
+            RectF r = ToWindow(panel.Rect, scale, area);
+            const float slack = 0.5f;
+            if (r.X <= area.X + slack && r.Y <= area.Y + slack && r.Right >= area.X + area.Width - slack && r.Bottom >= area.Y + area.Height - slack) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Draws the interface; at <paramref name="veil"/>, the veil found by <see cref="FindVeil"/>, the veiled drawing ends instead.</summary>
+    public void Draw(World world, GameArea area, int veil = -1, VeilShader? veiling = null)
     {
         float scale = world.Screen.UiScale;
         IReadOnlyList<UiElement> elements = world.Ui.Elements;
         UiElement? focus = world.Ui.KeyboardFocus;
+        bool highContrast = world.Prefs.GetInt(Game.Assist.Readability.HighContrastKey) == 1;
+        _textFactor = Game.Assist.TextSize.Factor(world.Prefs);
         for (int i = 0; i < elements.Count; i++)
         {
             UiElement element = elements[i];
+            if (i == veil)
+            {
+                veiling?.End();
+                continue;
+            }
             if (!element.Visible) continue;
             RectF rect = ToWindow(element.Rect, scale, area);
             switch (element)
             {
-                case Panel panel: DrawPanel(panel, rect, scale); break;
+                case Panel panel: DrawPanel(panel, rect, scale, highContrast); break;
                 case UiImage image: DrawImage(image, rect); break;
                 case Label label: DrawLabel(label, rect, scale); break;
                 case Button button: DrawButton(button, rect, scale, button == focus); break;
@@ -63,7 +89,7 @@ internal sealed class UiPainter
     private static RectF ToWindow(RectF r, float scale, GameArea area) =>
         new(area.X + r.X * scale, area.Y + r.Y * scale, r.Width * scale, r.Height * scale);
 
-    private void DrawPanel(Panel panel, RectF rect, float scale)
+    private void DrawPanel(Panel panel, RectF rect, float scale, bool highContrast)
     {
         if (panel.BackgroundSprite is { } sprite)
         {
@@ -72,7 +98,8 @@ internal sealed class UiPainter
             DrawStretched(sprite, rect, tint);
             return;
         }
-        if (panel.Background.A > 0) FillRounded(rect, panel.CornerRadius * scale, panel.Background);
+        EngineColor backing = highContrast ? Game.Assist.Readability.Backing(panel.Background) : panel.Background;
+        if (backing.A > 0) FillRounded(rect, panel.CornerRadius * scale, backing);
     }
 
     private void DrawImage(UiImage image, RectF rect)
@@ -82,21 +109,27 @@ internal sealed class UiPainter
         else _draw.Rectangle(ToRectangle(rect), TextPainter.Convert(image.Color));
     }
 
+    /// <summary>The player's text size for this frame: 1, 1.25 or 1.5.</summary>
+    private float _textFactor = 1f;
+
+    private float Fit(string text, RectF box, float size, bool bold) => _text.FitSize(text, box, size, _textFactor, bold);
+
     private void DrawLabel(Label label, RectF rect, float scale)
     {
         bool bold = label.Font is { Style: FontStyle.Bold };
         // A score changes often: drawn straight from the number, it makes no string and no new layout.
+        // Its size is fitted for its widest look, so it does not jump as the number grows.
         if (label.ShowsNumber(out string? prefix, out int number))
-            _text.DrawNumber(prefix, number, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
+            _text.DrawNumber(prefix, number, rect, _text.FitNumberSize(prefix, rect, label.FontSize * scale, _textFactor, bold), label.Align, label.Color, bold, label.Shadow);
         else
-            _text.Draw(label, label.Text, rect, label.FontSize * scale, label.Align, label.Color, bold, label.Shadow);
+            _text.Draw(label, label.Text, rect, Fit(label.Text, rect, label.FontSize * scale, bold), label.Align, label.Color, bold, label.Shadow);
     }
 
     private void DrawButton(Button button, RectF rect, float scale, bool focused)
     {
         bool pressed = button.State == ButtonState.Pressed;
         bool disabled = button.State == ButtonState.Disabled;
-        float depth = MathF.Max(2f, MathF.Min(7f * scale, rect.Height * 0.12f));
+        float depth = Depth(rect, scale);
         float radius = button.CornerRadius * scale;
         EngineColor face = button.CurrentColor;
 
@@ -111,21 +144,41 @@ internal sealed class UiPainter
                 top.Height * 0.11f, new EngineColor(255, 255, 255, 46));
 
         EngineColor ink = disabled ? DisabledInk : button.TextColor;
-        RectF textBox = top;
         if (button.Icon is { } icon)
         {
-            float side = top.Height * 0.58f;
-            Vector2 size = icon.Size;
-            float aspect = size.Y > 0f ? size.X / size.Y : 1f;
-            float iconWidth = side * aspect;
-            float x = string.IsNullOrEmpty(button.Text) ? top.X + (top.Width - iconWidth) / 2f : top.X + top.Height * 0.3f;
             EngineColor tint = disabled ? new EngineColor(170, 170, 170, 200) : EngineColor.White;
-            DrawStretched(icon, new RectF(x, top.Y + (top.Height - side) / 2f, iconWidth, side), tint);
-            float right = x + iconWidth + top.Height * 0.15f;
-            textBox = new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
+            DrawStretched(icon, IconBox(button, icon, top), tint);
         }
-        _text.Draw(button, button.Text, textBox, button.FontSize * scale, TextAlign.Center, ink, bold: true);
+        RectF textBox = ButtonTextBox(button, top);
+        _text.Draw(button, button.Text, textBox, Fit(button.Text, textBox, button.FontSize * scale, bold: true), TextAlign.Center, ink, bold: true);
     }
+
+    /// <summary>Where a button's icon goes on its face: at the left before a text, in the middle without one.</summary>
+    private static RectF IconBox(Button button, Sprite icon, RectF top)
+    {
+        float side = top.Height * 0.58f;
+        Vector2 size = icon.Size;
+        float iconWidth = side * (size.Y > 0f ? size.X / size.Y : 1f);
+        float x = string.IsNullOrEmpty(button.Text) ? top.X + (top.Width - iconWidth) / 2f : top.X + top.Height * 0.3f;
+        return new RectF(x, top.Y + (top.Height - side) / 2f, iconWidth, side);
+    }
+
+    /// <summary>The box a button's text is laid out in, on its face (<paramref name="top"/>) and right of its icon.</summary>
+    internal static RectF ButtonTextBox(Button button, RectF top)
+    {
+        if (button.Icon is not { } icon) return top;
+        float right = IconBox(button, icon, top).Right + top.Height * 0.15f;
+        return new RectF(right, top.Y, top.Right - right - top.Height * 0.3f, top.Height);
+    }
+
+    /// <summary>A button's face in window pixels: its rectangle less the edge below it.</summary>
+    internal static RectF ButtonFace(RectF rect, float scale) => new(rect.X, rect.Y, rect.Width, rect.Height - Depth(rect, scale));
+
+    /// <summary>How thick a button's edge below its face is drawn.</summary>
+    private static float Depth(RectF rect, float scale) => MathF.Max(2f, MathF.Min(7f * scale, rect.Height * 0.12f));
+
+    /// <summary>The box of a slider's caption, left of its track.</summary>
+    internal static RectF SliderCaptionBox(RectF rect, RectF track, float scale) => new(rect.X, rect.Y, track.X - rect.X - 8f * scale, rect.Height);
 
     private void DrawSlider(Slider slider, RectF rect, float scale, GameArea area, bool focused)
     {
@@ -134,7 +187,10 @@ internal sealed class UiPainter
         float size = slider.FontSize * scale;
         RectF track = ToWindow(slider.TrackRect, scale, area);
         if (slider.Caption.Length > 0)
-            _text.Draw(slider.Caption, new RectF(rect.X, rect.Y, track.X - rect.X - 8f * scale, rect.Height), size, TextAlign.Left, ink, bold: true);
+        {
+            RectF captionBox = SliderCaptionBox(rect, track, scale);
+            _text.Draw(slider.Caption, captionBox, Fit(slider.Caption, captionBox, size, bold: true), TextAlign.Left, ink, bold: true);
+        }
         _text.Draw(slider.ValueText, new RectF(track.Right + 8f * scale, rect.Y, rect.Right - track.Right - 8f * scale, rect.Height), size,
             TextAlign.Right, ink, bold: false);
 
@@ -193,16 +249,16 @@ internal sealed class UiPainter
             ref readonly GuiCommand command = ref commands[i];
             var box = new RectF(area.X + command.Rect.X, area.Y + command.Rect.Y, command.Rect.Width, command.Rect.Height);
             bool bold = command.Style == FontStyle.Bold || command.Font is { Style: FontStyle.Bold };
-            if (command.StaticText is { } text) _text.Draw(text, box, command.FontSize, command.Align, command.Color, bold);
-            else _text.DrawNumber(command.Number, box, command.FontSize, command.Align, command.Color, bold);
+            if (command.StaticText is { } text) _text.Draw(text, box, Fit(text, box, command.FontSize, bold), command.Align, command.Color, bold);
+            else _text.DrawNumber(command.Number, box, Fit("00000", box, command.FontSize, bold), command.Align, command.Color, bold);
         }
     }
 
     private void DrawStretched(Sprite sprite, RectF rect, EngineColor tint)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
-        Texture2D texture = _textures.Get(sprite.Image);
-        _draw.Texture(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
+        TexturePlace place = _textures.Get(sprite.Image);
+        _draw.Texture(place.Texture, place.Source, ToRectangle(rect), Vector2.Zero, TextPainter.Convert(tint));
     }
 
     private void FillRounded(RectF rect, float radius, EngineColor color)

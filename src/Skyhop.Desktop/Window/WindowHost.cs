@@ -45,7 +45,7 @@ public static class WindowHost
         FrameDrawer? drawer = null;
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            DesktopWindow.Configure();
             (int width, int height) = options.WindowSize ?? (Screen.ReferenceWidth, Screen.ReferenceHeight);
             WindowStart.Open(width, height, "Skyhop", stderr);
             session = starting.GetAwaiter().GetResult();
@@ -55,12 +55,16 @@ public static class WindowHost
                 return 1;
             }
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            Raylib.SetTargetFPS(DefaultFrameRate);
+            var window = new DesktopWindow(session.World, Environment.GetEnvironmentVariable);
+            GameSession playing = session;
+            X11Hook.Install(() => LostDisplay(playing, window, options, stdout, stderr));
+            window.Place(options.WindowSize);
             drawer = new FrameDrawer(fonts);
             if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
             if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
             binding.GetAwaiter().GetResult();
-            int exit = Loop(session, options, drawer, audio as RaylibAudioDevice, platform, signal, stderr);
+            int exit = Loop(session, options, drawer, window, audio as RaylibAudioDevice, platform, signal, stderr);
+            window.Keep();
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
             return session.ProgressUnsaved ? Math.Max(exit, 1) : exit;
@@ -70,9 +74,10 @@ public static class WindowHost
             session ??= Finished(starting);
             session?.Shutdown(); // an unexpected failure still keeps the player's progress
             log.FlushEcho();
-            (audio as IDisposable)?.Dispose();
             drawer?.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            // Last, with the window already gone: the music's fade out is heard to its end.
+            (audio as IDisposable)?.Dispose();
         }
     }
 
@@ -83,33 +88,52 @@ public static class WindowHost
         return starting.IsCompletedSuccessfully ? starting.Result : null;
     }
 
-    private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, RaylibAudioDevice? audio,
+    /// <summary>
+    /// The display went away under the game (the X server or the compositor ended): the progress is
+    /// saved and every save finished, the player told why the game ended, and the process ends with 1.
+    /// </summary>
+    private static void LostDisplay(GameSession session, DesktopWindow window, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        stderr.WriteLine(LostDisplayMessage);
+        window.Keep();
+        session.Shutdown();
+        if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
+        stdout.Flush();
+        stderr.Flush();
+    }
+
+    public const string LostDisplayMessage =
+        "Skyhop lost its display or its window (the X server or the compositor went away); your progress is saved.";
+
+    private static int Loop(GameSession session, LaunchOptions options, FrameDrawer drawer, DesktopWindow window, RaylibAudioDevice? audio,
         DesktopPlatform platform, ShutdownSignal signal, TextWriter stderr)
     {
         var input = new DeviceInput();
-        var clock = new Engine.Timing.FixedStep();
         long limit = options.Frames ?? long.MaxValue;
-        int frameRate = DefaultFrameRate;
         int exit = 0;
         bool shotTaken = false;
         bool followFocus = !options.Bot && options.Keys is null && options.Replay is null;
         while (session.Frames < limit && !session.ReplayEnded && !Raylib.WindowShouldClose() && !platform.QuitRequested && !signal.Requested)
         {
-            // The game steps exactly 1/60 s of game time, as many steps as the real time owes, then draws once.
-            int steps = (int)Math.Min(clock.StepsFor(Raylib.GetFrameTime()), limit - session.Frames);
+            window.BeforeFrame();
+            // The game steps exactly 1/60 s of game time, as many steps as the real time owes at the game's speed, then draws once.
+            int steps = (int)Math.Min(session.StepsFor(Raylib.GetFrameTime()), limit - session.Frames);
             GameArea area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool minimised = Raylib.IsWindowMinimized();
             drawer.Area = area;
 
+            // The window system's events are polled once a drawn frame, so they are fed once a drawn
+            // frame, steps or none: a frame that owes no step (a display quicker than the step) keeps
+            // its presses, taps and typing for the next step instead of dropping them.
+            session.World.Screen.SetSize(area.Width, area.Height);
+            input.Feed(session.World.Input, area);
+            // A run pauses itself when the player turns to another window or minimises this one;
+            // a run played by the bot or a key script has nobody at the window to miss it.
+            if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
+
             Raylib.BeginDrawing();
             for (int step = 0; step < steps; step++)
             {
-                // Input is read once a step; the window system polls its events once a drawn frame.
-                session.World.Screen.SetSize(area.Width, area.Height);
-                input.Feed(session.World.Input, area);
-                // A run pauses itself when the player turns to another window or minimises this one;
-                // a run played by the bot or a key script has nobody at the window to miss it.
-                if (followFocus) session.World.SetFocus(!minimised && Raylib.IsWindowFocused());
                 bool last = step == steps - 1;
                 session.RunFrame(GameSession.HeadlessFrameSeconds, last && !minimised ? drawer : null);
                 if (!last && session.ReplayEnded)
@@ -125,16 +149,15 @@ public static class WindowHost
                 shotTaken = true;
                 if (!Screenshot.Save(path, minimised, stderr)) exit = 1;
             }
+            window.AfterDrawing(minimised);
             Raylib.EndDrawing();
-            if (session.Frames == 1 && steps > 0) session.World.Log.Write(FirstFrameLine(DateTime.Now - Process.GetCurrentProcess().StartTime));
+            if (session.Frames == 1 && steps > 0)
+            {
+                session.World.Log.Write(FirstFrameLine(DateTime.Now - Process.GetCurrentProcess().StartTime));
+                session.World.Log.FlushEcho();
+            }
 
             audio?.Update();
-            int wanted = session.World.Clock.TargetFrameRate > 0 ? session.World.Clock.TargetFrameRate : DefaultFrameRate;
-            if (wanted != frameRate)
-            {
-                frameRate = wanted;
-                Raylib.SetTargetFPS(frameRate);
-            }
         }
         if (options.Screenshot is { } lastPath && !shotTaken)
         {

@@ -10,17 +10,21 @@ namespace Skyhop.Desktop.Window;
 /// Draws the world through the main camera: every visible sprite and particle effect, lowest sort
 /// order first and, within one sort order, in the order they were made.
 /// </summary>
-internal sealed class WorldPainter
+internal sealed class WorldPainter : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly DrawTally _draw;
+    private readonly BackdropCopy _backdrop = new();
     private Item[] _items = new Item[256];
+    private bool _backdropCopied;
 
     public WorldPainter(TextureCache textures, DrawTally draw)
     {
         _textures = textures;
         _draw = draw;
     }
+
+    public void Dispose() => _backdrop.Dispose();
 
     private struct Item
     {
@@ -45,26 +49,41 @@ internal sealed class WorldPainter
     private int _count;
 
     /// <summary>
-    /// Gathers and orders this frame's sprites and effects; true when the backmost of them is an
-    /// opaque picture over the whole game area, so nothing needs filling underneath.
+    /// Gathers and orders this frame's sprites and effects, and readies the backdrop's copy at the
+    /// area's size; true when the backmost of them is an opaque picture over the whole game area,
+    /// so nothing needs filling underneath. Called before any clipping of the frame.
     /// </summary>
     public bool Prepare(World world, Camera camera, GameArea area)
     {
         _count = Collect(world);
         _items.AsSpan(0, _count).Sort(ByDrawOrder);
-        return _count > 0 && _items[0].Renderer is { } back && Covers(back, camera, area);
+        _backdropCopied = false;
+        if (_count == 0 || _items[0].Renderer is not { } back) return false;
+        if (IsBackdrop(back, camera, area))
+        {
+            Skyhop.Engine.Rendering.Image image = back.Sprite!.Image;
+            TexturePlace place = _textures.Get(image);
+            // A picture already at the area's size is drawn as it is.
+            if (image.Width != area.Width || image.Height != area.Height)
+            {
+                _backdrop.Prepare(image, place, area.Width, area.Height, _draw);
+                _backdropCopied = _backdrop.Holds(image, area.Width, area.Height);
+            }
+        }
+        return Covers(back, camera, area);
     }
 
     /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
-    public void Draw(Camera camera, GameArea area)
+    public void Draw(Camera camera, GameArea area, Game.Assist.Readability look = default)
     {
         float pixelsPerUnit = 1f / camera.UnitsPerPixel;
         var origin = new Vector2(area.X, area.Y);
         for (int i = 0; i < _count; i++)
         {
             ref Item item = ref _items[i];
-            if (item.Renderer is { } renderer) DrawSprite(renderer, camera, origin, pixelsPerUnit, area);
-            else if (item.Effect is { } effect) DrawParticles(effect, camera, origin, pixelsPerUnit);
+            if (i == 0 && _backdropCopied) _backdrop.Draw(area.X, area.Y, TextPainter.Convert(item.Renderer!.Color), _draw);
+            else if (item.Renderer is { } renderer) DrawSprite(renderer, camera, origin, pixelsPerUnit, area, look.HighContrast);
+            else if (item.Effect is { } effect) DrawParticles(effect, camera, origin, pixelsPerUnit, look.ReducedMotion ? Game.Assist.Readability.ReducedParticleStep : 1);
             item = default; // let go of the references until the next frame
         }
         _count = 0;
@@ -74,15 +93,31 @@ internal sealed class WorldPainter
     public static bool Covers(SpriteRenderer renderer, Camera camera, GameArea area)
     {
         if (renderer.Sprite is not { } sprite || renderer.Color.A != 255 || !sprite.Image.IsOpaque) return false;
-        Vector3 scale = renderer.Entity.WorldScale;
-        float pixelsPerUnit = 1f / camera.UnitsPerPixel;
-        float halfWidth = sprite.Size.X * MathF.Abs(scale.X) * pixelsPerUnit / 2f;
-        float halfHeight = sprite.Size.Y * MathF.Abs(scale.Y) * pixelsPerUnit / 2f;
-        Vector2 centre = camera.WorldToScreenPoint(renderer.Entity.Position);
+        (float left, float top, float width, float height) = ScreenBox(renderer, camera);
         // Half a pixel of slack: the sky is sized to the view, give or take rounding.
         const float slack = 0.5f;
-        return centre.X - halfWidth <= slack && centre.X + halfWidth >= area.Width - slack
-            && centre.Y - halfHeight <= slack && centre.Y + halfHeight >= area.Height - slack;
+        return left <= slack && left + width >= area.Width - slack && top <= slack && top + height >= area.Height - slack;
+    }
+
+    /// <summary>Whether a sprite is drawn unflipped exactly over the game area's pixels, edge to edge: a backdrop, whatever its opacity.</summary>
+    public static bool IsBackdrop(SpriteRenderer renderer, Camera camera, GameArea area)
+    {
+        if (renderer.Sprite is null || renderer.FlipX || renderer.Entity.WorldScale is { X: < 0f } or { Y: < 0f }) return false;
+        (float left, float top, float width, float height) = ScreenBox(renderer, camera);
+        // A hundredth of a pixel is far below what filtering can show.
+        const float slack = 0.01f;
+        return MathF.Abs(left) <= slack && MathF.Abs(top) <= slack && MathF.Abs(width - area.Width) <= slack && MathF.Abs(height - area.Height) <= slack;
+    }
+
+    /// <summary>Where a sprite lands in the game area, in pixels: its left and top edges and its size.</summary>
+    private static (float Left, float Top, float Width, float Height) ScreenBox(SpriteRenderer renderer, Camera camera)
+    {
+        Vector3 scale = renderer.Entity.WorldScale;
+        float pixelsPerUnit = 1f / camera.UnitsPerPixel;
+        float width = renderer.Sprite!.Size.X * MathF.Abs(scale.X) * pixelsPerUnit;
+        float height = renderer.Sprite.Size.Y * MathF.Abs(scale.Y) * pixelsPerUnit;
+        Vector2 centre = camera.WorldToScreenPoint(renderer.Entity.Position);
+        return (centre.X - width / 2f, centre.Y - height / 2f, width, height);
     }
 
     private int Collect(World world)
@@ -107,7 +142,7 @@ internal sealed class WorldPainter
         return count;
     }
 
-    private void DrawSprite(SpriteRenderer renderer, Camera camera, Vector2 origin, float pixelsPerUnit, GameArea area)
+    private void DrawSprite(SpriteRenderer renderer, Camera camera, Vector2 origin, float pixelsPerUnit, GameArea area, bool highContrast)
     {
         Sprite sprite = renderer.Sprite!;
         Vector3 scale = renderer.Entity.WorldScale;
@@ -120,18 +155,34 @@ internal sealed class WorldPainter
         if (centre.X + width / 2f < area.X || centre.X - width / 2f > area.X + area.Width
             || centre.Y + height / 2f < area.Y || centre.Y - height / 2f > area.Y + area.Height) return;
 
-        Texture2D texture = _textures.Get(sprite.Image);
+        TexturePlace place = _textures.Get(sprite.Image);
         bool flipX = renderer.FlipX ^ (scale.X < 0f);
         bool flipY = scale.Y < 0f;
-        var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
+        Rectangle source = place.Source;
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
         var destination = new Rectangle(centre.X, centre.Y, width, height);
-        _draw.Texture(texture, source, destination, new Vector2(width / 2f, height / 2f), TextPainter.Convert(renderer.Color));
+        var pivot = new Vector2(width / 2f, height / 2f);
+        if (highContrast && Game.Assist.Readability.IsPlayThing(renderer.Entity.Tag))
+        {
+            // A dark rim that follows the picture's own shape: its silhouette, drawn a little off each way underneath.
+            float rim = MathF.Max(2f, pixelsPerUnit * 0.035f);
+            var ink = new Raylib_cs.Color(16, 16, 28, (int)renderer.Color.A);
+            for (int side = 0; side < 8; side++)
+            {
+                float angle = side * MathF.PI / 4f;
+                var shifted = destination with { X = destination.X + MathF.Cos(angle) * rim, Y = destination.Y + MathF.Sin(angle) * rim };
+                _draw.Texture(place.Texture, source, shifted, pivot, ink);
+            }
+        }
+        _draw.Texture(place.Texture, source, destination, pivot, TextPainter.Convert(renderer.Color));
     }
 
-    private void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit)
+    private void DrawParticles(ParticleEffect effect, Camera camera, Vector2 origin, float pixelsPerUnit, int step)
     {
         ReadOnlySpan<Particle> particles = effect.Particles;
-        for (int i = 0; i < particles.Length; i++)
+        // Fewer particles are only drawn fewer: the effect itself, and the game's draws, stay as they are.
+        for (int i = 0; i < particles.Length; i += step)
         {
             ref readonly Particle p = ref particles[i];
             Skyhop.Engine.Rendering.Color color = effect.ColorAt(p);

@@ -21,6 +21,15 @@ public interface IGameServices
 
     /// <summary>Opens the client's own screen of a leaderboard over the game.</summary>
     void ShowLeaderboardUI(string leaderboardId);
+
+    /// <summary>
+    /// Posts a played run (its replay) for the player of that name, signing them in first; the board
+    /// plays it again and keeps its score when the replay reaches it.
+    /// </summary>
+    void ReportRun(string playerName, byte[] replay, string leaderboardId, Action<bool> completion);
+
+    /// <summary>Why the last call that failed failed, in words for the player's screen; null after a success.</summary>
+    string? FailureText { get; }
 }
 
 /// <summary>Remembers calls and leaves them unanswered until a test answers them: for tests without a board.</summary>
@@ -37,6 +46,11 @@ public sealed class RecordingGameServices : IGameServices
     public List<(string LeaderboardId, long Score)> Reports { get; } = new();
 
     public List<string> ShownLeaderboards { get; } = new();
+
+    public List<(string Player, byte[] Replay)> Runs { get; } = new();
+
+    /// <summary>What a test says the failed calls failed for.</summary>
+    public string? FailureText { get; set; }
 
     public int Waiting => _waiting.Count;
 
@@ -57,6 +71,12 @@ public sealed class RecordingGameServices : IGameServices
     }
 
     public void ShowLeaderboardUI(string leaderboardId) => ShownLeaderboards.Add(leaderboardId);
+
+    public void ReportRun(string playerName, byte[] replay, string leaderboardId, Action<bool> completion)
+    {
+        Runs.Add((playerName, replay));
+        _waiting.Add(completion);
+    }
 
     /// <summary>Answers every waiting call, oldest first.</summary>
     public void AnswerAll(bool success)

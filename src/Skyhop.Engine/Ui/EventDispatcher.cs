@@ -90,6 +90,7 @@ public sealed class EventDispatcher
         UiElement? hit = ElementAt(pointer);
         Hovered = hit;
 
+        bool began = false;
         for (int t = 0; t < input.AllTouchCount; t++)
         {
             Touch touch = input.GetAnyTouch(t);
@@ -99,6 +100,7 @@ public sealed class EventDispatcher
                 case TouchPhase.Began:
                     if (under is Button or TextInput or Slider) input.TakeForUi(touch.FingerId);
                     OnPress(under, touch.Position);
+                    began = true;
                     break;
                 case TouchPhase.Ended:
                     if (_pressed is not null && under == _pressed) _pressed.Click();
@@ -106,7 +108,8 @@ public sealed class EventDispatcher
                     break;
             }
         }
-        if (_pressed is not null && !input.MouseHeld && !AnyTouchHeld(input)) _pressed = null;
+        // A tap pressed and let go within one frame is no longer held, yet its end comes next frame.
+        if (_pressed is not null && !began && !input.MouseHeld && !AnyTouchHeld(input)) _pressed = null;
         if (_dragged is not null)
         {
             if (!_dragged.Visible || !_dragged.Interactable || (!input.MouseHeld && !AnyTouchHeld(input))) _dragged = null;

@@ -25,6 +25,19 @@ internal sealed class Canvas
         _px = pass is null || pass.Paints ? Image.Pixels : null;
     }
 
+    /// <summary>
+    /// A canvas that draws the same coordinates larger or smaller: a drawing made for one size
+    /// lands at <paramref name="originX"/>, <paramref name="originY"/>, <paramref name="zoom"/>
+    /// times as large, sharp at every size (the application icon's sizes are drawn so).
+    /// </summary>
+    public Canvas(Image image, float zoom, float originX, float originY) : this(image)
+    {
+        if (!(zoom > 0f)) throw new ArgumentOutOfRangeException(nameof(zoom), "A zoom must be positive.");
+        (_zoom, _originX, _originY) = (zoom, originX, originY);
+    }
+
+    private readonly float _zoom = 1f, _originX, _originY;
+
     /// <summary>Pixels per world unit of the game's sprites: crisp even in an enlarged window.</summary>
     public const float PixelsPerUnit = 128f;
 
@@ -40,6 +53,11 @@ internal sealed class Canvas
     public void Fill(Shape shape, Paint paint, float opacity = 1f)
     {
         if (_px is null) return;
+        if (_zoom != 1f || _originX != 0f || _originY != 0f)
+        {
+            FillZoomed(shape, paint, opacity);
+            return;
+        }
         int x0 = Math.Max(0, (int)MathF.Floor(shape.MinX) - 1), y0 = Math.Max(0, (int)MathF.Floor(shape.MinY) - 1);
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(shape.MaxX) + 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(shape.MaxY) + 1);
         for (int y = y0; y <= y1; y++)
@@ -49,6 +67,25 @@ internal sealed class Canvas
             for (int x = x0; x <= x1; x++)
             {
                 float coverage = 0.5f - shape.Distance(x + 0.5f, cy);
+                if (coverage <= 0f) continue;
+                Blend(x, y, c, MathF.Min(coverage, 1f) * opacity);
+            }
+        }
+    }
+
+    /// <summary>Fill through the zoom: each pixel's centre is taken back to drawing coordinates.</summary>
+    private void FillZoomed(Shape shape, Paint paint, float opacity)
+    {
+        float z = _zoom;
+        int x0 = Math.Max(0, (int)MathF.Floor(shape.MinX * z + _originX) - 1), y0 = Math.Max(0, (int)MathF.Floor(shape.MinY * z + _originY) - 1);
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(shape.MaxX * z + _originX) + 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(shape.MaxY * z + _originY) + 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            float cy = (y + 0.5f - _originY) / z;
+            Color c = paint.At(cy);
+            for (int x = x0; x <= x1; x++)
+            {
+                float coverage = 0.5f - shape.Distance((x + 0.5f - _originX) / z, cy) * z;
                 if (coverage <= 0f) continue;
                 Blend(x, y, c, MathF.Min(coverage, 1f) * opacity);
             }

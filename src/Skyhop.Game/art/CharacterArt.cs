@@ -12,11 +12,20 @@ internal static class CharacterArt
 
     public static CharacterLook[] Draw() =>
     [
-        Look("Tezar", Color.FromRgb(0xFF8A2B), Tezar),
+        Look("Tezar", TezarOrange, Tezar),
         Look("Olvane", Color.FromRgb(0x22B5A6), Olvane),
         Look("Kobrin", Color.FromRgb(0x6C5CE7), Kobrin),
         Look("Pimsy", Color.FromRgb(0xFF72B0), Pimsy),
     ];
+
+    private static Color TezarOrange => Color.FromRgb(0xFF8A2B);
+
+    /// <summary>The first character, Tezar, looking right, onto a canvas of any zoom (the application icon).</summary>
+    public static void DrawTezar(Canvas c) => Tezar(c, TezarOrange);
+
+    /// <summary>The size of a character's picture in its own pixels.</summary>
+    public static int PixelWidth => (int)MathF.Round(Width * Canvas.PixelsPerUnit);
+    public static int PixelHeight => (int)MathF.Round(Height * Canvas.PixelsPerUnit);
 
     private static CharacterLook Look(string name, Color accent, Action<Canvas, Color> draw)
     {

@@ -1,6 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Run;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Levels;
 
@@ -41,7 +42,7 @@ public sealed class FinishProgress : Behaviour
         int left = (int)MathF.Ceiling(MathF.Max(0f, finishHeight - MathF.Max(0f, height)));
         if (left == _shownLeft) return;
         _shownLeft = left;
-        if (left == 0) distanceText.Text = "Finish!";
-        else distanceText.SetNumber(left, "Finish in ");
+        if (left == 0) distanceText.Text = Words.Of(World)["Finish!"];
+        else distanceText.SetNumber(left, Words.Of(World)["Finish in "]);
     }
 }

@@ -29,6 +29,8 @@ public sealed class FadeVeil : Behaviour
     {
         if (animator.State != FadeState) return;
         float t = clip.Length > 0f ? Math.Clamp(animator.StateTime / clip.Length, 0f, 1f) : 1f;
+        // With less motion the fade eases in and out instead of starting at full pace.
+        if (World.Prefs.GetInt(Assist.Readability.ReducedMotionKey) == 1) t = t * t * (3f - 2f * t);
         panel.Background = color.WithAlpha((byte)MathF.Round(color.A * t));
         panel.BlocksPointer = true; // no second click while the screen fades out
     }

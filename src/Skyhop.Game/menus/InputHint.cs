@@ -41,7 +41,7 @@ public sealed class InputHint : Behaviour
         shownDevice = input.LastDevice;
         shownVersion = input.Bindings.Version;
         shownTemplate = template;
-        string text = InputHints.Format(template, input);
+        string text = InputHints.Format(template, input, Language.Words.Of(World));
         if (label is not null) label.Text = text;
         else if (button is not null) button.Text = text;
     }

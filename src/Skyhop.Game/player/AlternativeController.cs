@@ -37,7 +37,7 @@ public abstract class AlternativeController : Behaviour
         string name = other.Entity.Name;
         if (name.Contains("platform", StringComparison.Ordinal))
             Game.player.jump(1.0f);
-        else if (Entity.Require<Body>().Velocity.Y <= 0f && name.Contains("Floor", StringComparison.Ordinal))
+        else if (Entity.Require<Body>().Velocity.Y <= 0f && name.Contains("Floor", StringComparison.Ordinal) && !Game.RescueFromFloor())
             Game.endGame();
     }
 }

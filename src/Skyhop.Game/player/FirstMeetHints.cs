@@ -1,6 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Game.WorldObjects;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Players;
 
@@ -40,7 +41,7 @@ public sealed class FirstMeetHints : Behaviour
             if (!string.Equals(Kinds[i].Tag, tag, StringComparison.Ordinal)) continue;
             if (World.Prefs.GetInt(Kinds[i].Key) == 1) return;
             // A hint gives way to any other note; one that found the screen busy is told another time.
-            if (World.Notes.ShowMinor(Kinds[i].Hint, 2.5f, NoteBottom)) World.Prefs.SetInt(Kinds[i].Key, 1);
+            if (World.Notes.ShowMinor(Words.Of(World)[Kinds[i].Hint], 2.5f, NoteBottom)) World.Prefs.SetInt(Kinds[i].Key, 1);
             return;
         }
     }

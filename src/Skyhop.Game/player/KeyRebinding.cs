@@ -2,6 +2,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Input;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.State;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Players;
 
@@ -82,7 +83,7 @@ public sealed class KeyRebinding : Behaviour
         if (input.KeyDownOn(captureDevice) is not { } key) return;
         if (ControlBindings.IsReserved(key))
         {
-            World.Notes.Show($"{KeyNames.Display(key)} moves between buttons; choose another.");
+            World.Notes.Show(Words.Of(World).Format("{0} moves between buttons; choose another.", Menus.InputHints.KeyName(key, Words.Of(World))));
             return;
         }
         BoundAction action = ControlBindings.Actions[capturing];
@@ -102,16 +103,17 @@ public sealed class KeyRebinding : Behaviour
     private void ShowBindings()
     {
         InputBindings bindings = World.Input.Bindings;
+        Words words = Words.Of(World);
         shownVersion = bindings.Version;
         for (int i = 0; i < ControlBindings.Actions.Count && i < keyButtons.Length && i < padButtons.Length; i++)
         {
             string button = ControlBindings.Actions[i].Button;
-            keyButtons[i].Text = capturing == i && captureDevice == InputDevice.Keyboard ? WaitingForKey
-                : Names(ControlBindings.KeysOn(bindings, button, InputDevice.Keyboard));
-            padButtons[i].Text = capturing == i && captureDevice == InputDevice.Gamepad ? WaitingForButton
-                : Names(ControlBindings.KeysOn(bindings, button, InputDevice.Gamepad));
+            keyButtons[i].Text = capturing == i && captureDevice == InputDevice.Keyboard ? words[WaitingForKey]
+                : Names(ControlBindings.KeysOn(bindings, button, InputDevice.Keyboard), words);
+            padButtons[i].Text = capturing == i && captureDevice == InputDevice.Gamepad ? words[WaitingForButton]
+                : Names(ControlBindings.KeysOn(bindings, button, InputDevice.Gamepad), words);
         }
     }
 
-    private static string Names(string[] keys) => string.Join(" / ", keys.Select(KeyNames.Display));
+    private static string Names(string[] keys, Words words) => string.Join(" / ", keys.Select(k => Menus.InputHints.KeyName(k, words)));
 }

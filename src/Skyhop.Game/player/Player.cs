@@ -44,7 +44,7 @@ public sealed class Player : Behaviour
             Game.player.jump(1.0f);
             return;
         }
-        if (name.Contains("Floor", StringComparison.Ordinal)) Game.endGame();
+        if (name.Contains("Floor", StringComparison.Ordinal) && !Game.RescueFromFloor()) Game.endGame();
     }
 }
 

@@ -1,6 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Players;
 
@@ -45,7 +46,7 @@ public sealed class SteeringChoice : Behaviour
         if (hint is not null && index < hints.Length)
         {
             if (hint.Entity.Get<Menus.InputHint>() is { } keys) keys.Show(hints[index]);
-            else hint.Text = hints[index];
+            else hint.Text = Words.Of(World)[hints[index]];
         }
         if (storeKey is not null && World.Prefs.GetInt(storeKey, -1) != index) World.Prefs.SetInt(storeKey, index);
         // Chosen by the keyboard, the same Return goes on to play.

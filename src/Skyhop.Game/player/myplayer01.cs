@@ -158,7 +158,7 @@ public sealed class myplayer01 : Behaviour
         else if (Entity.Require<Body>().Velocity.Y <= 0f && entity.Name.Contains("Floor", StringComparison.Ordinal))
         {
             // Only the fall that ends the run sounds; the floor met again after the end is silent.
-            if (runWasOver) return;
+            if (runWasOver || Game.RescueFromFloor()) return;
             SFXManager.playSFX(4);
             World.Log.Write("MUSIC NUMBER 5 IS PLAYED PROBABLY GAME OVER.....");
             Game.endGame();

@@ -14,7 +14,7 @@ namespace Skyhop.Game.Replays;
 /// </summary>
 public sealed class Replay
 {
-    public const int CurrentFormatVersion = 2;
+    public const int CurrentFormatVersion = 3;
 
     /// <summary>Steps between two fingerprints of the run: a replay that parts from its run says where, to within these.</summary>
     public const int CheckpointSteps = 30;
@@ -37,9 +37,11 @@ public sealed class Replay
 
     internal Replay(string gameVersion, string buildId, string sceneName, ulong seed, int controlMode, int steering,
         ClockReading start, InputCarry carry, long steps, ReplayResult claimed, uint[] checkpoints, byte[] stepBytes,
-        int formatVersion = CurrentFormatVersion, string[][]? bindings = null)
+        int formatVersion = CurrentFormatVersion, Assist.Assists? assists = null, string day = "", string[][]? bindings = null)
     {
         FormatVersion = formatVersion;
+        Assists = assists ?? Assist.Assists.None;
+        Day = day;
         GameVersion = gameVersion;
         BuildId = buildId;
         SceneName = sceneName;
@@ -66,6 +68,12 @@ public sealed class Replay
 
     /// <summary>The arcade's steering choice the run ended with (0 arcade tilt, 1 wrapping tilt, 2 buttons), or -1 outside the arcade.</summary>
     public int Steering { get; }
+
+    /// <summary>The helps the run climbed with (its game speed among them); a board keeps assisted runs apart.</summary>
+    public Assist.Assists Assists { get; }
+
+    /// <summary>The day of a daily climb ("yyyy-MM-dd", UTC), whose tower it climbed; empty for any other run.</summary>
+    public string Day { get; }
 
     /// <summary>The clock when the scene loaded: the game's behaviours read the time, so a replay starts from the same.</summary>
     public ClockReading Start { get; }
@@ -101,6 +109,9 @@ public sealed class Replay
         ulong seed = reader.UInt64();
         int controlMode = reader.Int32();
         int steering = reader.Int32();
+        int speed = reader.Int32();
+        byte assistFlags = reader.Byte();
+        string day = reader.Text(LongestText);
         var start = new ClockReading(reader.Double(), reader.Double(), reader.Single(), reader.Int64());
         InputCarry carry = ReadCarry(ref reader);
         string[][] bindings = ReadBindings(ref reader);
@@ -124,9 +135,12 @@ public sealed class Replay
         if (!SkyhopGame.IsRunScene(scene))
             throw new ReplayFormatException($"The replay names a scene that is not a run of this game: {Quoted(scene)}.");
         if (steps < 0 || claimed.Frames != steps || (ulong)checkpoints.Length != (ulong)(steps / CheckpointSteps)
-            || controlMode is < -1 or > 1 || steering is < -1 or > 2 || !float.IsFinite(start.TimeScale) || !double.IsFinite(start.Time))
+            || controlMode is < -1 or > 1 || steering is < -1 or > 2 || !float.IsFinite(start.TimeScale) || !double.IsFinite(start.Time)
+            || !Assist.Assists.IsOfferedSpeed(speed) || assistFlags > 3 || (day.Length > 0) != (scene == Daily.DailyClimb.SceneName)
+            || (day.Length > 0 && Daily.DailyClimb.ParseDay(day) is null))
             throw new ReplayFormatException(Damaged);
-        var replay = new Replay(gameVersion, buildId, scene, seed, controlMode, steering, start, carry, steps, claimed, checkpoints, stepBytes, version, bindings);
+        var replay = new Replay(gameVersion, buildId, scene, seed, controlMode, steering, start, carry, steps, claimed, checkpoints, stepBytes, version,
+            Assist.Assists.FromStored(speed, assistFlags), day, bindings);
         var walk = new ReplayStepReader(stepBytes);
         while (walk.Next()) { }
         if (walk.StepsRead != steps) throw new ReplayFormatException(Damaged);
@@ -144,6 +158,9 @@ public sealed class Replay
         writer.UInt64(Seed);
         writer.Int32(ControlMode);
         writer.Int32(Steering);
+        writer.Int32(Assists.SpeedPercent);
+        writer.Byte(Assists.Flags);
+        writer.Text(Day);
         writer.Double(Start.Time);
         writer.Double(Start.UnscaledTime);
         writer.Single(Start.TimeScale);

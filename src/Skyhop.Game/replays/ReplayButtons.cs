@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Replays;
 
@@ -36,5 +37,5 @@ public sealed class GhostSwitch : Behaviour
         ShowState();
     }
 
-    private void ShowState() => button.Text = ReplayGhost.IsOn(World.Prefs) ? "Ghost: on" : "Ghost: off";
+    private void ShowState() => button.Text = Words.Of(World)[ReplayGhost.IsOn(World.Prefs) ? "Ghost: on" : "Ghost: off"];
 }

@@ -4,6 +4,7 @@ using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Run;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Replays;
 
@@ -81,8 +82,8 @@ public sealed class ReplayGhost : Behaviour
         int score = run.score;
         float highest = _ghostClimb is { } climb && !float.IsNegativeInfinity(climb.Highest) ? climb.Highest : character.Position.Y;
         int height = (int)MathF.Floor(highest);
-        if (score != _shownScore) scoreText.SetNumber(_shownScore = score, "Ghost ");
-        if (height != _shownHeight) heightText.SetNumber(_shownHeight = height, "Height ");
+        if (score != _shownScore) scoreText.SetNumber(_shownScore = score, Words.Of(World)["Ghost "]);
+        if (height != _shownHeight) heightText.SetNumber(_shownHeight = height, Words.Of(World)["Height "]);
     }
 
     private static void Step(ReplayPlayback ghost)

@@ -5,12 +5,13 @@ using Skyhop.Engine.Input;
 using Skyhop.Engine.Storage;
 using Skyhop.Game.Art;
 using Skyhop.Game.Players;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Replays;
 
 /// <summary>
 /// Plays a replay in a world of its own: the world starts where the recorded one stood when the run's
-/// scene loaded (seed, clock, the input held over, the control mode, the key bindings, a store in memory), every step's
+/// scene loaded (seed, clock, the input held over, the control mode, the assists, the daily climb's day, the key bindings, a store in memory), every step's
 /// input is written over whatever else fed the input, and after each step the run is compared with
 /// the recording's fingerprints and, at the end, with the end it claims. It is one more input source:
 /// the world cannot tell it from a player.
@@ -47,13 +48,18 @@ public sealed class ReplayPlayback
     /// A fresh world at the replay's start with its scene loaded. Its store is in memory, so nothing a
     /// replay does reaches the player's data.
     /// </summary>
-    public static ReplayPlayback Start(Replay replay, GameAssets assets, Log? log = null, IAudioDevice? audio = null)
+    /// <param name="tongue">The watching player's language: the replay's panels speak it (words do not change play).</param>
+    public static ReplayPlayback Start(Replay replay, GameAssets assets, Log? log = null, IAudioDevice? audio = null, Tongue tongue = Tongue.English)
     {
         log ??= new Log();
         PreferenceStore prefs = PreferenceStore.InMemory(log);
         if (replay.ControlMode >= 0) prefs.SetInt(ControlModes.Key, replay.ControlMode);
+        replay.Assists.WriteTo(prefs);
+        Languages.Write(prefs, tongue);
         var world = new World(new WorldOptions { Seed = replay.Seed, Preferences = prefs, Log = log, AudioDevice = audio });
-        SkyhopGame.RegisterScenes(world, assets);
+        // A daily run climbs its own day's tower, whenever it is watched.
+        var daily = new Daily.DailyCalendar { Chosen = Daily.DailyClimb.ParseDay(replay.Day) };
+        SkyhopGame.RegisterScenes(world, assets, daily: daily);
         // The steps hold the keys pressed; the player's bindings then say what they did.
         world.Input.Bindings.SetAll(replay.Bindings);
         world.Clock.Resume(replay.Start);

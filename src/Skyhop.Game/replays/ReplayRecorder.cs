@@ -32,14 +32,18 @@ public sealed class ReplayRecorder
     private RunStart _run = RunStart.None;
     private RunStart _built = RunStart.None;
 
-    private sealed record RunStart(string Scene, ulong Seed, int ControlMode, ClockReading Start, InputCarry Carry, string[][] Bindings)
+    private sealed record RunStart(string Scene, ulong Seed, int ControlMode, Assist.Assists Assists, string Day, ClockReading Start, InputCarry Carry, string[][] Bindings)
     {
-        public static readonly RunStart None = new("", 0, -1, default, new InputCarry(), []);
+        public static readonly RunStart None = new("", 0, -1, Assist.Assists.None, "", default, new InputCarry(), []);
     }
 
-    public ReplayRecorder(World world, ulong launchSeed)
+    private readonly Daily.DailyCalendar _daily;
+
+    /// <param name="daily">The day the daily climb plays in this world (the one its scenes were given): its runs keep that day.</param>
+    public ReplayRecorder(World world, ulong launchSeed, Daily.DailyCalendar? daily = null)
     {
         _world = world;
+        _daily = daily ?? new Daily.DailyCalendar();
         _launchSeed = launchSeed;
         world.Scenes.Unloading += OnUnloading;
         world.Scenes.Building += OnBuilding;
@@ -114,7 +118,8 @@ public sealed class ReplayRecorder
         carry.ScreenHeight = Math.Min(_world.Screen.Height, ReplaySteps.LargestArea);
         // Any stored value but the screen halves steers by the tilt.
         int controlMode = !_world.Prefs.HasKey(ControlModes.Key) ? -1 : _world.Prefs.GetInt(ControlModes.Key) == ControlModes.Touch ? 1 : 0;
-        _built = new RunStart(scene.Name, seed, controlMode, _world.Clock.Read(), carry, _world.Input.Bindings.Copy());
+        string day = scene.Name == Daily.DailyClimb.SceneName ? Daily.DailyClimb.DayText(_daily.DayToPlay) : "";
+        _built = new RunStart(scene.Name, seed, controlMode, Assist.Assists.Read(_world.Prefs), day, _world.Clock.Read(), carry, _world.Input.Bindings.Copy());
         _sceneBuilt = true;
     }
 
@@ -123,7 +128,7 @@ public sealed class ReplayRecorder
         _recording = false;
         long steps = _steps.Steps;
         var replay = new Replay(ReplayBuild.GameVersion, ReplayBuild.Current, _run.Scene, _run.Seed, _run.ControlMode, _probe.Steering,
-            _run.Start, _run.Carry, steps, _probe.Result(steps), _checkpoints.ToArray(), _steps.ToArray(), bindings: _run.Bindings);
+            _run.Start, _run.Carry, steps, _probe.Result(steps), _checkpoints.ToArray(), _steps.ToArray(), assists: _run.Assists, day: _run.Day, bindings: _run.Bindings);
         _probe.Detach();
         Finished?.Invoke(replay);
     }

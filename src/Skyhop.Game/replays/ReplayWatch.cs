@@ -6,6 +6,7 @@ using Skyhop.Engine.Input;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Replays;
 
@@ -28,13 +29,15 @@ public sealed class ReplayWatch
     private readonly Label _status;
     private readonly Label _pauseText;
     private readonly InputBindings _playerKeys;
+    private readonly string? _whose;
 
-    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, InputBindings playerKeys)
+    private ReplayWatch(ReplayPlayback playback, Label status, Label pauseText, InputBindings playerKeys, string? whose)
     {
         _playback = playback;
         _playerKeys = playerKeys;
         _status = status;
         _pauseText = pauseText;
+        _whose = whose;
     }
 
     public World World => _playback.World;
@@ -49,22 +52,24 @@ public sealed class ReplayWatch
     /// <param name="audio">The player's sound device: the replay's effects are heard (its music is not; the player's goes on).</param>
     /// <param name="effectsDecibels">The player's effects volume.</param>
     /// <param name="playerKeys">The player's key bindings, which work the strip; null for the keys the game comes with.</param>
+    /// <param name="whose">The player whose run it is, for a run from a board; the strip names them.</param>
+    /// <param name="tongue">The player's language, which the replay's panels and the strip speak.</param>
     public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full,
-        InputBindings? playerKeys = null)
+        InputBindings? playerKeys = null, string? whose = null, Tongue tongue = Tongue.English)
     {
-        ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio);
+        ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio, tongue);
         World world = playback.World;
         world.Audio.Mixer.SetFloat(Menus.GameMixer.MusicVolume, Menus.GameMixer.Silent);
         world.Audio.Mixer.SetFloat(Menus.GameMixer.SfxVolume, effectsDecibels);
         // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.
         Entity strip = world.CreateEntity("replayStrip");
         strip.Add(new Panel { Rect = Strip, Background = Palette.Veil });
-        Label status = Label(world, strip, "replayStatus", "Replay: " + Describe(replay), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
+        Label status = Label(world, strip, "replayStatus", Words.Of(world).Format("Replay: {0}", Describe(world, replay, whose)), new RectF(14, 884, 280, 64), art, TextAlign.Left, 22);
         FaceOf(world, strip, "replayPause", PauseRect);
-        Label pauseText = Label(world, strip, "replayPauseText", "Pause", PauseRect, art, TextAlign.Center, 24);
+        Label pauseText = Label(world, strip, "replayPauseText", Words.Of(world)["Pause"], PauseRect, art, TextAlign.Center, 24);
         FaceOf(world, strip, "replayBack", BackRect);
-        Label(world, strip, "replayBackText", "Back", BackRect, art, TextAlign.Center, 24);
-        return new ReplayWatch(playback, status, pauseText, playerKeys ?? new InputBindings());
+        Label(world, strip, "replayBackText", Words.Of(world)["Back"], BackRect, art, TextAlign.Center, 24);
+        return new ReplayWatch(playback, status, pauseText, playerKeys ?? new InputBindings(), whose);
     }
 
     /// <summary>
@@ -81,7 +86,7 @@ public sealed class ReplayWatch
         if (PressedAny(player, "Pause") || PressedAny(player, "Submit") || (clicked && PauseRect.Contains(at)))
         {
             Paused = !Paused;
-            _pauseText.Text = Paused ? "Play" : "Pause";
+            _pauseText.Text = Words.Of(World)[Paused ? "Play" : "Pause"];
         }
         if (Paused || _playback.Done)
         {
@@ -92,7 +97,7 @@ public sealed class ReplayWatch
         _playback.BeforeStep();
         World.RunFrame(seconds, drawer);
         _playback.AfterStep();
-        if (_playback.Done) _status.Text = "Replay ended: " + Describe(Replay);
+        if (_playback.Done) _status.Text = Words.Of(World).Format("Replay ended: {0}", Describe(World, Replay, _whose));
         return true;
     }
 
@@ -105,8 +110,24 @@ public sealed class ReplayWatch
         World.Prefs.Dispose();
     }
 
-    private static string Describe(Replay replay) =>
-        $"{replay.SceneName}, {replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture)} points";
+    private static string Describe(World world, Replay replay, string? whose)
+    {
+        Words words = Words.Of(world);
+        string score = replay.Claimed.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string run = words.Format("{0}, {1} points", RunName(words, replay.SceneName), score);
+        return whose is null ? run : run + "\n" + words.Format("by {0}", whose);
+    }
+
+    /// <summary>The run's name as its start card shows it ("Classic Climb", "Tezar - Level 3").</summary>
+    private static string RunName(Words words, string scene) => scene switch
+    {
+        "Classic" => words["Classic Climb"],
+        "Arcade" => words["Arcade Night"],
+        Daily.DailyClimb.SceneName => words["Daily climb"],
+        _ => Array.Find(Levels.LevelTable.Rows, row => row.Scene == scene) is { } level
+            ? words.Format("{0} - Level {1}", level.Theme.Name, level.Label)
+            : scene,
+    };
 
     private bool PressedAny(InputFrame feed, string button)
     {

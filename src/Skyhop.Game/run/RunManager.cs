@@ -6,6 +6,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Players;
 using Skyhop.Game.State;
 using Skyhop.Game.WorldObjects;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Run;
 
@@ -33,6 +34,12 @@ public abstract class RunManager : Behaviour
     public EntityTemplate defaultEnemy = null!;
     public GuiStyle scoreLabel = new();
     public Font? myfont;
+
+    /// <summary>The helps this run climbs with, taken from the store when its scene loaded.</summary>
+    public Assist.Assists assists = Assist.Assists.None;
+
+    /// <summary>Whether this run's one rescue bounce off the floor is spent.</summary>
+    public bool RescueUsed { get; private set; }
 
     protected readonly int initialSize = 50;
 
@@ -155,6 +162,19 @@ public abstract class RunManager : Behaviour
     public Entity getInactiveEnemy() => enemyPool.Dequeue();
 
     /// <summary>
+    /// The character met the floor falling. With the rescue assist, the first such fall of the run
+    /// throws it back up (true: the run goes on); otherwise, and every later time, false.
+    /// </summary>
+    public bool RescueFromFloor()
+    {
+        if (isGameOver || !assists.FirstFallRescue || RescueUsed) return false;
+        RescueUsed = true;
+        player.jump(Assist.Assists.RescueJumpFactor);
+        World.Log.Write("Rescue bounce: the floor caught the first fall of the run.");
+        return true;
+    }
+
+    /// <summary>
     /// The run is over: the camera stops and goes back, the panel shows, the best score is kept.
     /// A run ends once: the character keeps falling after the end and may meet the floor (which
     /// goes back down with the camera) or an enemy again, and those meetings change nothing.
@@ -180,8 +200,8 @@ public abstract class RunManager : Behaviour
         // Keep the best score even if the program is killed before a normal exit.
         prefs.Save();
 
-        World.Find("lblScore")?.Get<Label>()?.SetNumber(score, "Score : ");
-        World.Find("lblBest")?.Get<Label>()?.SetNumber(prefs.GetInt("bestScore"), "Best : ");
+        World.Find("lblScore")?.Get<Label>()?.SetNumber(score, Words.Of(World)["Score : "]);
+        World.Find("lblBest")?.Get<Label>()?.SetNumber(prefs.GetInt("bestScore"), Words.Of(World)["Best : "]);
     }
 
     private float getTotalProbabilityWeight()

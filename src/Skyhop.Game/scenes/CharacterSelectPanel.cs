@@ -5,6 +5,7 @@ using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Navigation;
 using static Skyhop.Game.Scenes.SceneKit;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -67,7 +68,7 @@ internal static class CharacterSelectPanel
 
         Entity lockedMark = world.CreateEntity(look.Name + "Locked", card.Entity);
         Picture(world, look.Name + "Lock", art.Icons.Lock, RectF.Centered(middle, y + 110, 92, 92), lockedMark);
-        Text(world, look.Name + "Hint", "Win " + opensWith.Name + "'s level 6", new RectF(x + 6, y + 238, CardWidth - 12, 34), 21,
+        Text(world, look.Name + "Hint", Words.Of(world).Format("Win {0}'s level 6", opensWith.Name), new RectF(x + 6, y + 238, CardWidth - 12, 34), 21,
             Palette.TextLight, lockedMark, art.UiFont, shadow: true);
         card.Entity.Add(lockedBy(card));
         card.Entity.Add(new LockedLook { button = card, lockedMark = lockedMark, openMark = openMark, picture = picture });

@@ -3,6 +3,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Services;
 using static Skyhop.Game.Scenes.SceneKit;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -27,7 +28,6 @@ internal static class LeaderboardScenes
         Button back = Button(world, "signInBack", "Back", new RectF(110, 560, 320, 70), screen.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);
         back.IsCancel = true;
 
-        world.CreateEntity("PlayGamesController", screen.Entity).Add(new PlayGamesController { mainText = mainText });
 
         Panel names = FullScreenPanel(world, "namePanel", Palette.Veil, shown: false);
         names.BlocksPointer = true;
@@ -37,12 +37,13 @@ internal static class LeaderboardScenes
         TextInput field = world.CreateEntity("nameField", names.Entity).Add(new TextInput
         {
             Rect = new RectF(80, 400, 380, 66),
-            Placeholder = "Type your name",
+            Placeholder = Words.Of(world)["Type your name"],
             MaxLength = PlayerNamePanel.MaxNameLength,
             FontSize = 30,
         });
         Label hint = Text(world, "nameHint", "", new RectF(70, 470, 400, 44), 22, Palette.Bad, names.Entity, art.UiFont);
         var asker = new PlayerNamePanel { panel = names, nameField = field, hint = hint, signIn = screen.Entity };
+        world.CreateEntity("PlayGamesController", screen.Entity).Add(new PlayGamesController { mainText = mainText, names = asker });
         Button ok = Button(world, "nameOk", "OK", new RectF(110, 520, 320, 72), names.Entity, asker.OnButtonOk, art.Icons.Play, 34);
         ok.IsDefault = true;
         Button cancel = Button(world, "nameBack", "Back", new RectF(110, 610, 320, 64), names.Entity, () => world.Scenes.Load(SceneNumbers.Title), art.Icons.Back);
@@ -57,7 +58,7 @@ internal static class LeaderboardScenes
         Card(world, "leaderboardCard", new RectF(30, 70, 480, 830), screen.Entity);
         Text(world, "leaderboardTitle", "Leaderboard", new RectF(30, 92, 480, 70), 52, Palette.TextDark, screen.Entity, art.TitleFont);
         string player = world.Prefs.GetString(PlayGamesController.PlayerNameKey);
-        Text(world, "leaderboardPlayer", "Playing as " + player, new RectF(50, 160, 440, 40), 24, Palette.TextMuted, screen.Entity, art.UiFont);
+        Text(world, "leaderboardPlayer", Words.Of(world).Format("Playing as {0}", player), new RectF(50, 160, 440, 40), 24, Palette.TextMuted, screen.Entity, art.UiFont);
 
         var controller = new UIController();
         Text(world, "scoreCaption", "Score", new RectF(62, 212, 416, 36), 26, Palette.TextDark, screen.Entity, art.UiFont, TextAlign.Left);
@@ -75,5 +76,5 @@ internal static class LeaderboardScenes
     }
 
     private static TextInput Field(World world, string name, string placeholder, RectF rect, Entity parent) =>
-        world.CreateEntity(name, parent).Add(new TextInput { Rect = rect, Placeholder = placeholder, MaxLength = 24, FontSize = 30 });
+        world.CreateEntity(name, parent).Add(new TextInput { Rect = rect, Placeholder = Words.Of(world)[placeholder], MaxLength = 24, FontSize = 30 });
 }

@@ -3,6 +3,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Language;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Navigation;
 using static Skyhop.Game.Scenes.SceneKit;
@@ -79,7 +80,7 @@ internal static class LevelGridScene
         homeButton.Entity.Add(home);
 
         Picture(world, "characterPicture", look.Right, RectF.Centered(270, 150, 150, 170), ui.Entity);
-        Text(world, "gridTitle", theme.Name + "'s levels", new RectF(20, 240, 500, 70), 54, Palette.TextLight, ui.Entity, art.TitleFont, shadow: true);
+        Text(world, "gridTitle", Words.Of(world).Format("{0}'s levels", theme.Name), new RectF(20, 240, 500, 70), 54, Palette.TextLight, ui.Entity, art.TitleFont, shadow: true);
 
         Panel card = Card(world, "gridCard", new RectF(20, 320, 500, 385), ui.Entity);
         card.Background = Palette.Panel.Fade(0.85f);

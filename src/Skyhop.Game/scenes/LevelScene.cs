@@ -4,6 +4,7 @@ using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Players;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -18,13 +19,13 @@ internal static class LevelScene
         {
             Replays = replays,
             HasGhost = true,
-            Title = theme.Name + " - Level " + row.Label,
-            Hint = "Climb to the finish line, " + row.FinishHeight.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " up.",
+            Title = Words.Of(world).Format("{0} - Level {1}", theme.Name, row.Label),
+            Hint = Words.Of(world).Format("Climb to the finish line, {0} up.", row.FinishHeight.ToString("0", System.Globalization.CultureInfo.InvariantCulture)),
             Tuning = row.Tuning,
             BoostChance = row.BoostChance,
             Level = row,
             Look = new RunLook(art.Characters[(int)row.Hero], art.LevelSkies[(int)row.Hero], theme.Background, theme.HighSky, art.GameMusic),
-            Finish = new FinishSetup(row.FinishHeight, row.CreateFinishLine, NextButtonOf(row.Hero), last ? "Every level is done!" : theme.Name + " - Level " + row.Label),
+            Finish = new FinishSetup(row.FinishHeight, row.CreateFinishLine, NextButtonOf(row.Hero), last ? "Every level is done!" : Words.Of(world).Format("{0} - Level {1}", theme.Name, row.Label)),
             Extras = parts =>
             {
                 var stars = parts.FinishLine!.Add(new StarRecord

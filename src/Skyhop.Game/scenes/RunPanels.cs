@@ -8,6 +8,7 @@ using Skyhop.Game.Menus;
 using Skyhop.Game.Players;
 using Skyhop.Game.Run;
 using static Skyhop.Game.Scenes.SceneKit;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -60,7 +61,8 @@ internal static class RunPanels
         Panel black = shadow.Add(new Panel { Rect = new RectF(46, 160, 460, 320), Background = Palette.Veil, CornerRadius = 26f });
         Panel card = Card(world, "startCard", new RectF(40, 150, 460, 320), start.Entity);
         card.BlocksPointer = false;
-        Text(world, "startTitle", title, new RectF(40, 162, 460, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
+        // Left of the sound button in the card's corner.
+        Text(world, "startTitle", title, new RectF(50, 162, 384, 60), 46, Palette.TextDark, start.Entity, art.TitleFont);
         Text(world, "startHint", hint, new RectF(60, 222, 420, 60), 22, Palette.TextDark, start.Entity, art.UiFont);
         Label controlsHint = Hint(world, "controlsHint", controls, new RectF(60, 282, 420, 64), 20, Palette.TextMuted, start.Entity, art.UiFont);
         Hint(world, "playHint", "Press Play or {confirm}", new RectF(60, 346, 420, 36), 22, Palette.Accent, start.Entity, art.UiFont);
@@ -162,7 +164,7 @@ internal static class RunPanels
         return new WinPanelParts(won, score, hearts, next, back);
     }
 
-    public static GameOverPanelParts GameOverPanel(World world, GUIControl control, GameAssets art, Panel startPanel, Entity character)
+    public static GameOverPanelParts GameOverPanel(World world, GUIControl control, GameAssets art, Panel startPanel, Entity character, Assist.Assists assists)
     {
         Panel over = FullScreenPanel(world, "GameOverPanel", Color.Clear, shown: false);
         over.BlocksPointer = false;
@@ -186,6 +188,8 @@ internal static class RunPanels
         var retry = new restart_game_over { startcanavas = startPanel, player = character };
         Button(world, "retryButton", "Retry", new RectF(280, 382, 180, 58), panel, retry.restart_button, art.Icons.Restart, 28).Entity.Add(retry);
         Hint(world, "restartHint", "{confirm}: play again    {cancel}: title", new RectF(50, 466, 440, 40), 20, Palette.TextMuted, panel, art.UiFont);
+        // A run with helps says so, so its score is read for what it is.
+        if (assists.AnyOn) Text(world, "assistNote", assists.Describe(Words.Of(world)), new RectF(50, 508, 440, 28), 18, Palette.Accent, panel, art.UiFont);
 
         Entity restart = WorldSprite(world, "restartBtn", art.RestartButton, new Vector3(0f, -2.6f, 0f), 30, panel);
         PressArea(restart, art.RestartButton);

@@ -40,8 +40,8 @@ internal static class RunPause
         float top = level is null ? 250 : 210;
         float height = level is null ? 470 : 550;
         Card(world, "pauseCard", new RectF(60, top, 420, height), panel.Entity);
-        Text(world, "pauseTitle", "Paused", new RectF(60, top + 16, 420, 70), 54, Palette.TextDark, panel.Entity, art.TitleFont);
-        Hint(world, "pauseHint", "{pause} or {cancel} resumes", new RectF(60, top + 82, 420, 32), 20, Palette.TextMuted, panel.Entity, art.UiFont);
+        Text(world, "pauseTitle", "Paused", new RectF(60, top + 14, 420, 66), 54, Palette.TextDark, panel.Entity, art.TitleFont);
+        Hint(world, "pauseHint", "{pause} or {cancel} resumes", new RectF(60, top + 86, 420, 32), 20, Palette.TextMuted, panel.Entity, art.UiFont);
 
         float y = top + 126;
         Button resume = Button(world, "resumeButton", "Resume", new RectF(110, y, 320, 70), panel.Entity, keys.Resume, art.Icons.Play, 32);

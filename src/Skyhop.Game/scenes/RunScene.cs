@@ -173,6 +173,7 @@ internal static class RunScene
         manager.ScreenDistance = ScreenDistance;
         manager.floor = floor;
         manager.Advanced = setup.Tuning();
+        manager.assists = Assist.Assists.Read(world.Prefs);
         manager.myfont = art.TitleFont;
         manager.scoreLabel = new GuiStyle { FontSize = 40, TextColor = Palette.TextLight, Alignment = TextAlign.Left, FontStyle = FontStyle.Bold, Padding = 12f };
         managerEntity.Add(new ScoreLabelFit { style = manager.scoreLabel });
@@ -200,7 +201,7 @@ internal static class RunScene
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);
         RunPanels.SoundPanel(world, art, managerEntity, start.Panel, hud);
-        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art, start.Panel, characterEntity);
+        GameOverPanelParts over = RunPanels.GameOverPanel(world, control, art, start.Panel, characterEntity, manager.assists);
         ShareButtons.Score(world, art, over.Panel, new RectF(190, 548, 160, 56), manager);
         ReplayButtons.Watch(world, art, over.Panel, new RectF(190, 612, 160, 56), setup.Replays);
         if (setup.Finish is not null) ReplayButtons.Watch(world, art, win.Panel.Entity, new RectF(180, 692, 180, 60), setup.Replays);

@@ -19,7 +19,9 @@ internal static class RunTemplates
         tile.Tag = TileKinds.Of(TileKind.Normal).Tag;
         var renderer = tile.Add(new SpriteRenderer { Sprite = art.Tiles[0], SortOrder = 5 });
         tile.Add(new Body { GravityScale = 0f });
-        tile.Add(new BoxCollider { Size = art.Tiles[0].Size });
+        // The wide landing catches the character a little beyond each edge of the tile.
+        float margin = manager.assists.WideLanding ? 2f * Assist.Assists.WideLandingMargin : 0f;
+        tile.Add(new BoxCollider { Size = art.Tiles[0].Size + new Vector2(margin, 0f) });
         tile.Add(new Tile { Game = manager, mySpriteRenderer = renderer, mySprites = art.Tiles, SFXManager = sounds });
         return tile;
     });

@@ -5,6 +5,7 @@ using Skyhop.Engine.Physics;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Language;
 using Skyhop.Game.Menus;
 using Skyhop.Game.WorldObjects;
 
@@ -63,26 +64,28 @@ internal static class SceneKit
         return entity.Add(new Panel { Rect = rect, Background = Palette.Panel, CornerRadius = 26f, BlocksPointer = true });
     }
 
+    /// <summary>A label; <paramref name="text"/> is the English, shown in the player's language.</summary>
     public static Label Text(World world, string name, string text, RectF rect, int size, Color color, Entity parent, Font? font = null, TextAlign align = TextAlign.Center, bool shadow = false)
     {
         Entity entity = world.CreateEntity(name, parent);
-        return entity.Add(new Label { Text = text, Rect = rect, FontSize = size, Color = color, Font = font, Align = align, Shadow = shadow });
+        return entity.Add(new Label { Text = Words.Of(world)[text], Rect = rect, FontSize = size, Color = color, Font = font, Align = align, Shadow = shadow });
     }
 
     /// <summary>A text that names keys ("Press Play or {confirm}"): it follows the device used last and the bindings.</summary>
     public static Label Hint(World world, string name, string template, RectF rect, int size, Color color, Entity parent, Font? font = null, TextAlign align = TextAlign.Center)
     {
-        Label label = Text(world, name, Menus.InputHints.Format(template, world.Input), rect, size, color, parent, font, align);
+        Label label = Text(world, name, Menus.InputHints.Format(template, world.Input, Words.Of(world)), rect, size, color, parent, font, align);
         label.Entity.Add(new Menus.InputHint { label = label, template = template });
         return label;
     }
 
+    /// <summary>A button; <paramref name="text"/> is the English, shown in the player's language.</summary>
     public static Button Button(World world, string name, string text, RectF rect, Entity parent, Action onClick, Sprite? icon = null, int fontSize = 30)
     {
         Entity entity = world.CreateEntity(name, parent);
         var button = entity.Add(new Button
         {
-            Text = text,
+            Text = Words.Of(world)[text],
             Rect = rect,
             Icon = icon,
             FontSize = fontSize,

@@ -21,14 +21,14 @@ internal static class ShareButtons
         return button;
     }
 
-    /// <summary>"Rate", "More games" and "Privacy" side by side.</summary>
+    /// <summary>"Rate", "More games" and "Privacy" side by side: words only, so each name has its whole button in every language.</summary>
     public static Entity LinkRow(World world, GameAssets art, Entity parent, float top)
     {
         Entity row = world.CreateEntity("optionsLinkRow", parent);
         var links = row.Add(new share());
-        Button(world, "rateButton", "Rate", new RectF(44, top, 136, 58), row, links.Rate, art.Icons.Star, 20);
+        Button(world, "rateButton", "Rate", new RectF(44, top, 136, 58), row, links.Rate, null, 20);
         Button(world, "moreGamesButton", "More games", new RectF(188, top, 164, 58), row, links.MoreApps, null, 20);
-        Button(world, "privacyButton", "Privacy", new RectF(360, top, 136, 58), row, links.privacypolicy, art.Icons.Info, 20);
+        Button(world, "privacyButton", "Privacy", new RectF(360, top, 136, 58), row, links.privacypolicy, null, 20);
         return row;
     }
 }

@@ -5,6 +5,7 @@ using Skyhop.Game.Art;
 using Skyhop.Game.Menus;
 using Skyhop.Game.Players;
 using static Skyhop.Game.Scenes.SceneKit;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Scenes;
 
@@ -51,16 +52,23 @@ internal static class TitleMenus
 
         Entity controls = ControlPanel(world, art, options.Entity, content, black);
         var popup = new control_pop_up_button { controlerpanel = controls, startpanel = content, blackcanvas = black };
-        Button(world, "controlsButton", "Controls", new RectF(90, 412, 360, 64), content, popup.pop_up_control_panel, art.Icons.Tilt, 28)
+        Button(world, "controlsButton", "Controls", new RectF(60, 412, 204, 64), content, popup.pop_up_control_panel, art.Icons.Tilt, 28)
             .Entity.Add(popup);
-        Button(world, "voteButton", "Vote", new RectF(90, 492, 360, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
+        AssistMenu.Build(world, art, options.Entity, content, new RectF(276, 412, 204, 64));
+        Button(world, "voteButton", "Vote", new RectF(60, 492, 204, 64), content, panels.ShowAllegiancePanel, art.Icons.Star, 28);
+        LanguageMenu.Build(world, art, content, new RectF(276, 492, 204, 64));
 
         var quit = content.Add(new QuitApplication());
         Panel? ask = null; // made last, so it covers the whole menu and its Stay takes Escape first
-        Button(world, "quitButton", "Quit game", new RectF(90, 572, 360, 64), content, () => ask!.Show(), art.Icons.Power, 28);
+        Button(world, "quitButton", "Quit game", new RectF(60, 572, 204, 64), content, () => ask!.Show(), null, 24);
+        var frameCap = new FrameCapChoice();
+        frameCap.button = Button(world, "frameCapButton", FrameCapChoice.Label(FrameCapChoice.Vsync, Words.Of(world)), new RectF(276, 572, 204, 64), content, frameCap.Next, null, 18);
+        frameCap.button.Entity.Add(frameCap);
 
         var backToStart = content.Add(new back { startcanvas = start, optionsmenu = options });
-        Button done = Button(world, "optionsBack", "Back", new RectF(90, 656, 360, 70), content, backToStart.Back, art.Icons.Back);
+        Entity credits = CreditsPanel.Build(world, art, options.Entity, content);
+        Button(world, "creditsButton", "Credits", new RectF(60, 656, 204, 70), content, () => CreditsPanel.Open(credits, content), null, 24);
+        Button done = Button(world, "optionsBack", "Back", new RectF(276, 656, 204, 70), content, backToStart.Back, art.Icons.Back);
         // The volumes outlast a crash or a kill once the player leaves the options.
         done.AddClickHandler(world.Prefs.Save);
         done.IsCancel = true;
@@ -90,7 +98,7 @@ internal static class TitleMenus
         Slider slider = world.CreateEntity(name, parent).Add(new Slider
         {
             Rect = rect,
-            Caption = caption,
+            Caption = Words.Of(world)[caption],
             MinValue = GameMixer.Silent,
             MaxValue = GameMixer.Full,
             WholeNumbers = true,
@@ -128,7 +136,7 @@ internal static class TitleMenus
         CharacterLook look = art.Characters[0];
         var turn = new right_side_button { rightSprite = look.Right };
         const string faceHint = "{turn}";
-        Button face = Button(world, "faceButton", InputHints.Format(faceHint, world.Input), new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
+        Button face = Button(world, "faceButton", InputHints.Format(faceHint, world.Input, Words.Of(world)), new RectF(50, 584, 440, 80), panel, turn.Onclick, look.Left, 22);
         face.Entity.Add(turn);
         face.Entity.Add(new InputHint { button = face, template = faceHint });
 

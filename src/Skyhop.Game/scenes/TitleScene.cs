@@ -17,7 +17,7 @@ internal static class TitleScene
     /// <summary>How long the screen takes to fade out when a mode starts.</summary>
     public const float FadeSeconds = 0.6f;
 
-    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null)
+    public static void Build(World world, GameAssets art, Replays.ReplayLibrary? replays = null, Daily.DailyCalendar? daily = null)
     {
         // The title runs in real time, even when it is reached from a paused run.
         world.Clock.TimeScale = 1f;
@@ -58,8 +58,12 @@ internal static class TitleScene
         Text(world, "titleName", "Skyhop", new RectF(0, 90, 540, 120), 104, Palette.TextLight, heading, art.TitleFont, shadow: true);
         Text(world, "titleTagline", "Bounce up a tower of tiles that never ends", new RectF(20, 205, 500, 40), 22, Palette.TextLight, heading, art.UiFont, shadow: true);
         Label best = Text(world, "lblBestTitle", "", new RectF(20, 250, 500, 44), 30, Palette.Gold, heading, art.UiFont, shadow: true);
-        heading.Add(new BestScoreLabel { label = best });
-        ShareButtons.Score(world, art, heading, new RectF(372, 252, 124, 42), null);
+        heading.Add(new BestScoreLabel { label = best, besideButtons = new RectF(184, 250, 172, 44) });
+        ShareButtons.Score(world, art, heading, new RectF(360, 252, 136, 42), null);
+        daily ??= new Daily.DailyCalendar();
+        // Under the daily climb's button, at the foot of the menu.
+        Label streak = Text(world, "lblDailyStreak", "", new RectF(20, 906, 500, 34), 22, Palette.TextLight, heading, art.UiFont, shadow: true);
+        heading.Add(new Daily.DailyStreakLabel { label = streak, calendar = daily });
 
         // The menu template: its music, its panels and its start button.
         Entity menu = world.CreateEntity("MenuTemplate");
@@ -94,19 +98,26 @@ internal static class TitleScene
         Button(world, "charactersOptions", "", new RectF(460, 12, 64, 64), characters.Entity, fromCharacters.onclick, art.Icons.Music)
             .Entity.Add(fromCharacters);
         var levelSelector = new level_selector_pop_up { levelselectorcanvas = characters, startcanvas = start };
-        Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 594, 320, 64), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
+        Button levels = Button(world, "levelsButton", "Levels", new RectF(110, 588, 320, 56), start.Entity, levelSelector.levelselectorpopup, art.Icons.Star);
         levels.Entity.Add(levelSelector);
         var arcade = new arcade();
-        Button(world, "arcadeButton", "Arcade", new RectF(110, 672, 320, 64), start.Entity, arcade.arcade_caller, art.Icons.Play).Entity.Add(arcade);
-        Button(world, "leaderboardButton", "Leaderboard", new RectF(110, 750, 320, 64), start.Entity, () => world.Scenes.Load(SceneNumbers.SignIn), art.Icons.Trophy);
+        Button(world, "arcadeButton", "Arcade", new RectF(110, 652, 320, 56), start.Entity, arcade.arcade_caller, art.Icons.Play).Entity.Add(arcade);
+        Button(world, "leaderboardButton", "Leaderboard", new RectF(110, 716, 320, 56), start.Entity, () => world.Scenes.Load(SceneNumbers.SignIn), art.Icons.Trophy);
 
         Panel options = TitleMenus.Options(world, art, start, panels);
         var opener = new options_button_popup { options_menu = options, start_canvas = start };
-        Button(world, "optionsButton", "Options", new RectF(110, 828, 320, 64), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
+        Button(world, "optionsButton", "Options", new RectF(110, 780, 320, 56), start.Entity, opener.Options_menu_pop_up, art.Icons.Music)
             .Entity.Add(opener);
         fromCharacters.optionmenu = options;
         // Beside the best score, but after the menu's buttons in the keyboard's order.
         ReplayButtons.WatchBest(world, art, heading, new RectF(30, 252, 150, 42), replays);
+        // Last on screen and in the keyboard's order. It plays today's tower (UTC), even after a launch that chose another day.
+        Daily.DailyCalendar calendar = daily;
+        Button(world, "dailyButton", "Daily climb", new RectF(110, 844, 320, 56), start.Entity, () =>
+        {
+            calendar.Chosen = calendar.Today();
+            world.Scenes.Load(SceneNumbers.Daily);
+        }, art.Icons.Star);
         TitleMenus.Vote(world, art, panels);
         // The fade covers everything, so it is made last.
         Panel veil = FullScreenPanel(world, "fadeVeil", Color.Clear, shown: true);

@@ -2,6 +2,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -16,6 +17,9 @@ public sealed class PlayGamesController : Behaviour
     public const string PlayerNameKey = "playerName";
 
     public required Label mainText;
+
+    /// <summary>Asks for another name when the board says this one is someone else's.</summary>
+    public PlayerNamePanel? names;
 
     protected override void OnStarted() => AuthenticateUser();
 
@@ -35,7 +39,12 @@ public sealed class PlayGamesController : Behaviour
             else
             {
                 World.Log.Error("Unable to sign in to Google Play Games Services");
-                mainText.Text = "Could not login to Google Play Games Services";
+                // The board's own reason ("That name is taken", "The board at ... did not answer.") goes below.
+                Words words = Words.Of(World);
+                mainText.Text = services.FailureText is { Length: > 0 } why
+                    ? words["Could not login to Google Play Games Services"] + "\n" + words[why]
+                    : words["Could not login to Google Play Games Services"];
+                if (services.FailureText == PlayerName.Taken && !Entity.IsDestroyed) names?.AskAgain(words.Format("{0}: choose another name.", words[PlayerName.Taken]));
                 mainText.Color = Palette.Bad;
             }
         });
@@ -58,6 +67,33 @@ public sealed class PlayGamesController : Behaviour
             else world.Log.Write("Unable to post new distance to leaderboard");
             done?.Invoke(success);
         });
+
+    /// <summary>
+    /// Posts a finished run's replay for the player who signed in on this machine (nobody signed in:
+    /// nothing is sent). The board plays it again before it keeps the score; a board that does not
+    /// answer gets the run later, and the player is told why on screen.
+    /// </summary>
+    /// <param name="assisted">The run was played with helps: it goes to the board's assisted list.</param>
+    public static void PostRunToLeaderboard(World world, byte[] replay, bool assisted = false)
+    {
+        string player = world.Prefs.GetString(PlayerNameKey);
+        if (PlayerName.Clean(player).Length == 0) return;
+        world.Log.Write("Posting run to leaderboard");
+        string board = assisted ? AssistedBoards.IdFor(GPGSIds.leaderboard_score_count) : GPGSIds.leaderboard_score_count;
+        world.GameServices.ReportRun(player, replay, board, success =>
+        {
+            if (success)
+            {
+                world.Log.Write("Posted run to leaderboard");
+                return;
+            }
+            world.Log.Write("Unable to post run to leaderboard");
+            if (world.GameServices.FailureText is { Length: > 0 } why) world.Notes.Show(Words.Of(world).Format("Your run did not reach the leaderboard: {0}", Words.Of(world)[why]), RunNoteSeconds);
+        });
+    }
+
+    /// <summary>How long the note about a run that did not reach the board stays.</summary>
+    public const float RunNoteSeconds = 6f;
 
     public static void ShowLeaderboardUI(World world) =>
         world.GameServices.ShowLeaderboardUI(GPGSIds.leaderboard_score_count);

@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -28,6 +29,22 @@ public sealed class PlayerNamePanel : Behaviour
         World.Ui.Focus(nameField);
     }
 
+    /// <summary>
+    /// The board turned the name down: the panel comes back with the reason and the name to change;
+    /// OK then starts the sign-in scene afresh with the new name.
+    /// </summary>
+    public void AskAgain(string why)
+    {
+        _again = true;
+        nameField.Text = World.Prefs.GetString(PlayGamesController.PlayerNameKey);
+        hint.Text = why;
+        panel.Show();
+        World.Ui.Focus(nameField);
+    }
+
+    private bool _again;
+
+
     public const string NameMissing = "Type a name first: it goes on the leaderboard.";
 
     /// <summary>The field had the keyboard at the end of the last frame.</summary>
@@ -40,7 +57,7 @@ public sealed class PlayerNamePanel : Behaviour
         if (fieldWasFocused && World.Ui.TextFocus != nameField && World.Input.GetKeyDown("return")) OnButtonOk();
         fieldWasFocused = World.Ui.TextFocus == nameField;
         // The message goes once there is a name to send.
-        if (ReferenceEquals(hint.Text, NameMissing) && HasName(nameField.Text)) hint.Text = "";
+        if (hint.Text == Words.Of(World)[NameMissing] && HasName(nameField.Text)) hint.Text = "";
     }
 
     public void OnButtonOk()
@@ -48,14 +65,15 @@ public sealed class PlayerNamePanel : Behaviour
         string name = Clean(nameField.Text);
         if (name.Length == 0)
         {
-            hint.Text = NameMissing;
+            hint.Text = Words.Of(World)[NameMissing];
             World.Ui.Focus(nameField);
             return;
         }
         World.Prefs.SetString(PlayGamesController.PlayerNameKey, name);
         World.Prefs.Save();
         panel.Hide();
-        signIn.SetActive(true);
+        if (_again) World.Scenes.Load(World.Scenes.CurrentName);
+        else signIn.SetActive(true);
     }
 
     private static bool HasName(string text)
@@ -65,11 +83,6 @@ public sealed class PlayerNamePanel : Behaviour
         return false;
     }
 
-    /// <summary>Blanks trimmed, control characters dropped.</summary>
-    private static string Clean(string text)
-    {
-        var name = new System.Text.StringBuilder(text.Length);
-        foreach (char c in text) if (!char.IsControl(c)) name.Append(c);
-        return name.ToString().Trim();
-    }
+    /// <summary>Blanks trimmed, control characters dropped, cut by whole characters as the boards keep it.</summary>
+    private static string Clean(string text) => PlayerName.Clean(text);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyhop.Engine.Core;
 using Skyhop.Game.Run;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -27,7 +28,7 @@ public sealed class ShareScoreText : Behaviour
         }
         string points = score.ToString(CultureInfo.InvariantCulture);
         share.body = run is not null
-            ? $"I just scored {points} points in Skyhop! Can you climb higher? {ServiceSettings.StorePage}"
-            : $"My best in Skyhop is {points} points. Can you beat it? {ServiceSettings.StorePage}";
+            ? Words.Of(World).Format("I just scored {0} points in Skyhop! Can you climb higher? {1}", points, ServiceSettings.StorePage)
+            : Words.Of(World).Format("My best in Skyhop is {0} points. Can you beat it? {1}", points, ServiceSettings.StorePage);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -21,11 +22,11 @@ public sealed class UIController : Behaviour
         string? text = scoreInputField?.Text;
         if (string.IsNullOrEmpty(text))
         {
-            errorText.Text = "Error: Could not post score to leaderboard. Please enter a value in the score input field.";
+            errorText.Text = Words.Of(World)["Error: Could not post score to leaderboard. Please enter a value in the score input field."];
             return;
         }
         if (TryReadWhole(text, out long score)) PlayGamesController.PostToLeaderboard(World, score, success => SayPosted(score, success));
-        else errorText.Text = "Error: Could not post score to leaderboard. Please enter a valid score value.";
+        else errorText.Text = Words.Of(World)["Error: Could not post score to leaderboard. Please enter a valid score value."];
     }
 
     public void OnButtonShowLeaderboard()
@@ -41,14 +42,21 @@ public sealed class UIController : Behaviour
         if (string.IsNullOrEmpty(text)) return;
         errorText.Color = Art.Palette.Bad;
         if (TryReadWhole(text, out long distance)) PlayGamesController.PostDistanceToLeaderboard(World, distance, success => SayPosted(distance, success));
-        else errorText.Text = "Error: Could not post distance to leaderboard. Please enter a valid distance value.";
+        else errorText.Text = Words.Of(World)["Error: Could not post distance to leaderboard. Please enter a valid distance value."];
     }
 
-    /// <summary>What became of a post, under the buttons.</summary>
+    /// <summary>
+    /// What became of a post, under the buttons. A board that turned it down says why ("This board
+    /// takes played runs only" on a shared board, which cannot check a typed number).
+    /// </summary>
     private void SayPosted(long value, bool success)
     {
+        if (Entity.IsDestroyed) return;
         string number = value.ToString(CultureInfo.InvariantCulture);
-        errorText.Text = success ? "Posted " + number : "Could not post " + number + ": the leaderboard did not take it. Try again later.";
+        Words words = Words.Of(World);
+        errorText.Text = success ? words.Format("Posted {0}", number)
+            : World.GameServices.FailureText is { Length: > 0 } why ? words[why]
+            : words.Format("Could not post {0}: the leaderboard did not take it. Try again later.", number);
         errorText.Color = success ? Art.Palette.Good : Art.Palette.Bad;
     }
 

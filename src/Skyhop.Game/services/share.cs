@@ -1,6 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Timing;
 using Skyhop.Engine.Ui;
+using Skyhop.Game.Language;
 
 namespace Skyhop.Game.Services;
 
@@ -42,16 +43,16 @@ public sealed class share : Behaviour
         Task<bool> opening = World.Platform.OpenUrl(address);
         while (!opening.IsCompleted) yield return null;
         if (opening.IsCompletedSuccessfully && opening.Result) yield break;
-        if (World.Platform.SetClipboard(address)) World.Notes.Show("No browser opened " + address + " - the address is on the clipboard.", 6f);
-        else World.Notes.Show("No browser opened " + address, 6f);
+        if (World.Platform.SetClipboard(address)) World.Notes.Show(Words.Of(World).Format("No browser opened {0} - the address is on the clipboard.", address), 6f);
+        else World.Notes.Show(Words.Of(World).Format("No browser opened {0}", address), 6f);
     }
 
     private IEnumerator<RoutineWait?> ShareAndroidText()
     {
         yield return World.Routines.EndOfFrame;
         string text = body;
-        if (World.Platform.SetClipboard(text)) World.Notes.Show("Copied: " + Readable(text), bottom: noteBottom);
-        else World.Notes.Show("There is no clipboard to copy to: " + Readable(text), bottom: noteBottom);
+        if (World.Platform.SetClipboard(text)) World.Notes.Show(Words.Of(World).Format("Copied: {0}", Readable(text)), bottom: noteBottom);
+        else World.Notes.Show(Words.Of(World).Format("There is no clipboard to copy to: {0}", Readable(text)), bottom: noteBottom);
     }
 
     /// <summary>The text as the note shows it: a word too long for a line (an address) becomes "…".</summary>

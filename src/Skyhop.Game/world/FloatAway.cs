@@ -22,5 +22,7 @@ public sealed class FloatAway : Behaviour
             return;
         }
         Entity.Position = p;
+        // With less motion the pieces still come and go, unseen, so the title plays out the same.
+        if (Entity.Get<Engine.Rendering.SpriteRenderer>() is { } look) look.Visible = World.Prefs.GetInt(Assist.Readability.ReducedMotionKey) != 1;
     }
 }

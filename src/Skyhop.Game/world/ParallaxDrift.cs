@@ -27,6 +27,8 @@ public sealed class ParallaxDrift : Behaviour
         float parentY = Entity.Parent?.Position.Y ?? 0f;
         float rise = parentY - _lastParentY;
         _lastParentY = parentY;
+        // With less motion the clouds stay where they are in the view.
+        if (World.Prefs.GetInt(Assist.Readability.ReducedMotionKey) == 1) return;
 
         Vector3 local = Entity.LocalPosition;
         local.Y -= rise * (1f - depth);

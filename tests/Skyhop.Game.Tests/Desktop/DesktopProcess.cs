@@ -41,6 +41,20 @@ internal static class DesktopProcess
     }
 
     /// <summary>
+    /// The first window fits the monitor, so on a screen under 1067 pixels high it is smaller than the
+    /// game's own 540 x 960. Pictures are read at that size: a fresh data folder of a windowed run
+    /// starts with that window kept in its store, as if the player had sized it so.
+    /// </summary>
+    private static void KeepTheGamesOwnWindowSize(string[] args)
+    {
+        int at = Array.IndexOf(args, "--data-dir");
+        if (args.Contains("--headless") || at < 0 || at + 1 >= args.Length || !Directory.Exists(args[at + 1])) return;
+        string store = Path.Combine(args[at + 1], Skyhop.Engine.Storage.PreferenceStore.FileName);
+        if (File.Exists(store) || Directory.Exists(store)) return;
+        File.WriteAllText(store, """{"version":1,"ints":{"windowX":0,"windowY":0,"windowWidth":540,"windowHeight":960,"windowFullscreen":0},"strings":{}}""");
+    }
+
+    /// <summary>
     /// Runs the program headless with its log echoed (--log), and completes <paramref name="started"/>
     /// at its first printed line: by then the store is read and the first scene built.
     /// </summary>
@@ -81,6 +95,7 @@ internal static class DesktopProcess
     private static ProgramRun RunOnce(string[] args, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory)
     {
         Assert.True(File.Exists(DllPath), $"the desktop program is not built next to the tests: {DllPath}");
+        KeepTheGamesOwnWindowSize(args);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

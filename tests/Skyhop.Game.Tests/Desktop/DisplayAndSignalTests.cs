@@ -22,6 +22,19 @@ public sealed class DisplayAndSignalTests
     }
 
     [Fact]
+    public void Wayland_alone_says_plainly_that_the_window_needs_x11_or_xwayland_or_headless()
+    {
+        ProgramRun run = DesktopProcess.Run(["--frames", "5", "--data-dir", TempFolder.Create()],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        Assert.StartsWith(WindowHost.NoDisplayMessage, run.Stderr);
+        Assert.Contains(DisplayProbe.WaylandOnly, run.Stderr);
+        Assert.DoesNotContain("refused", run.Stderr);
+    }
+
+    [Fact]
     public void An_x_server_without_opengl_exits_1_with_the_no_display_message()
     {
         int number = FreeDisplayNumber();
@@ -46,7 +59,9 @@ public sealed class DisplayAndSignalTests
         }
         finally
         {
-            server.Kill();
+            // Politely, so that Xvfb takes its socket and lock file out of /tmp with it.
+            GameProcessSignals.Send(server.Id, GameProcess.Terminate);
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
             server.WaitForExit();
         }
     }

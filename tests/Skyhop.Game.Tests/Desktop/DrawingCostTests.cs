@@ -49,27 +49,45 @@ public sealed class DrawingCostTests
         var label = new object();
         for (int frame = 0; frame < 600; frame++) layout.Lines(label, frame < 300 ? "Score : 5" : "Score : 10", 300f, 20f, bold: false);
         Assert.Equal(5, layout.LayoutsMade);
+
+        // The size a text or a score is fitted at for the player's text size is found once, not every frame.
+        var box = new Skyhop.Engine.Ui.RectF(0, 0, 300, 200);
+        layout.FitSize(hint, box, 20f, 1.5f, bold: false, 1.18f);
+        layout.FitNumberSize("Score : ", box, 20f, 1f, bold: false, 1.18f);
+        long fitted = layout.LayoutsMade;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            layout.FitSize(hint, box, 20f, 1.5f, bold: false, 1.18f);
+            layout.FitNumberSize("Score : ", box, 20f, 1f, bold: false, 1.18f);
+        }
+        Assert.Equal(fitted, layout.LayoutsMade);
     }
 
     private sealed class CountingGpu : IGpuTextures
     {
-        public int Uploads, Updates, Unloads;
+        public int Uploads, Updates, Unloads, Pages;
+        public readonly List<(uint Texture, int X, int Y, int Width, int Height, byte[] Pixels)> Writes = new();
 
         public Texture2D Upload(EngineImage image, byte[] pixels) => new() { Id = (uint)++Uploads, Width = image.Width, Height = image.Height };
 
         public void Update(Texture2D texture, byte[] pixels) => Updates++;
 
         public void Unload(Texture2D texture) => Unloads++;
+
+        public Texture2D CreatePage(int width, int height) => new() { Id = 1000u + (uint)++Pages, Width = width, Height = height };
+
+        public void UpdateRegion(Texture2D texture, int x, int y, int width, int height, byte[] pixels) =>
+            Writes.Add((texture.Id, x, y, width, height, pixels[..(width * height * 4)]));
     }
 
     [Fact]
     public void A_texture_is_uploaded_once_while_its_image_lives_and_freed_once_the_image_is_gone()
     {
         var gpu = new CountingGpu();
-        var textures = new TextureCache(gpu);
+        var textures = new TextureCache(gpu, atlas: false);
         var gameOver = new EngineImage("game over panel", 8, 8);
 
-        Texture2D shown = textures.Get(gameOver);
+        Texture2D shown = textures.Get(gameOver).Texture;
         UseAPassingImage(textures);
         // Twenty seconds of play without the panel on screen, then it shows again.
         for (int frame = 0; frame < 1200; frame++) textures.EndFrame();
@@ -77,7 +95,7 @@ public sealed class DrawingCostTests
         GC.WaitForPendingFinalizers();
         for (int frame = 0; frame < 600; frame++) textures.EndFrame();
 
-        Assert.Equal(shown.Id, textures.Get(gameOver).Id);
+        Assert.Equal(shown.Id, textures.Get(gameOver).Texture.Id);
         Assert.Equal(2, gpu.Uploads);
         Assert.Equal(1, gpu.Unloads);
         Assert.Equal(1, textures.Count);
@@ -92,7 +110,7 @@ public sealed class DrawingCostTests
     public void A_generated_picture_lets_go_of_its_pixels_once_it_is_on_the_card_and_a_changed_one_keeps_them()
     {
         var gpu = new CountingGpu();
-        var textures = new TextureCache(gpu);
+        var textures = new TextureCache(gpu, atlas: false);
         int made = 0;
         var sky = new EngineImage("sky", 8, 8, () => { made++; return Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(); });
         var plain = new EngineImage("made by a scene", 4, 4);
@@ -114,6 +132,39 @@ public sealed class DrawingCostTests
         Assert.Equal((2, 1, true), (made, gpu.Updates, sky.HasPixels));
     }
 
+    [Fact]
+    public void Small_pictures_share_an_atlas_page_each_in_its_own_slot_with_its_edge_repeated_around_it()
+    {
+        var gpu = new CountingGpu();
+        var textures = new TextureCache(gpu);
+        var heart = new EngineImage("heart", 3, 2);
+        for (int i = 0; i < 6; i++) heart.SetPixel(i % 3, i / 3, new Skyhop.Engine.Rendering.Color((byte)(10 * i + 10), 0, 0));
+        var tile = new EngineImage("tile", 40, 10);
+        var sky = new EngineImage("sky", 720, 1280);
+
+        TexturePlace heartAt = textures.Get(heart), tileAt = textures.Get(tile), skyAt = textures.Get(sky);
+
+        Assert.Equal((1, 1), (gpu.Pages, textures.AtlasPages));
+        Assert.Equal(heartAt.Texture.Id, tileAt.Texture.Id);
+        Assert.Equal((3f, 2f, 40f, 10f), (heartAt.Source.Width, heartAt.Source.Height, tileAt.Source.Width, tileAt.Source.Height));
+        Assert.True(heartAt.Source.X + 3 < tileAt.Source.X || heartAt.Source.Y + 2 < tileAt.Source.Y, "the slots overlap");
+        // The sky is too large for a page: a texture of its own, whole.
+        Assert.Equal((1, 720f, 1280f), (gpu.Uploads, skyAt.Source.Width, skyAt.Source.Height));
+        Assert.NotEqual(heartAt.Texture.Id, skyAt.Texture.Id);
+
+        // The heart's slot is 5 x 4: its pixels with each edge pixel once more around them.
+        var write = gpu.Writes[0];
+        Assert.Equal(((int)heartAt.Source.X - 1, (int)heartAt.Source.Y - 1, 5, 4), (write.X, write.Y, write.Width, write.Height));
+        byte Red(int x, int y) => write.Pixels[(y * 5 + x) * 4];
+        Assert.Equal(new byte[] { 10, 10, 20, 30, 30 }, Enumerable.Range(0, 5).Select(x => Red(x, 0)));
+        Assert.Equal(new byte[] { 40, 40, 50, 60, 60 }, Enumerable.Range(0, 5).Select(x => Red(x, 3)));
+
+        // A changed picture is written again into the same slot.
+        heart.MarkChanged();
+        Assert.Equal(heartAt, textures.Get(heart));
+        Assert.Equal(((int)heartAt.Source.X - 1, 3), (gpu.Writes[^1].X, gpu.Writes.Count));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void UseAPassingImage(TextureCache textures) => textures.Get(new EngineImage("made by a scene", 4, 4));
 
@@ -121,7 +172,7 @@ public sealed class DrawingCostTests
     [InlineData("1")]
     [InlineData("level01")]
     [InlineData("6")]
-    public void A_run_s_sky_covers_the_whole_game_area_so_nothing_is_filled_under_it(string scene)
+    public void A_run_s_sky_covers_the_whole_game_area_so_nothing_is_filled_under_it_and_is_copied_at_its_size(string scene)
     {
         GameSession session = GameSession.Create(new SessionOptions { Scene = scene, Assets = TestAssets.Shared });
         session.World.Screen.SetSize(540, 960);
@@ -131,9 +182,18 @@ public sealed class DrawingCostTests
 
         SpriteRenderer back = session.World.Renderers.Where(r => r.Entity.ActiveInHierarchy && r.Visible).MinBy(r => r.SortOrder)!;
         Assert.True(WorldPainter.Covers(back, camera, area), $"{back.Sprite?.Name} does not cover the game area");
+        // Drawn over exactly the area's pixels, it is copied once at the area's size instead of filtered down every frame.
+        Assert.True(WorldPainter.IsBackdrop(back, camera, area));
+        Assert.False(WorldPainter.IsBackdrop(back, camera, area with { Width = 541 }));
 
         back.Color = back.Color.WithAlpha(200);
         Assert.False(WorldPainter.Covers(back, camera, area));
+        Assert.True(WorldPainter.IsBackdrop(back, camera, area)); // a see-through backdrop is copied alike
+        back.FlipX = true;
+        Assert.False(WorldPainter.IsBackdrop(back, camera, area));
+        back.FlipX = false;
+        back.Entity.Position += new System.Numerics.Vector3(0.5f, 0f, 0f);
+        Assert.False(WorldPainter.IsBackdrop(back, camera, area));
         var small = new SpriteRenderer { Sprite = TestAssets.Shared.Heart };
         session.World.CreateEntity("heart").Add(small);
         Assert.False(WorldPainter.Covers(small, camera, area));

@@ -67,4 +67,20 @@ public sealed class LauncherTests
         using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly));
         return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
+
+    [Fact]
+    public void The_launcher_starts_the_board_program_for_board_commands()
+    {
+        string root = RepositoryRoot();
+        string store = "sqlite:" + Path.Combine(TempFolder.Create(), "boards.db");
+
+        ProgramRun made = Launch(root, "board", "create", "classroom", "--store", store);
+        ProgramRun listed = Launch(root, "board", "list", "--store", store);
+        ProgramRun wrong = Launch(root, "board", "serve", "--store", store);
+
+        Assert.True(made.ExitCode == 0, $"exit {made.ExitCode}: {made.Stderr}");
+        Assert.Equal("{\"id\":\"classroom\",\"players\":0,\"runs\":0,\"frameLimit\":108000}", listed.StdoutLines.Single());
+        Assert.Equal(2, wrong.ExitCode); // --listen is missing
+        Assert.True(File.Exists(Path.Combine(root, ".skyhop-build", "board", "Skyhop.Board.dll")), "the board program was not built beside the game");
+    }
 }

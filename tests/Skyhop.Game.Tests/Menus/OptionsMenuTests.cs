@@ -217,4 +217,30 @@ public class OptionsMenuTests
         session.World.Prefs.Flush();
         Assert.Contains("Zubo", File.ReadAllText(Path.Combine(data, Engine.Storage.PreferenceStore.FileName)));
     }
+
+    [Fact]
+    public void The_frame_rate_button_walks_vsync_60_120_and_no_cap_and_the_choice_outlasts_a_restart()
+    {
+        string data = TempFolder.Create();
+        GameSession session = Title(data);
+        OpenOptions(session);
+        Button cap = Named<Button>(session.World, "frameCapButton");
+        var labels = new List<string> { cap.Text };
+
+        for (int i = 0; i < 4; i++)
+        {
+            Click(session, cap);
+            labels.Add(cap.Text);
+            Assert.Equal(FrameCapChoice.Choices[(i + 1) % 4], FrameCapChoice.Current(session.World.Prefs));
+        }
+        Click(session, cap);
+        Click(session, Named<Button>(session.World, "optionsBack"));
+        session.Shutdown();
+
+        Assert.Equal(["Frame rate: vsync", "Frame rate: 60", "Frame rate: 120", "Frame rate: no cap", "Frame rate: vsync"], labels);
+        GameSession again = Title(data);
+        OpenOptions(again);
+        Assert.Equal("Frame rate: 60", Named<Button>(again.World, "frameCapButton").Text);
+        Assert.Equal(0, again.World.Log.ErrorCount + session.World.Log.ErrorCount);
+    }
 }

@@ -66,7 +66,7 @@ public sealed class WatchAndGhostTests
         long soundsBefore = speaker.PlayCount;
         var replayMusic = session.Shown.Find("Music")!.Require<Engine.Audio.AudioSource>();
         Assert.NotSame(session.World, session.Shown);
-        Assert.Contains("Replay", session.Shown.Find("replayStatus")!.Require<Label>().Text);
+        Assert.Equal($"Replay: Classic Climb, {last.Claimed.Score} points", session.Shown.Find("replayStatus")!.Require<Label>().Text);
         // The player leans on the keys meanwhile: the replay plays on its own input all the same.
         session.World.Input.SetKey("left", true);
         for (int i = 0; i < last.Steps + 30 && !session.Watching!.Ended; i++) session.RunFrame();

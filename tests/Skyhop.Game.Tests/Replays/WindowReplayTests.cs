@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Skyhop.Game.Replays;
 using Skyhop.Game.Tests.Desktop;
@@ -11,45 +10,30 @@ public sealed class WindowReplayTests
     [Fact]
     public async Task A_run_played_in_the_window_by_keys_the_X_server_presses_replays_headless_to_the_same_score_height_and_frames()
     {
-        using OwnDisplay display = OwnDisplay.Start();
+        using VirtualDesktop display = VirtualDesktop.Start(720, 1100, windowManager: false);
         string folder = TempFolder.Create();
         string file = Path.Combine(folder, "window.skyreplay");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in (string[])[DesktopProcess.DllPath, "--scene", "Classic", "--frames", "900", "--record", file, "--data-dir", folder, "--keys", "20:return"])
-            start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using Process game = Process.Start(start)!;
-        Task<string> stdout = game.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = game.StandardError.ReadToEndAsync();
-        try
+        GameProcess game = display.StartGame(["--scene", "Classic", "--frames", "900", "--record", file, "--data-dir", folder, "--keys", "20:return"]);
+        // The script presses Return to play; the steering keys come from the X server, held and let go
+        // at moments that fall anywhere within the frames.
+        string window = display.WindowOf(game);
+        display.Tool("xdotool", "windowfocus", "--sync", window);
+        int[] pauses = [37, 113, 61, 149, 23, 97, 171, 53, 89, 131, 407, 251];
+        for (int i = 0; i < 30 && !game.HasExited; i++)
         {
-            // The script presses Return to play; the steering keys come from the X server, held and let go
-            // at moments that fall anywhere within the frames.
-            string window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Skyhop$").Split('\n')[0];
-            display.Xdotool("windowfocus", "--sync", window);
-            int[] pauses = [37, 113, 61, 149, 23, 97, 171, 53, 89, 131, 407, 251];
-            for (int i = 0; i < 30 && !game.HasExited; i++)
-            {
-                await Task.Delay(pauses[i % pauses.Length]);
-                await Hold(display, i % 3 == 1 ? "Left" : "Right", pauses[(i + 3) % pauses.Length] + 40);
-            }
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the window game did not stop after its frames");
-            game.WaitForExit();
+            await Task.Delay(pauses[i % pauses.Length]);
+            await Hold(display, i % 3 == 1 ? "Left" : "Right", pauses[(i + 3) % pauses.Length] + 40);
         }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
-        string errors = await stderr;
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {errors}");
-        JsonElement played = JsonDocument.Parse((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement.Clone();
+        int exit = game.WaitForExit();
+        Assert.True(exit == 0, $"exit {exit}: {game.Stderr}");
+        JsonElement played = JsonDocument.Parse(game.Summary).RootElement.Clone();
 
         Replay replay = Replay.Read(File.ReadAllBytes(file));
         Assert.Equal("Classic", replay.SceneName);
         Assert.True(SteeringKeysHeld(replay) > 10, "the X server's keys never reached the run");
-        Assert.Equal(played.GetProperty("score").GetInt32(), replay.Claimed.Score);
-        Assert.Equal(Math.Round(replay.Claimed.Height, 3), played.GetProperty("height").GetDouble());
+        string told = $"the game said {played}, its replay claims {replay.Claimed} in {replay.Steps} steps";
+        Assert.True(played.GetProperty("score").GetInt32() == replay.Claimed.Score, told);
+        Assert.True(Math.Round(replay.Claimed.Height, 3) == played.GetProperty("height").GetDouble(), told);
         if (!replay.Claimed.GameOver) Assert.Equal(played.GetProperty("frames").GetInt64(), replay.Steps);
 
         ProgramRun again = DesktopProcess.Run(["--headless", "--replay", file]);
@@ -68,7 +52,8 @@ public sealed class WindowReplayTests
         string folder = TempFolder.Create();
         string[] play = ["--scene", "Classic", "--frames", "400", "--keys", "20:return 30-70:left 80-95:right 120-180:pad-left 190-260:left"];
         ProgramRun headless = DesktopProcess.Run(["--headless", .. play, "--record", Path.Combine(folder, "headless.skyreplay")]);
-        ProgramRun window = DesktopProcess.Run([.. play, "--record", Path.Combine(folder, "window.skyreplay")]);
+        // At the headless game's own size: the first window would otherwise fit the monitor, smaller.
+        ProgramRun window = DesktopProcess.Run([.. play, "--window", "540x960", "--record", Path.Combine(folder, "window.skyreplay")]);
 
         Assert.True(headless.ExitCode == 0, headless.Stderr);
         Assert.True(window.ExitCode == 0, window.Stderr);
@@ -92,10 +77,10 @@ public sealed class WindowReplayTests
         return held;
     }
 
-    private static async Task Hold(OwnDisplay display, string key, int milliseconds)
+    private static async Task Hold(VirtualDesktop display, string key, int milliseconds)
     {
-        display.Xdotool("keydown", key);
+        display.Tool("xdotool", "keydown", key);
         await Task.Delay(milliseconds);
-        display.Xdotool("keyup", key);
+        display.Tool("xdotool", "keyup", key);
     }
 }

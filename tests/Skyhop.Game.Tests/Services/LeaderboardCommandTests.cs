@@ -10,12 +10,15 @@ public sealed class LeaderboardCommandTests
 {
     [Theory]
     [InlineData("--leaderboard", "http://:s3cret@127.0.0.1:6379")]
-    [InlineData("--leaderboard", "redis://:s3cret@127.0.0.1:6379/2")]
+    [InlineData("--leaderboard", "redis://:s3cret@127.0.0.1:6379")]
+    [InlineData("--leaderboard", "https://boards.example:70000/boards/x")]
     [InlineData("--leaderboard")]
     [InlineData("leaderboard")]
     [InlineData("leaderboard", "show", "--top", "0")]
     [InlineData("leaderboard", "show", "--top", "many")]
-    [InlineData("leaderboard", "show", "--leaderboard", "redis://:s3cret@127.0.0.1:0")]
+    [InlineData("leaderboard", "show", "--leaderboard", "https://:s3cret@127.0.0.1:8443/boards/x")]
+    [InlineData("leaderboard", "submit")]
+    [InlineData("leaderboard", "submit", "run.replay", "--leaderboard", "ftp://127.0.0.1/boards/x")]
     [InlineData("leaderboard", "show", "--scene", "1")]
     [InlineData("leaderboard", "list")]
     public void Wrong_leaderboard_options_print_the_usage_exit_with_2_and_never_repeat_a_password(params string[] args)
@@ -45,7 +48,7 @@ public sealed class LeaderboardCommandTests
 
         Assert.Equal(0, App.Run(["leaderboard", "show", "--data-dir", data, "--top", "2"], stdout, new StringWriter()));
 
-        Assert.Equal(["{\"rank\":1,\"name\":\"Bo \\u0022the\\u0022 2nd\",\"score\":97}", "{\"rank\":2,\"name\":\"Ada\",\"score\":42}"],
+        Assert.Equal(["{\"rank\":1,\"name\":\"Bo \\u0022the\\u0022 2nd\",\"score\":97,\"typed\":true}", "{\"rank\":2,\"name\":\"Ada\",\"score\":42,\"typed\":true}"],
             stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
@@ -56,22 +59,60 @@ public sealed class LeaderboardCommandTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int exit = App.Run(["leaderboard", "show", "--leaderboard", $"redis://:s3cret@127.0.0.1:{silent.Port}"], stdout, stderr);
+        int exit = App.Run(["leaderboard", "show", "--leaderboard", silent.BoardAddress], stdout, stderr);
 
         Assert.Equal(1, exit);
         Assert.Equal("", stdout.ToString());
-        Assert.Contains($"Could not read the leaderboard at redis://:***@127.0.0.1:{silent.Port}", stderr.ToString());
-        Assert.DoesNotContain("s3cret", stderr.ToString());
+        Assert.Contains($"Could not read the leaderboard at {silent.BoardAddress}: The board at {silent.BoardAddress} did not answer.", stderr.ToString());
+    }
+
+    [Fact]
+    public void Show_on_a_board_file_that_is_a_folder_says_so_and_exits_with_1()
+    {
+        string data = TempFolder.Create();
+        Directory.CreateDirectory(Path.Combine(data, SqliteLeaderboard.FileName));
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int exit = App.Run(["leaderboard", "show", "--data-dir", data], stdout, stderr);
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", stdout.ToString());
+        Assert.Contains("is a folder, not a board file", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("https://boards.example:99999/boards/x", "port must be a number from 1 to 65535")]
+    [InlineData("https://boards.example:1x/boards/x", "port must be a number from 1 to 65535")]
+    public void A_bad_port_is_named_as_a_port_with_a_usage_exit(string address, string reason)
+    {
+        var stderr = new StringWriter();
+
+        Assert.Equal(2, App.Run(["leaderboard", "show", "--leaderboard", address], new StringWriter(), stderr));
+
+        Assert.Contains(reason, stderr.ToString());
+        Assert.DoesNotContain("needs a host", stderr.ToString());
+    }
+
+    [Fact]
+    public void A_host_of_100_kB_is_a_usage_error_that_does_not_echo_it()
+    {
+        var stderr = new StringWriter();
+
+        Assert.Equal(2, App.Run(["--headless", "--frames", "1", "--leaderboard", $"https://{new string('h', 100_000)}/boards/x"], new StringWriter(), stderr));
+
+        Assert.Contains("at most 253", stderr.ToString());
+        Assert.DoesNotContain(new string('h', 300), stderr.ToString());
     }
 
     [Fact]
     public void A_wrong_address_in_the_environment_is_named_and_exits_with_2()
     {
         ProgramRun run = DesktopProcess.Run(["--headless", "--frames", "5", "--data-dir", TempFolder.Create()],
-            new Dictionary<string, string?> { [LeaderboardAddress.EnvironmentVariable] = "redis://:s3cret@127.0.0.1:6379/db" });
+            new Dictionary<string, string?> { [BoardAddress.EnvironmentVariable] = "https://coach:s3cret@127.0.0.1:8443/boards/x" });
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains(LeaderboardAddress.EnvironmentVariable + ": ", run.Stderr);
+        Assert.Contains(BoardAddress.EnvironmentVariable + ": ", run.Stderr);
         Assert.DoesNotContain("s3cret", run.Stderr + run.Stdout);
     }
 }

@@ -85,7 +85,7 @@ public sealed class LeaderboardPlayTests
         RunInStep(session, 10);
         LeaderboardScreen screen = Client(session).Screen;
         Assert.True(screen.IsOpen);
-        Assert.Equal([("1.", "ada", "42")], screen.ShownLines);
+        Assert.Equal([("1.", "ada (typed)", "42")], screen.ShownLines); // typed on this machine's own board, so marked
         Assert.Equal("", screen.Status);
         Assert.True(session.World.Find("LeaderboardLine0Name") is { ActiveInHierarchy: true });
 
@@ -112,8 +112,8 @@ public sealed class LeaderboardPlayTests
     public void When_the_shared_board_does_not_answer_sign_in_fails_in_red_while_the_frames_go_on(string where)
     {
         using var silent = new SilentServer();
-        string address = where == "silent" ? silent.Address : "redis://127.0.0.1:1";
-        Assert.True(LeaderboardAddress.TryParse(address, out LeaderboardAddress? board, out _));
+        string address = where == "silent" ? silent.BoardAddress : "http://127.0.0.1:1/boards/classroom";
+        Assert.True(BoardAddress.TryParse(address, out BoardAddress? board, out _));
         string data = TempFolder.Create();
         var prefs = Engine.Storage.PreferenceStore.Open(data, new Engine.Diagnostics.Log());
         prefs.SetString("playerName", "Ada");
@@ -144,7 +144,7 @@ public sealed class LeaderboardPlayTests
         Assert.True(framesDuringCall >= least, $"only {framesDuringCall} frames ran while the board was asked");
         Assert.Equal(LeaderboardScenes.SignInName, session.World.Scenes.CurrentName);
         Label main = session.World.Find("mainText")!.Require<Label>();
-        Assert.Equal("Could not login to Google Play Games Services", main.Text);
+        Assert.Equal($"Could not login to Google Play Games Services\nThe board at {board} did not answer.", main.Text);
         Assert.Equal(Skyhop.Game.Art.Palette.Bad, main.Color);
         Assert.Equal(["Unable to sign in to Google Play Games Services"], session.World.Log.Errors);
         Assert.DoesNotContain(session.World.Log.Lines, l => l.Text.Contains("Logged in"));
@@ -156,5 +156,42 @@ public sealed class LeaderboardPlayTests
         session.RunFrame();
         Assert.Equal(SceneNumbers.Title, session.World.Scenes.CurrentIndex);
         session.Shutdown();
+    }
+}
+
+/// <summary>A key script's frames while it waits for the board do not count towards --frames.</summary>
+public sealed class WaitingScriptTests
+{
+    [Fact]
+    public async Task A_scripted_sign_in_and_board_read_end_alike_on_a_quick_and_a_slow_board_with_the_same_frames()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new RefusingCheck());
+        using var slow = new SlowProxy(new Uri(server.Root).Port, TimeSpan.FromMilliseconds(200));
+        // Two machines on one board: two names, typed in the same frames.
+        static string Script(string name) => $"60:{name[0]} 61:{name[1]} 62:{name[2]} 63:return 64:return 80:return";
+
+        (GameSession Session, GameServicesClient Client) Play(string board, string name)
+        {
+            Assert.True(BoardAddress.TryParse(board, out BoardAddress? address, out string? error), error);
+            GameSession session = GameSession.Create(new SessionOptions
+            {
+                DataDir = TempFolder.Create(), Assets = TestAssets.Shared, Scene = LeaderboardScenes.SignInName, Keys = ScriptedKeys.Parse(Script(name)),
+                Leaderboard = address, ServicesCallLimit = TimeSpan.FromSeconds(30),
+            });
+            var client = Assert.IsType<GameServicesClient>(session.World.GameServices);
+            HeadlessHost.Run(session, 100);
+            return (session, client);
+        }
+        var quick = Play(server.Board, "ada");
+        var late = Play($"http://127.0.0.1:{slow.Port}/boards/{BoardServer.BoardId}", "bob");
+
+        foreach (var (session, client) in new[] { quick, late })
+        {
+            Assert.Equal(100, session.Frames);
+            Assert.True(session.World.Scenes.CurrentName == "LeaderboardUI", $"still in {session.World.Scenes.CurrentName}: {client.FailureText}");
+            Assert.True(client.Screen.IsOpen, "the script's last key did not open the board");
+            Assert.Equal(LeaderboardScreen.Empty, client.Screen.Status);
+        }
+        Assert.True(late.Session.WaitedFrames > 0, "the slow board kept nobody waiting");
     }
 }

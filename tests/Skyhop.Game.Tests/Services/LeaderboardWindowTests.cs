@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Skyhop.Board;
+using Skyhop.Desktop.Services;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Tests.Desktop;
 using Skyhop.Game.Tests.Support;
@@ -13,18 +15,24 @@ namespace Skyhop.Game.Tests.Services;
 /// </summary>
 public sealed class LeaderboardWindowTests
 {
-    // The script holds still while a call to the board is out; the frames left over cover three
-    // calls of up to the client's limit (about 2 s) each.
+    // The script holds still while a call to the board is out, and the frames it waits do not count
+    // towards --frames, so a quick board and a slow one end the script at the same point.
     private const int Frames = 480;
 
-    /// <summary>Types a name, posts a score and opens the board, starting at the sign-in.</summary>
-    private static string Script(string name, long score)
+    /// <summary>
+    /// Types a name (none when the data folder knows its player already), posts a score and opens
+    /// the board, starting at the sign-in.
+    /// </summary>
+    private static string Script(string? name, long score)
     {
         var keys = new List<string>();
         int frame = 60;
-        foreach (char c in name) keys.Add($"{frame++}:{c}");
-        keys.Add($"{frame++}:return");
-        keys.Add($"{frame}:return");
+        if (name is not null)
+        {
+            foreach (char c in name) keys.Add($"{frame++}:{c}");
+            keys.Add($"{frame++}:return");
+            keys.Add($"{frame}:return");
+        }
         frame = 80;
         keys.Add($"{frame++}:tab");
         foreach (char c in score.ToString(System.Globalization.CultureInfo.InvariantCulture)) keys.Add($"{frame++}:{(c == '-' ? "minus" : c.ToString())}");
@@ -35,7 +43,7 @@ public sealed class LeaderboardWindowTests
         return string.Join(' ', keys);
     }
 
-    private static Task<ProgramRun> Play(string data, string name, long score, string shot, params string[] more) => Task.Run(() =>
+    private static Task<ProgramRun> Play(string data, string? name, long score, string shot, params string[] more) => Task.Run(() =>
         DesktopProcess.Run([.. (string[])["--scene", LeaderboardScenes.SignInName, "--frames", Frames.ToString(), "--data-dir", data,
             "--keys", Script(name, score), "--screenshot", shot, "--log"], .. more]));
 
@@ -50,12 +58,12 @@ public sealed class LeaderboardWindowTests
         return runs;
     }
 
-    private static void AssertPlayed(ProgramRun run)
+    private static void AssertPlayed(ProgramRun run, int errors = 0)
     {
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         JsonElement summary = JsonDocument.Parse(run.StdoutLines.Last()).RootElement;
         Assert.True(summary.GetProperty("sceneName").GetString() == "LeaderboardUI", "the game left the leaderboard:\n" + run.Stdout);
-        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        Assert.True(errors == summary.GetProperty("errors").GetInt32(), run.Stdout);
     }
 
     private static string[] Show(params string[] args)
@@ -95,35 +103,71 @@ public sealed class LeaderboardWindowTests
     }
 
     [Fact]
-    public async Task Two_games_with_their_own_folders_on_one_redis_server_both_reach_the_board()
+    public async Task Two_games_on_one_board_service_sign_in_and_are_told_that_a_typed_score_is_not_taken()
     {
-        using RedisServer server = RedisServer.Start();
+        await using BoardServer server = await BoardServer.Start("redis", new RefusingCheck());
         string ada = TempFolder.Create(), bo = TempFolder.Create();
 
         ProgramRun[] runs = await PlayBoth(
-            () => Play(ada, "ada", 42, Path.Combine(ada, "board.png"), "--leaderboard", server.Address),
-            () => Play(bo, "bo", 97, Path.Combine(bo, "board.png"), "--leaderboard", server.Address));
+            () => Play(ada, "ada", 42, Path.Combine(ada, "board.png"), "--leaderboard", server.Board),
+            () => Play(bo, "bo", 97, Path.Combine(bo, "board.png"), "--leaderboard", server.Board));
 
-        foreach (ProgramRun run in runs) AssertPlayed(run);
-        Assert.Equal(["{\"rank\":1,\"name\":\"bo\",\"score\":97}", "{\"rank\":2,\"name\":\"ada\",\"score\":42}"],
-            Show("--leaderboard", server.Address));
+        foreach (ProgramRun run in runs)
+        {
+            AssertPlayed(run, errors: 1); // the refused post is an error line of the log
+            Assert.Contains("Logged in to Google Play Games Services", run.Stdout);
+            Assert.Contains("Unable to post new score to leaderboard", run.Stdout);
+            Assert.Contains("This board takes played runs only", run.Stdout);
+        }
+        Assert.Empty(Show("--leaderboard", server.Board));
+        Assert.Equal(SignInAnswer.Taken, await server.Store.SignIn(BoardServer.BoardId, "ada", "ada", PlayerSecret.Hash("another machine's key")));
         Assert.False(File.Exists(Path.Combine(ada, "leaderboard.db")), "a game on a shared board keeps no board of its own");
+        Assert.True(File.Exists(Path.Combine(ada, PlayerKey.FileName)), "the first sign-in made the player's key");
         // The board's own screen is up at the end, over the panel: its dark card fills the middle.
         PngPicture board = PngPicture.Read(Path.Combine(ada, "board.png"));
         Assert.True(ShareNear(board, 60, 760, 480, 790, (0x1C, 0x24, 0x38)) > 0.5, "the leaderboard screen is not on the picture");
     }
 
     [Fact]
-    public async Task Two_games_on_one_data_folder_share_its_embedded_board()
+    public async Task A_game_in_the_window_signs_in_plays_a_run_and_finds_it_on_the_board_checked()
     {
+        await using BoardServer server = await BoardServer.Start("redis", new Skyhop.Game.Services.ReplayRunCheck(TestAssets.Shared));
         string data = TempFolder.Create();
 
-        ProgramRun[] runs = await PlayBoth(
-            () => Play(data, "cy", 310, Path.Combine(data, "cy.png")),
-            () => Play(data, "di", -5, Path.Combine(data, "di.png")));
+        // Name, OK, back to the title, "Play Classic"; the bot plays the climb to its end.
+        ProgramRun run = await Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "800", "--seed", "3", "--bot",
+            "--data-dir", data, "--leaderboard", server.Board, "--keys", "60:a 61:d 62:a 63:return 64:return 80:escape 90:return", "--log",
+            "--screenshot", Path.Combine(data, "end.png")]));
 
-        foreach (ProgramRun run in runs) AssertPlayed(run);
-        Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310}", "{\"rank\":2,\"name\":\"di\",\"score\":-5}"], Show("--data-dir", data));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        JsonElement summary = JsonDocument.Parse(run.StdoutLines.Last()).RootElement;
+        Assert.True(summary.GetProperty("gameOver").GetBoolean(), "the run did not end:\n" + run.Stdout);
+        Assert.Contains("Logged in to Google Play Games Services", run.Stdout);
+        Assert.Contains("Posted run to leaderboard", run.Stdout);
+        JsonElement line = JsonDocument.Parse(Assert.Single(Show("--leaderboard", server.Board))).RootElement;
+        Assert.Equal(("ada", summary.GetProperty("score").GetInt64()), (line.GetProperty("name").GetString(), line.GetProperty("score").GetInt64()));
+        using var http = new HttpClient();
+        byte[] kept = await http.GetByteArrayAsync(line.GetProperty("replay").GetString());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(data, Skyhop.Game.Replays.ReplayFolder.FolderName, Skyhop.Game.Replays.ReplayFolder.LastName)), kept);
+    }
+
+    [Fact]
+    public async Task Two_games_on_one_data_folder_share_its_embedded_board()
+    {
+        // One folder is one player: its name is kept there already, and both games post for it at once.
+        string data = TempFolder.Create();
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"ints\":{},\"strings\":{\"playerName\":\"cy\"}}");
+
+        ProgramRun[] runs = await PlayBoth(
+            () => Play(data, null, -5, Path.Combine(data, "first.png")),
+            () => Play(data, null, 310, Path.Combine(data, "second.png")));
+
+        foreach (ProgramRun run in runs)
+        {
+            AssertPlayed(run);
+            Assert.Contains("Posted new score to leaderboard", run.Stdout);
+        }
+        Assert.Equal(["{\"rank\":1,\"name\":\"cy\",\"score\":310,\"typed\":true}"], Show("--data-dir", data));
     }
 
     [Fact]
@@ -131,7 +175,8 @@ public sealed class LeaderboardWindowTests
     {
         string fresh = TempFolder.Create();
         string played = TempFolder.Create();
-        File.WriteAllText(Path.Combine(played, "preferences.json"), "{\"version\":1,\"ints\":{\"bestScore\":480},\"strings\":{}}");
+        File.WriteAllText(Path.Combine(played, "preferences.json"),
+            "{\"version\":1,\"ints\":{\"bestScore\":480,\"windowWidth\":540,\"windowHeight\":960},\"strings\":{}}");
 
         ProgramRun[] runs = await Task.WhenAll(
             Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "45", "--data-dir", fresh,

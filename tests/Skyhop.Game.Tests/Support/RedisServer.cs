@@ -10,13 +10,17 @@ namespace Skyhop.Game.Tests.Support;
 /// </summary>
 internal sealed class RedisServer : IDisposable
 {
-    private readonly Process _process;
     private readonly string _folder;
+    private readonly string? _password;
+    private readonly bool _keep;
+    private Process _process;
 
-    private RedisServer(Process process, string folder, int port)
+    private RedisServer(Process process, string folder, int port, string? password, bool keep)
     {
         _process = process;
         _folder = folder;
+        _password = password;
+        _keep = keep;
         Port = port;
     }
 
@@ -24,35 +28,53 @@ internal sealed class RedisServer : IDisposable
 
     public string Address => $"redis://127.0.0.1:{Port}";
 
-    public static RedisServer Start(string? password = null)
+    /// <param name="keep">Every write is on disk before it is answered, so a server stopped and started again keeps it.</param>
+    public static RedisServer Start(string? password = null, bool keep = false)
     {
         string folder = TempFolder.Create();
         for (int attempt = 0; ; attempt++)
         {
             int port = FreePort();
-            var start = new ProcessStartInfo("redis-server")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = folder,
-            };
-            foreach (string arg in (string[])["--port", port.ToString(), "--bind", "127.0.0.1", "--dir", folder, "--save", "", "--appendonly", "no", "--daemonize", "no"])
-                start.ArgumentList.Add(arg);
-            if (password is not null)
-            {
-                start.ArgumentList.Add("--requirepass");
-                start.ArgumentList.Add(password);
-            }
-            Process process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            if (WaitUntilListening(port, process)) return new RedisServer(process, folder, port);
+            Process process = Launch(folder, port, password, keep);
+            if (WaitUntilListening(port, process)) return new RedisServer(process, folder, port, password, keep);
             Stop(process);
             if (attempt == 3) throw new InvalidOperationException("redis-server did not start; is it installed?");
         }
+    }
+
+    /// <summary>Stops the server as a crash or a power cut would.</summary>
+    public void Stop() => Stop(_process);
+
+    /// <summary>Starts the server again on the same port and folder.</summary>
+    public void StartAgain()
+    {
+        _process = Launch(_folder, Port, _password, _keep);
+        if (!WaitUntilListening(Port, _process)) throw new InvalidOperationException("redis-server did not start again");
+    }
+
+    private static Process Launch(string folder, int port, string? password, bool keep)
+    {
+        var start = new ProcessStartInfo("redis-server")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        string[] saving = keep ? ["--save", "", "--appendonly", "yes", "--appendfsync", "always"] : ["--save", "", "--appendonly", "no"];
+        foreach (string arg in (string[])["--port", port.ToString(), "--bind", "127.0.0.1", "--dir", folder, .. saving, "--daemonize", "no"])
+            start.ArgumentList.Add(arg);
+        if (password is not null)
+        {
+            start.ArgumentList.Add("--requirepass");
+            start.ArgumentList.Add(password);
+        }
+        Process process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
     }
 
     public void Dispose()
@@ -70,7 +92,6 @@ internal sealed class RedisServer : IDisposable
             process.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }
-        process.Dispose();
     }
 
     private static int FreePort()
@@ -133,6 +154,9 @@ internal sealed class SilentServer : IDisposable
     public int Port { get; }
 
     public string Address => $"redis://127.0.0.1:{Port}";
+
+    /// <summary>The server as a board service's address.</summary>
+    public string BoardAddress => $"http://127.0.0.1:{Port}/boards/classroom";
 
     public void Dispose()
     {
