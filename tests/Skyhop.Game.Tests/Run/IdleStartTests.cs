@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skyhop.Desktop;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
@@ -35,9 +36,21 @@ public class IdleStartTests
 
     [Theory]
     [MemberData(nameof(ModesAndSeeds))]
-    public void A_run_left_alone_after_play_keeps_bouncing_on_its_start_pad(string scene, ulong seed)
+    public void A_run_left_alone_after_play_keeps_bouncing_on_its_start_pad(string scene, ulong seed) =>
+        KeepsBouncingOnThePad(new TestGame(scene, seed));
+
+    [Theory]
+    [InlineData("2026-03-14")]
+    [InlineData("2026-12-24")]
+    [InlineData("2027-06-01")]
+    [InlineData("2025-01-28")] // the pad stands lower
+    [InlineData("2025-02-01")] // the pad stands lower
+    public void A_daily_climb_left_alone_after_play_keeps_bouncing_on_its_start_pad(string day) =>
+        // The day's tower comes from the day, whatever the session's seed.
+        KeepsBouncingOnThePad(new TestGame("Daily", dailyDate: DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture)));
+
+    private static void KeepsBouncingOnThePad(TestGame game)
     {
-        var game = new TestGame(scene, seed);
         game.Frames(2);
         game.PressPlay();
         Entity pad = game.World.Find("launch_platform")!;
