@@ -10,8 +10,12 @@ public sealed class GameRandom
 
     public GameRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>The seed the generator last started from.</summary>
+    public ulong Seed { get; private set; }
+
     public void Reseed(ulong seed)
     {
+        Seed = seed;
         // splitmix64 spreads any seed, 0 included, over the whole state.
         ulong z = seed;
         ulong Next()

@@ -30,7 +30,8 @@ public sealed class BoostPlacer : Behaviour
     private float lastStep;
     private bool firstStackDone;
 
-    protected override void OnStarted() => random = new GameRandom(World.Seed ^ 0xB0057UL);
+    // From the seed the run's own draws started from: a run loaded after another scene starts from a fresh one.
+    protected override void OnStarted() => random = new GameRandom(World.Random.Seed ^ 0xB0057UL);
 
     protected override void OnFrame()
     {

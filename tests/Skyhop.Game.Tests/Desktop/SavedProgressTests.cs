@@ -91,7 +91,7 @@ public sealed class SavedProgressTests
     [InlineData(3)]
     public async Task Games_that_end_runs_at_the_same_moment_on_one_folder_never_lose_the_highest_best_score(int games)
     {
-        ulong[] seeds = [9, 7, 11]; // each run ends by a fall within the frames, each with its own score
+        ulong[] seeds = [9, 7, 14]; // each run ends by a fall within the frames, each with its own score
         for (int trial = 0; trial < 3; trial++)
         {
             string data = TempFolder.Create();

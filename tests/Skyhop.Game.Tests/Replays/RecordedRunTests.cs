@@ -86,6 +86,26 @@ public sealed class RecordedRunTests
     }
 
     [Theory]
+    [InlineData(1UL)]
+    [InlineData(7UL)]
+    [InlineData(25UL)]
+    public void A_bot_climb_loaded_after_the_title_plays_again_with_its_boosts_where_they_were(ulong seed)
+    {
+        // A scene loaded after another starts from a fresh seed; the boosts of the first stack come from it too.
+        GameSession session = GameSession.Create(new SessionOptions { Scene = "Title", Seed = seed, Bot = true, Assets = TestAssets.Shared });
+        session.RunFrames(5);
+        session.World.Scenes.Load(SceneNumbers.Classic);
+        Replay? finished = null;
+        session.Recorder!.Finished += replay => finished ??= replay;
+        for (int i = 0; i < 1200 && finished is null; i++) session.RunFrame();
+        session.Shutdown();
+
+        Assert.NotEqual(seed, finished!.Seed);
+        ReplayCheckOutcome outcome = ReplayCheck.Run(Replay.Read(finished.ToBytes()), 100_000, TestAssets.Shared);
+        Assert.True(outcome.Matches, $"seed {seed}: reached {outcome.Reached}, claimed {finished.Claimed}, parted at {outcome.FirstDivergedStep}");
+    }
+
+    [Theory]
     [InlineData("score")]
     [InlineData("checkpoint")]
     [InlineData("seed")]

@@ -135,8 +135,8 @@ public sealed class LeaderboardWindowTests
         await using BoardServer server = await BoardServer.Start("redis", new Skyhop.Game.Services.ReplayRunCheck(TestAssets.Shared));
         string data = TempFolder.Create();
 
-        // Name, OK, back to the title, "Play Classic"; the bot plays the climb to its end.
-        ProgramRun run = await Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "800", "--seed", "3", "--bot",
+        // Name, OK, back to the title, "Play Classic"; the bot plays the climb to its end (on this seed by frame 500).
+        ProgramRun run = await Task.Run(() => DesktopProcess.Run(["--scene", LeaderboardScenes.SignInName, "--frames", "800", "--seed", "18", "--bot",
             "--data-dir", data, "--leaderboard", server.Board, "--keys", "60:a 61:d 62:a 63:return 64:return 80:escape 90:return", "--log",
             "--screenshot", Path.Combine(data, "end.png")]));
 

@@ -32,12 +32,13 @@ internal sealed class TestGame
     }
 
     /// <summary>A game started at a scene named as on the command line ("level02", "Arcade").</summary>
-    public TestGame(string scene, ulong seed = 1, PreferenceStore? preferences = null)
+    public TestGame(string scene, ulong seed = 1, PreferenceStore? preferences = null, DateOnly? dailyDate = null)
     {
         Session = GameSession.Create(new SessionOptions
         {
             Seed = seed,
             Scene = scene,
+            DailyDate = dailyDate,
             Preferences = preferences,
             Assets = TestAssets.Shared,
             // Sign-in and the board answer at once and remember what was asked of them.

@@ -60,9 +60,17 @@ public class BoostTests
         Assert.DoesNotContain(game.World.Entities, e => e.Name == "BoostTrail" && e.ActiveInHierarchy);
         float top = game.Character.Position.Y;
         Assert.True(top > from + JumpPowerup.BoostSpeed * 1.4f);
-        // Back in play: it falls onto a tile it passed and bounces on.
+        // Back in play: the player steers over a plain tile it passed, still above the floor, and lands there.
+        float floorTop = game.Run.floor.Position.Y + game.Run.floor.Require<BoxCollider>().Size.Y / 2f;
+        Entity tile = game.ActiveTiles().Where(t => t.Tag == "TileType0" && t.Position.Y < top - 1f && t.Position.Y > floorTop + 1.5f).MaxBy(t => t.Position.Y)!;
+        string toward = tile.Position.X < game.Character.Position.X ? "left" : "right";
+        game.World.Input.SetKey(toward, true);
+        bool over = game.RunUntil(() => MathF.Abs(game.Character.Position.X - tile.Position.X) < 0.3f, 120);
+        game.World.Input.SetKey(toward, false);
+        Assert.True(over, $"the character never came over the tile at {tile.Position.X:0.00}");
         Assert.True(game.RunUntil(() => body.Velocity.Y > 0f, 240), "the character never landed on a tile after the boost");
         Assert.False(game.Run.isGameOver);
+        Assert.True(game.Character.Position.Y > tile.Position.Y, $"it bounced at {game.Character.Position.Y:0.00}, below the tile at {tile.Position.Y:0.00}");
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
 
