@@ -1,6 +1,6 @@
-using Skyhop.Desktop;
+using Skyhop.Engine.Input;
 
-namespace Skyhop.Game.Tests.Desktop;
+namespace Skyhop.Engine.Tests;
 
 public sealed class TiltControlTests
 {

@@ -1,4 +1,4 @@
-namespace Skyhop.Desktop;
+namespace Skyhop.Engine.Input;
 
 /// <summary>
 /// Turns held steering keys and a gamepad stick into the device tilt the game reads. The tilt ramps
