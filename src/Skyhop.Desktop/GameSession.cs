@@ -205,7 +205,7 @@ public sealed class GameSession
     {
         // With a log of its own: the replay's lines are not this game's.
         _watch = ReplayWatch.Start(replay, Assets, audio: World.Audio.Device, effectsDecibels: Game.Menus.GameMixer.Level(World, Game.Menus.GameMixer.SfxVolume),
-            playerKeys: World.Input.Bindings, whose: whose, tongue: Game.Language.Languages.Read(World.Prefs));
+            playerKeys: World.Input.Bindings, whose: whose, tongue: Game.Language.Languages.Read(World.Prefs), playerStore: World.Prefs);
         World.Log.Write($"Watching a replay of {replay.SceneName} ({replay.Steps} steps).");
     }
 

@@ -4,6 +4,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Diagnostics;
 using Skyhop.Engine.Input;
 using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Storage;
 using Skyhop.Engine.Ui;
 using Skyhop.Game.Art;
 using Skyhop.Game.Language;
@@ -54,11 +55,18 @@ public sealed class ReplayWatch
     /// <param name="playerKeys">The player's key bindings, which work the strip; null for the keys the game comes with.</param>
     /// <param name="whose">The player whose run it is, for a run from a board; the strip names them.</param>
     /// <param name="tongue">The player's language, which the replay's panels and the strip speak.</param>
+    /// <param name="playerStore">The player's store: what they have met already is not introduced to them again in the replay.</param>
     public static ReplayWatch Start(Replay replay, GameAssets art, Log? log = null, IAudioDevice? audio = null, float effectsDecibels = Menus.GameMixer.Full,
-        InputBindings? playerKeys = null, string? whose = null, Tongue tongue = Tongue.English)
+        InputBindings? playerKeys = null, string? whose = null, Tongue tongue = Tongue.English, PreferenceStore? playerStore = null)
     {
         ReplayPlayback playback = ReplayPlayback.Start(replay, art, log, audio, tongue);
         World world = playback.World;
+        // The first-meeting notes only show; they change nothing of the run, so the replay plays the same.
+        if (playerStore is not null)
+        {
+            foreach (string met in Players.FirstMeetHints.Keys)
+                if (playerStore.GetInt(met) == 1) world.Prefs.SetInt(met, 1);
+        }
         world.Audio.Mixer.SetFloat(Menus.GameMixer.MusicVolume, Menus.GameMixer.Silent);
         world.Audio.Mixer.SetFloat(Menus.GameMixer.SfxVolume, effectsDecibels);
         // Built after the scene, so the scene's own pieces are the same as in the run that was recorded.

@@ -95,6 +95,22 @@ public sealed class WatchAndGhostTests
     }
 
     [Fact]
+    public void A_watched_replay_does_not_introduce_again_what_the_player_has_met()
+    {
+        GameSession session = LostRun(3);
+        // The run told the player about the tiles, items and enemies it met for the first time.
+        var told = session.World.Notes.History.Where(note => note.Contains(':') || note.Contains('+')).ToHashSet();
+        Assert.NotEmpty(told);
+
+        Click(session, ButtonNamed(session.World, "watchButton"));
+        for (int i = 0; i < session.Library.Last!.Steps + 30 && !session.Watching!.Ended; i++) session.RunFrame();
+
+        Assert.True(session.Watching!.Ended);
+        Assert.Equal(session.Library.Last!.Claimed.Score, SkyhopGame.Summarize(session.Shown)!.Value.Score);
+        Assert.DoesNotContain(session.Shown.Notes.History, told.Contains);
+    }
+
+    [Fact]
     public void Watch_on_a_levels_win_panel_plays_the_won_run_to_its_finish_and_Back_returns_to_the_panel()
     {
         GameSession session = EndedRun("level01", 2);
