@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Skyhop.Shared;
+using static Skyhop.Shared.SqliteFile;
 
 namespace Skyhop.Board;
 
@@ -180,21 +181,6 @@ public sealed class SqliteBoardStore : IBoardStore
             """);
         SqliteFile.RequireTables(db, FilePath, "boards", "players", "runs");
         return db;
-    }
-
-    private static SqliteCommand Command(SqliteConnection db, SqliteTransaction? write, string sql, params (string Name, object Value)[] values)
-    {
-        SqliteCommand command = db.CreateCommand();
-        command.Transaction = write;
-        command.CommandText = sql;
-        foreach ((string name, object value) in values) command.Parameters.AddWithValue(name, value);
-        return command;
-    }
-
-    private static int Execute(SqliteConnection db, SqliteTransaction? write, string sql, params (string Name, object Value)[] values)
-    {
-        using SqliteCommand command = Command(db, write, sql, values);
-        return command.ExecuteNonQuery();
     }
 
     private static T? Scalar<T>(SqliteConnection db, SqliteTransaction? write, string sql, params (string Name, object Value)[] values)

@@ -37,6 +37,23 @@ internal static class SqliteFile
         }
     }
 
+    /// <summary>A command of <paramref name="sql"/> with its values bound by name, in <paramref name="write"/> when there is one.</summary>
+    public static SqliteCommand Command(SqliteConnection db, SqliteTransaction? write, string sql, params (string Name, object Value)[] values)
+    {
+        SqliteCommand command = db.CreateCommand();
+        command.Transaction = write;
+        command.CommandText = sql;
+        foreach ((string name, object value) in values) command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    /// <summary>Runs <paramref name="sql"/> with its values; how many rows it changed.</summary>
+    public static int Execute(SqliteConnection db, SqliteTransaction? write, string sql, params (string Name, object Value)[] values)
+    {
+        using SqliteCommand command = Command(db, write, sql, values);
+        return command.ExecuteNonQuery();
+    }
+
     /// <summary>The cause in the player's words, from SQLite's primary result code.</summary>
     public static string Explain(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {

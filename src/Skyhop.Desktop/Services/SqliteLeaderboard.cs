@@ -1,6 +1,7 @@
 using Skyhop.Shared;
 using Microsoft.Data.Sqlite;
 using Skyhop.Game.Services;
+using static Skyhop.Shared.SqliteFile;
 
 namespace Skyhop.Desktop.Services;
 
@@ -167,20 +168,5 @@ public sealed class SqliteLeaderboard : ILeaderboardBoard
                     ALTER TABLE scores ADD COLUMN replay BLOB;
                     """);
         return db;
-    }
-
-    private static SqliteCommand Command(SqliteConnection db, SqliteTransaction? write, string sql, params (string Name, object Value)[] values)
-    {
-        SqliteCommand command = db.CreateCommand();
-        command.Transaction = write;
-        command.CommandText = sql;
-        foreach ((string name, object value) in values) command.Parameters.AddWithValue(name, value);
-        return command;
-    }
-
-    private static int Execute(SqliteConnection db, SqliteTransaction? write, string sql, params (string Name, object Value)[] values)
-    {
-        using SqliteCommand command = Command(db, write, sql, values);
-        return command.ExecuteNonQuery();
     }
 }
