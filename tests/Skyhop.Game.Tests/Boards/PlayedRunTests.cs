@@ -314,12 +314,9 @@ public sealed class PlayedRunTests
         Assert.Equal(game.Replays.Last.ToBytes(), board.ReadReplay(GPGSIds.leaderboard_score_count, row.RunId!));
     }
 
-    [Fact]
-    public async Task A_top_run_is_watched_from_the_board_screen_and_escape_goes_back_to_the_board()
+    /// <summary>Another player, bo, signs in and opens the board's screen, which lists one kept run with its Watch.</summary>
+    private static (GameSession Game, GameServicesClient Client) BoardScreenWithOneRun(BoardServer server)
     {
-        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared));
-        byte[] run = RecordedRuns.Classic(7);
-        using (ServiceLeaderboard ada = Player(server, TempFolder.Create(), "ada")) ada.PostRun(GPGSIds.leaderboard_score_count, "ada", run);
         GameSession game = GameSession.Create(new SessionOptions
         {
             DataDir = TempFolder.Create(), Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = Scenes.LeaderboardScenes.SignInName, ServicesCallLimit = Patient,
@@ -329,6 +326,16 @@ public sealed class PlayedRunTests
         Assert.True(Frames.Until(game, () => game.World.Scenes.CurrentName == "LeaderboardUI"));
         Click(game, game.World.Find("showLeaderboard")!.Require<Engine.Ui.Button>());
         Assert.True(Frames.Until(game, () => client.Screen.WatchButtons.Count == 1), "the board's line has no Watch");
+        return (game, client);
+    }
+
+    [Fact]
+    public async Task A_top_run_is_watched_from_the_board_screen_and_escape_goes_back_to_the_board()
+    {
+        await using BoardServer server = await BoardServer.Start("sqlite", new ReplayRunCheck(TestAssets.Shared));
+        byte[] run = RecordedRuns.Classic(7);
+        using (ServiceLeaderboard ada = Player(server, TempFolder.Create(), "ada")) ada.PostRun(GPGSIds.leaderboard_score_count, "ada", run);
+        (GameSession game, GameServicesClient client) = BoardScreenWithOneRun(server);
 
         Click(game, client.Screen.WatchButtons[0]);
         Assert.True(Frames.Until(game, () => game.Watching is not null), "Watch played nothing");
@@ -355,15 +362,7 @@ public sealed class PlayedRunTests
         byte[] old = RecordedRuns.Edited(RecordedRuns.Classic(7), c => c, buildId: "last-years-build");
         await server.Store.SignIn(BoardServer.BoardId, "ada", "ada", PlayerSecret.Hash("ada's key from last year"));
         await server.Store.Keep(BoardServer.BoardId, new CheckedRun("ada", PlayerSecret.RunId("ada", old), 500, 900, old));
-        GameSession game = GameSession.Create(new SessionOptions
-        {
-            DataDir = TempFolder.Create(), Assets = TestAssets.Shared, Leaderboard = server.Address, Scene = Scenes.LeaderboardScenes.SignInName, ServicesCallLimit = Patient,
-        });
-        game.World.Prefs.SetString(PlayGamesController.PlayerNameKey, "bo");
-        var client = Assert.IsType<GameServicesClient>(game.World.GameServices);
-        Assert.True(Frames.Until(game, () => game.World.Scenes.CurrentName == "LeaderboardUI"));
-        Click(game, game.World.Find("showLeaderboard")!.Require<Engine.Ui.Button>());
-        Assert.True(Frames.Until(game, () => client.Screen.WatchButtons.Count == 1), "the board's line has no Watch");
+        (GameSession game, GameServicesClient client) = BoardScreenWithOneRun(server);
 
         Click(game, client.Screen.WatchButtons[0]);
         Assert.True(Frames.Until(game, () => client.Screen.Status.Length > 0), "Watch said nothing");
