@@ -43,6 +43,9 @@ public sealed class JumpPowerup : Behaviour
 
     private bool jump;
     private Entity? player;
+    private readonly Action endBoost;
+
+    public JumpPowerup() => endBoost = EndBoost;
 
     /// <summary>Points that the gold kind adds.</summary>
     public const int GoldPoints = 20;
@@ -111,13 +114,13 @@ public sealed class JumpPowerup : Behaviour
         }
         if (boostSound is not null) SFXManager?.PlayOneShot(boostSound);
         World.Log.Write("Boost!");
-        StartRoutine(stopJumping());
+        // A pooled delayed call, not a routine: a boost mid-climb allocates nothing.
+        Invoke(nameof(EndBoost), itemPower[itemType], endBoost);
     }
 
     /// <summary>After the kind's seconds the character is given back to the physics above the tiles it passed.</summary>
-    private IEnumerator<RoutineWait?> stopJumping()
+    private void EndBoost()
     {
-        yield return new WaitForSeconds(itemPower[itemType]);
         Entity? character = player;
         if (character?.Get<Body>() is { } body)
         {

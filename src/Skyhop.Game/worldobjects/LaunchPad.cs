@@ -51,7 +51,8 @@ public sealed class LaunchPad : Behaviour
     /// <summary>Something that could catch the character: the x its centre must keep out of, and the y it takes up, swings included.</summary>
     private readonly record struct Blocker(float From, float To, float Bottom, float Top);
 
-    private readonly List<Blocker> blockers = new(16);
+    // Every collider of the first screen, the whole pools among them: made big enough once, at the build.
+    private readonly List<Blocker> blockers = new(256);
     private bool placed;
 
     protected override void OnFrame()
