@@ -34,16 +34,24 @@ internal sealed class TextureCache : IDisposable
 {
     private const long SweepEveryFrames = 600;
 
+    /// <summary>Pictures a game shows, with room to spare: the tables are made this big at once, so a picture drawn for the first time mid-run allocates nothing.</summary>
+    private const int ExpectedPictures = 1024;
+
     private readonly IGpuTextures _gpu;
     private readonly SpriteAtlas? _atlas;
-    private readonly ConditionalWeakTable<EngineImage, Entry> _entries = new();
-    private readonly List<Entry> _all = new(64);
+    // Entries by the picture's identity hash, each the head of a short chain of pictures sharing it;
+    // the entries hold their pictures weakly, so a picture the game lets go of can be collected.
+    private readonly Dictionary<int, Entry> _byIdentity = new(ExpectedPictures);
+    private readonly List<Entry> _all = new(ExpectedPictures);
+    private readonly Stack<Entry> _spare = new(ExpectedPictures);
     private byte[] _staging = new byte[64 * 64 * 4];
     private long _frame;
 
-    private sealed class Entry(EngineImage image)
+    private sealed class Entry
     {
-        public readonly WeakReference<EngineImage> Image = new(image);
+        public readonly WeakReference<EngineImage?> Image = new(null);
+        public int Identity;
+        public Entry? Next;
         public Texture2D Texture;
         public SpriteAtlas.Slot? Slot;
         public int Version;
@@ -60,6 +68,7 @@ internal sealed class TextureCache : IDisposable
     {
         _gpu = gpu;
         if (atlas) _atlas = new SpriteAtlas(gpu);
+        for (int i = 0; i < ExpectedPictures / 4; i++) _spare.Push(new Entry());
     }
 
     /// <summary>The atlas pages made so far.</summary>
@@ -74,22 +83,55 @@ internal sealed class TextureCache : IDisposable
         if (_frame % SweepEveryFrames != 0) return;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
-            if (_all[i].Image.TryGetTarget(out _)) continue;
-            if (_all[i].Slot is { } slot) _atlas!.Remove(slot);
-            else _gpu.Unload(_all[i].Texture);
+            Entry gone = _all[i];
+            if (gone.Image.TryGetTarget(out _)) continue;
+            if (gone.Slot is { } slot) _atlas!.Remove(slot);
+            else _gpu.Unload(gone.Texture);
+            Unlink(gone);
             _all[i] = _all[^1];
             _all.RemoveAt(_all.Count - 1);
+            gone.Next = null;
+            gone.Slot = null;
+            gone.Texture = default;
+            _spare.Push(gone);
         }
+    }
+
+    private Entry? Find(EngineImage image, int identity)
+    {
+        for (Entry? e = _byIdentity.GetValueOrDefault(identity); e is not null; e = e.Next)
+            if (e.Image.TryGetTarget(out EngineImage? held) && ReferenceEquals(held, image)) return e;
+        return null;
+    }
+
+    private void Unlink(Entry entry)
+    {
+        Entry head = _byIdentity[entry.Identity];
+        if (head == entry)
+        {
+            if (entry.Next is null) _byIdentity.Remove(entry.Identity);
+            else _byIdentity[entry.Identity] = entry.Next;
+            return;
+        }
+        Entry before = head;
+        while (before.Next != entry) before = before.Next!;
+        before.Next = entry.Next;
     }
 
     public TexturePlace Get(EngineImage image)
     {
-        if (!_entries.TryGetValue(image, out Entry? entry))
+        int identity = RuntimeHelpers.GetHashCode(image);
+        Entry? entry = Find(image, identity);
+        if (entry is null)
         {
-            entry = new Entry(image) { Version = image.Version };
+            entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+            entry.Image.SetTarget(image);
+            entry.Identity = identity;
+            entry.Version = image.Version;
             if (_atlas is not null && SpriteAtlas.Takes(image.Width, image.Height)) entry.Slot = _atlas.Add(image.Width, image.Height, Prepare(image));
             else entry.Texture = _gpu.Upload(image, Prepare(image));
-            _entries.Add(image, entry);
+            entry.Next = _byIdentity.GetValueOrDefault(identity);
+            _byIdentity[identity] = entry;
             _all.Add(entry);
             image.ReleasePixels();
         }
@@ -108,7 +150,7 @@ internal sealed class TextureCache : IDisposable
             if (entry.Slot is null) _gpu.Unload(entry.Texture);
         _atlas?.Dispose();
         _all.Clear();
-        _entries.Clear();
+        _byIdentity.Clear();
     }
 
     private sealed class RaylibTextures : IGpuTextures

@@ -107,6 +107,31 @@ public sealed class DrawingCostTests
     }
 
     [Fact]
+    public void A_picture_drawn_for_the_first_time_mid_run_allocates_nothing_even_after_others_were_let_go()
+    {
+        var textures = new TextureCache(new CountingGpu(), atlas: false);
+        var pictures = new EngineImage[300];
+        for (int i = 0; i < pictures.Length; i++) pictures[i] = new EngineImage($"picture {i}", 4, 4);
+        textures.Get(pictures[0]); // the first call of each path is not the run's
+        for (int i = 1; i < 100; i++) textures.Get(pictures[i]);
+        // A scene's own pictures go, their entries come free for the next ones.
+        for (int i = 1; i < 100; i++) pictures[i] = null!;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int frame = 0; frame < 600; frame++) textures.EndFrame();
+        Assert.Equal(1, textures.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 100; i < pictures.Length; i++) textures.Get(pictures[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(201, textures.Count);
+        Assert.Equal(textures.Get(pictures[150]).Texture.Id, textures.Get(pictures[150]).Texture.Id);
+        GC.KeepAlive(pictures);
+    }
+
+    [Fact]
     public void A_generated_picture_lets_go_of_its_pixels_once_it_is_on_the_card_and_a_changed_one_keeps_them()
     {
         var gpu = new CountingGpu();
