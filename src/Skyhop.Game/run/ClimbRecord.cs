@@ -7,12 +7,16 @@ public sealed class ClimbRecord : Behaviour
 {
     public float Highest { get; private set; } = float.NegativeInfinity;
 
+    /// <summary>The run the climb belongs to: once it is over, a bounce on the way down is no part of the climb.</summary>
+    public RunManager? run;
+
     protected override void OnActivated() => Note();
 
     protected override void OnFrame() => Note();
 
     private void Note()
     {
+        if (run is { isGameOver: true }) return;
         float y = Entity.Position.Y;
         if (y > Highest) Highest = y;
     }

@@ -163,7 +163,7 @@ internal static class RunScene
         jumpBlue.SetActive(false);
         jumpOrange.SetActive(false);
         var player = characterEntity.Add(new Players.Player { jumpBlue = jumpBlue, jumpOrange = jumpOrange, SFXManager = sounds });
-        characterEntity.Add(new ClimbRecord());
+        var climb = characterEntity.Add(new ClimbRecord());
         characterEntity.Add(new FirstMeetHints());
         characterEntity.SetActive(false);
         camera.Add(new PlayerCamera { target = characterEntity });
@@ -171,6 +171,7 @@ internal static class RunScene
         Entity managerEntity = world.CreateEntity("GameManager");
         RunManager manager = setup.RunManager(managerEntity);
         manager.player = player;
+        climb.run = manager;
         manager.ScreenDistance = ScreenDistance;
         manager.floor = floor;
         manager.Advanced = setup.Tuning();

@@ -49,6 +49,23 @@ public class PlayedRunTests
     }
 
     [Fact]
+    public void A_run_that_has_ended_keeps_its_height_whatever_the_character_meets_on_the_way_down()
+    {
+        // A lost run keeps the character in play: falling past the tiles, it may bounce off one again.
+        var session = GameSession.Create(new SessionOptions { Scene = "Classic", Seed = 3, Bot = true, Assets = TestAssets.Shared });
+        GameManager manager = session.World.Find("GameManager")!.Require<GameManager>();
+        for (int frame = 0; frame < 3600 && !manager.isGameOver; frame++) session.RunFrame();
+        Assert.True(manager.isGameOver, "the bot did not lose its run");
+        float ended = SkyhopGame.Summarize(session.World)!.Value.Height;
+
+        Entity character = manager.player.Entity;
+        character.Position += new System.Numerics.Vector3(0f, 8f, 0f);
+        session.RunFrames(30);
+
+        Assert.Equal(ended, SkyhopGame.Summarize(session.World)!.Value.Height);
+    }
+
+    [Fact]
     public void Over_a_long_bot_run_every_kind_of_tile_is_placed()
     {
         // A minute of the bot's play, on as many seeds as it takes: runs that fall early add up.
