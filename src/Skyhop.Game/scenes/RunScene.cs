@@ -199,6 +199,7 @@ internal static class RunScene
         Entity hud = RunPanels.Hud(world, art, out Label hudHearts);
         StartPanelParts start = RunPanels.StartPanel(world, control, art, setup.Title, setup.Hint, setup.Controls, character.Right);
         pad.preview = start.Preview;
+        pad.playButton = start.PlayButton;
         WinPanelParts win = setup.Finish is { } finish
             ? RunPanels.LevelWinPanel(world, art, finish.WinNote)
             : RunPanels.WinPanel(world, art);

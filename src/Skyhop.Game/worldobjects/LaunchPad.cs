@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
+using Skyhop.Engine.Rendering;
 using Skyhop.Game.Run;
 using Skyhop.Game.State;
 
@@ -39,6 +40,15 @@ public sealed class LaunchPad : Behaviour
     /// <summary>The picture of the waiting character on the start panel, moved along.</summary>
     public Entity? preview;
 
+    /// <summary>The start panel's pulsing play button under the pad: a pad that stands lower pushes it down, clear of the pad.</summary>
+    public Entity? playButton;
+
+    /// <summary>Room kept between the pad and the play button under it, and between the button and the floor's spikes.</summary>
+    public const float ButtonGap = 0.15f;
+
+    /// <summary>How much bigger the play button's pulse makes it.</summary>
+    private const float PulseGrowth = 1.06f;
+
     /// <summary>The highest world y that the character's top reaches on a bounce from this pad where it was put.</summary>
     public float reach;
 
@@ -65,6 +75,19 @@ public sealed class LaunchPad : Behaviour
         Entity.Position += by;
         character.Position += by;
         if (preview is not null) preview.Position += by;
+        if (drop > 0f) KeepPlayButtonClear();
+    }
+
+    /// <summary>Moves the play button down as far as the lowered pad needs, but never into the floor.</summary>
+    private void KeepPlayButtonClear()
+    {
+        if (playButton?.Get<SpriteRenderer>()?.Sprite is not { } picture) return;
+        float half = picture.Size.Y / 2f * PulseGrowth;
+        float padBottom = Entity.Position.Y - Entity.Require<BoxCollider>().Size.Y / 2f;
+        float floorTop = floor.Position.Y + floor.Require<BoxCollider>().Size.Y / 2f;
+        float wanted = Math.Min(playButton.Position.Y, padBottom - ButtonGap - half);
+        float y = Math.Max(wanted, floorTop + ButtonGap + half);
+        playButton.Position = new Vector3(playButton.Position.X, y, playButton.Position.Z);
     }
 
     /// <summary>

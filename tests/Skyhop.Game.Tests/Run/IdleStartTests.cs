@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyhop.Desktop;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
+using Skyhop.Engine.Rendering;
 using Skyhop.Game.Levels;
 using Skyhop.Game.Scenes;
 using Skyhop.Game.Tests.Support;
@@ -94,6 +95,14 @@ public class IdleStartTests
         session.RunFrames(2);
         Entity pad = session.World.Find("launch_platform")!;
         Assert.True(pad.Position.Y < RunScene.StartPlatformPosition.Y, $"the pad stands at {pad.Position.Y:0.00}");
+        // The pulsing play button under it goes down with it, clear of the pad and of the floor's spikes.
+        Entity play = session.World.Entities.First(e => e.Name == "playBtn"); // hidden with the start panel once the bot plays
+        Entity floor = session.World.Find("Floor")!;
+        float playHalf = play.Require<SpriteRenderer>().Sprite!.Size.Y / 2f;
+        float padBottom = pad.Position.Y - pad.Require<BoxCollider>().Size.Y / 2f;
+        float floorTop = floor.Position.Y + floor.Require<BoxCollider>().Size.Y / 2f;
+        Assert.True(play.Position.Y + playHalf < padBottom, $"the play button reaches {play.Position.Y + playHalf:0.00}, the pad's foot is at {padBottom:0.00}");
+        Assert.True(play.Position.Y - playHalf > floorTop, $"the play button goes down to {play.Position.Y - playHalf:0.00}, into the floor at {floorTop:0.00}");
 
         // The automatic player steers as a person does; from the lower pad it still reaches the tiles and climbs.
         var run = Skyhop.Game.Run.RunManager.FindIn(session.World)!;
