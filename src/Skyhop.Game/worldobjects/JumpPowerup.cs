@@ -2,7 +2,6 @@ using System.Numerics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Rendering;
-using Skyhop.Engine.Timing;
 using Skyhop.Game.Menus;
 using Skyhop.Game.Run;
 
