@@ -63,7 +63,7 @@ public static class App
         if (!options.Headless) assets.GenerateInBackground();
         try
         {
-            GameSession.CheckScene(options.Scene, assets);
+            GameSession.CheckScene(options.Scene);
         }
         catch (UnknownSceneException e)
         {

@@ -149,12 +149,13 @@ public sealed class GameSession
     private static TimeSpan BoardTimeout(SessionOptions options) =>
         options.ServicesCallLimit is { } limit && limit > ServiceLeaderboard.DefaultTimeout ? limit : ServiceLeaderboard.DefaultTimeout;
 
-    /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is loaded.</summary>
-    public static void CheckScene(string scene, GameAssets assets)
+    /// <summary>Throws <see cref="UnknownSceneException"/> when the game has no such scene; nothing is built.</summary>
+    public static void CheckScene(string scene)
     {
-        var probe = new World();
-        SkyhopGame.RegisterScenes(probe, assets);
-        FindScene(probe.Scenes, scene);
+        bool byNumber = int.TryParse(scene, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number);
+        foreach ((int n, string name) in SkyhopGame.SceneNames)
+            if (byNumber ? n == number : name == scene) return;
+        throw Unknown(scene, SkyhopGame.SceneNames);
     }
 
     /// <summary>
@@ -324,12 +325,19 @@ public sealed class GameSession
             ? scenes.Find(number)
             : scenes.Find(scene);
         if (found is not null) return found;
+        var known = new List<(int, string)>();
+        foreach (SceneEntry entry in scenes.All) known.Add((entry.Number, entry.Name));
+        throw Unknown(scene, known);
+    }
+
+    private static UnknownSceneException Unknown(string scene, IEnumerable<(int Number, string Name)> scenes)
+    {
         var known = new StringBuilder();
-        foreach (SceneEntry entry in scenes.All)
+        foreach ((int number, string name) in scenes)
         {
             if (known.Length > 0) known.Append(", ");
-            known.Append(CultureInfo.InvariantCulture, $"{entry.Number} {entry.Name}");
+            known.Append(CultureInfo.InvariantCulture, $"{number} {name}");
         }
-        throw new UnknownSceneException($"There is no scene \"{TextLimit.Cut(scene)}\". The scenes are: {known}.");
+        return new UnknownSceneException($"There is no scene \"{TextLimit.Cut(scene)}\". The scenes are: {known}.");
     }
 }

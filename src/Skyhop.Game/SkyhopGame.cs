@@ -24,27 +24,42 @@ public static class SkyhopGame
     /// <param name="daily">Which day the daily climb plays; null plays today's (UTC).</param>
     public static void RegisterScenes(World world, GameAssets assets, Replays.ReplayLibrary? replays = null, Daily.DailyCalendar? daily = null)
     {
-        daily ??= new Daily.DailyCalendar();
+        var makings = new SceneMakings(assets, replays, daily ?? new Daily.DailyCalendar());
         // The mixer belongs to the whole game: its groups, snapshots and the player's volumes.
         GameMixer.Configure(world);
         NumberText.Prepare();
         // The player's own keys hold for every scene of the session.
         State.ControlBindings.Load(world);
-        world.Scenes.Register(SceneNumbers.Title, "Title", w => TitleScene.Build(w, assets, replays, daily));
-        world.Scenes.Register(SceneNumbers.Classic, "Classic", w => ClassicScene.Build(w, assets, replays));
-        world.Scenes.Register(SceneNumbers.TezarLevels, "TezarLevels", w => LevelGridScene.Tezar(w, assets));
-        world.Scenes.Register(SceneNumbers.OlvaneLevels, "OlvaneLevels", w => LevelGridScene.Olvane(w, assets));
-        world.Scenes.Register(SceneNumbers.PimsyLevels, "PimsyLevels", w => LevelGridScene.Pimsy(w, assets));
-        world.Scenes.Register(SceneNumbers.KobrinLevels, "KobrinLevels", w => LevelGridScene.Kobrin(w, assets));
-        world.Scenes.Register(SceneNumbers.Arcade, "Arcade", w => ArcadeScene.Build(w, assets, replays));
-        world.Scenes.Register(SceneNumbers.Daily, Daily.DailyClimb.SceneName, w => DailyScene.Build(w, assets, daily, replays));
-        world.Scenes.Register(SceneNumbers.SignIn, LeaderboardScenes.SignInName, w => LeaderboardScenes.SignIn(w, assets));
-        world.Scenes.Register(SceneNumbers.LeaderboardUI, LeaderboardScenes.PanelName, w => LeaderboardScenes.Panel(w, assets));
-        // The level scenes have no fixed number; they come after the numbered ones and load by name.
-        int number = LevelSceneNumbers;
-        foreach (LevelRow row in LevelTable.Rows)
-            world.Scenes.Register(number++, row.Scene, w => LevelScene.Build(w, assets, row, replays));
+        foreach (SceneRow row in Scenes) world.Scenes.Register(row.Number, row.Name, w => row.Build(w, makings));
     }
+
+    /// <summary>What the scene builders are handed: the pictures and sounds, the kept runs, the daily climb's calendar.</summary>
+    private sealed record SceneMakings(GameAssets Assets, Replays.ReplayLibrary? Replays, Daily.DailyCalendar Daily);
+
+    /// <summary>One scene of the game: its number, its name and how it is built.</summary>
+    private sealed record SceneRow(int Number, string Name, Action<World, SceneMakings> Build);
+
+    /// <summary>
+    /// Every scene in the order of the scene list. The level scenes have no fixed number; they come
+    /// after the numbered ones and load by name.
+    /// </summary>
+    private static readonly SceneRow[] Scenes =
+    [
+        new(SceneNumbers.Title, "Title", (w, m) => TitleScene.Build(w, m.Assets, m.Replays, m.Daily)),
+        new(SceneNumbers.Classic, "Classic", (w, m) => ClassicScene.Build(w, m.Assets, m.Replays)),
+        new(SceneNumbers.TezarLevels, "TezarLevels", (w, m) => LevelGridScene.Tezar(w, m.Assets)),
+        new(SceneNumbers.OlvaneLevels, "OlvaneLevels", (w, m) => LevelGridScene.Olvane(w, m.Assets)),
+        new(SceneNumbers.PimsyLevels, "PimsyLevels", (w, m) => LevelGridScene.Pimsy(w, m.Assets)),
+        new(SceneNumbers.KobrinLevels, "KobrinLevels", (w, m) => LevelGridScene.Kobrin(w, m.Assets)),
+        new(SceneNumbers.Arcade, "Arcade", (w, m) => ArcadeScene.Build(w, m.Assets, m.Replays)),
+        new(SceneNumbers.Daily, Daily.DailyClimb.SceneName, (w, m) => DailyScene.Build(w, m.Assets, m.Daily, m.Replays)),
+        new(SceneNumbers.SignIn, LeaderboardScenes.SignInName, (w, m) => LeaderboardScenes.SignIn(w, m.Assets)),
+        new(SceneNumbers.LeaderboardUI, LeaderboardScenes.PanelName, (w, m) => LeaderboardScenes.Panel(w, m.Assets)),
+        .. LevelTable.Rows.Select((row, i) => new SceneRow(LevelSceneNumbers + i, row.Scene, (w, m) => LevelScene.Build(w, m.Assets, row, m.Replays))),
+    ];
+
+    /// <summary>Every scene by number and name, in the order of the scene list; known without building a world.</summary>
+    public static IEnumerable<(int Number, string Name)> SceneNames => Scenes.Select(row => (row.Number, row.Name));
 
     /// <summary>The score, best score, game-over flag and height of the run in the loaded scene, if any.</summary>
     public static RunSummary? Summarize(World world)

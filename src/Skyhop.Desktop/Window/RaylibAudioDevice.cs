@@ -51,12 +51,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Raylib's sound when a playback device is ready; otherwise a silent device, said once in the log.</summary>
     public static IAudioDevice Open(Log log)
     {
-        bool ready = NativeErrorSilencer.Run(() =>
-        {
-            Raylib.InitAudioDevice();
-            return Raylib.IsAudioDeviceReady();
-        });
-        if (ready) return new RaylibAudioDevice();
+        AlsaErrorLines.Silence();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         log.Write("No sound device is ready, so the game runs silent.");
         return new RecordingAudioDevice();
     }

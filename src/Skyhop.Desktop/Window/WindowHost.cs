@@ -32,15 +32,17 @@ public static class WindowHost
         var platform = new DesktopPlatform(log);
 
         // The pictures have been drawn in the background since the program began. While the window
-        // opens, worker threads rasterise the fonts, bind the frame's native calls and build the first
-        // scene: none of that needs the window, and a scene's build reaches only the sound device
-        // (the window system is called from frames, on this thread, since it wants one thread at a
-        // time). The sound device opens first, here: it hides the sound library's chatter on standard
-        // error while it opens, and a refused window must still be able to say so there.
+        // opens, worker threads rasterise the fonts, bind the frame's native calls, open the sound
+        // device and build the first scene: none of that needs the window, and a scene's build reaches
+        // only the sound device (the window system is called from frames, on this thread, since it
+        // wants one thread at a time). Opening the window is the longest of these, so it starts as
+        // soon as the display is known to be there.
         FontFaces fonts = FontFaces.StartLoading();
         Task binding = Task.Run(NativeCalls.BindFrameCalls);
-        IAudioDevice audio = RaylibAudioDevice.Open(log);
-        Task<GameSession> starting = Task.Run(() => GameSession.Create(SessionOptions.ForLaunch(options, store, assets, log, stderr, audio, platform)));
+        Task<IAudioDevice> sound = Task.Run(() => RaylibAudioDevice.Open(log));
+        Task<GameSession> starting = sound.ContinueWith(
+            opened => GameSession.Create(SessionOptions.ForLaunch(options, store, assets, log, stderr, opened.Result, platform)),
+            TaskScheduler.Default);
         GameSession? session = null;
         FrameDrawer? drawer = null;
         try
@@ -63,7 +65,7 @@ public static class WindowHost
             if (drawer.UsesFallbackFont) log.Write("The DejaVu fonts are not installed, so the game uses Raylib's built-in font.");
             if (assets.Characters.Length > 0) SetIcon(assets.Characters[0].Right.Image);
             binding.GetAwaiter().GetResult();
-            int exit = Loop(session, options, drawer, window, audio as RaylibAudioDevice, platform, signal, stderr);
+            int exit = Loop(session, options, drawer, window, sound.Result as RaylibAudioDevice, platform, signal, stderr);
             window.Keep();
             session.Shutdown();
             if (options.Frames is not null) stdout.WriteLine(session.SummaryJson());
@@ -77,7 +79,8 @@ public static class WindowHost
             drawer?.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             // Last, with the window already gone: the music's fade out is heard to its end.
-            (audio as IDisposable)?.Dispose();
+            Task.WaitAny(sound);
+            if (sound.IsCompletedSuccessfully) (sound.Result as IDisposable)?.Dispose();
         }
     }
 

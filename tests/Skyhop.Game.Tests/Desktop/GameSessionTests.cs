@@ -40,7 +40,7 @@ public sealed class GameSessionTests
     public void An_unknown_first_scene_is_refused(string scene)
     {
         Assert.Throws<UnknownSceneException>(() => Start(scene));
-        Assert.Throws<UnknownSceneException>(() => GameSession.CheckScene(scene, TestAssets.Shared));
+        Assert.Throws<UnknownSceneException>(() => GameSession.CheckScene(scene));
     }
 
     [Fact]
