@@ -140,10 +140,17 @@ static void PrintGoals(CaseResult classic, bool quick)
     var notes = new List<string>();
     var goals = new List<ReferenceBench.Row>();
     goals.AddRange(ReferenceBench.WindowFrames(quick, notes));
-    goals.AddRange(ReferenceBench.Processes("development build", Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll"), quick, notes));
+    goals.AddRange(ReferenceBench.Processes("development build", "dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll")], quick, notes));
     string? launcherBuild = StartBench.LauncherBuild();
-    if (launcherBuild is not null) goals.AddRange(ReferenceBench.Processes("release build", launcherBuild, quick, notes));
-    else notes.Add("release build: not measured, the launcher's build (.skyhop-build) is not there");
+    if (launcherBuild is not null) goals.AddRange(ReferenceBench.Processes("./skyhop's ReadyToRun build", "dotnet", [launcherBuild], quick, notes));
+    else notes.Add("./skyhop's ReadyToRun build: not measured, the launcher's build (.skyhop-build) is not there");
+    // The release as players get it: the tarball's program, compiled ahead of time.
+    string? problem = "not measured, the benchmark does not run inside the repository";
+    using (UnpackedRelease? release = StartBench.RepositoryRoot() is { } root ? UnpackedRelease.From(root, out problem) : null)
+    {
+        if (release is not null) goals.AddRange(ReferenceBench.Processes("release, compiled ahead of time", release.Program, [], quick, notes));
+        else notes.Add($"release: {problem}");
+    }
     goals.Add(ReferenceBench.Restarts(quick));
     goals.Add(ReferenceBench.HeadlessFrame(classic, quick));
     PrintTable(["figure", "now", "goal", "met"], goals.Select(g => new[] { g.Figure, g.Now, g.Goal, g.Met ? "yes" : "NO" }).ToList());

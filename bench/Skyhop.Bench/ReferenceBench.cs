@@ -116,8 +116,11 @@ public static class ReferenceBench
         return rows;
     }
 
-    /// <summary>The figures measured on separate processes: the first frame, peak memory and the headless start; for one build of the game.</summary>
-    public static List<Row> Processes(string build, string gameDll, bool quick, List<string> notes)
+    /// <summary>
+    /// The figures measured on separate processes: the first frame, peak memory and the headless start;
+    /// for one build of the game, started as <paramref name="program"/> with <paramref name="leading"/> before its options.
+    /// </summary>
+    public static List<Row> Processes(string build, string program, string[] leading, bool quick, List<string> notes)
     {
         var rows = new List<Row>();
         string bareDll = Path.Combine(AppContext.BaseDirectory, "Skyhop.Bare.dll");
@@ -128,22 +131,22 @@ public static class ReferenceBench
             if (HasDisplay())
             {
                 var first = Turns(turns,
-                    () => FirstFrameMs(Probe.Run("dotnet", [gameDll, "--frames", "1", "--log", "--data-dir", data])),
+                    () => FirstFrameMs(Probe.Run(program, [.. leading, "--frames", "1", "--log", "--data-dir", data])),
                     () => FirstFrameMs(Probe.Run("dotnet", [bareDll, "--first-frame"])));
                 rows.Add(Ratio($"first frame on screen ({build})", first, 1.2, "ms", quick));
                 var memory = Turns(turns,
-                    () => Probe.Run("dotnet", [gameDll, "--frames", "120", "--scene", "1", "--bot", "--data-dir", data]).PeakKiB / 1024.0,
+                    () => Probe.Run(program, [.. leading, "--frames", "120", "--scene", "1", "--bot", "--data-dir", data]).PeakKiB / 1024.0,
                     () => Probe.Run("dotnet", [bareDll, "--frames", "120"]).PeakKiB / 1024.0);
                 rows.Add(Ratio($"peak memory, windowed ({build})", memory, 1.25, "MiB", quick: false));
             }
             else notes.Add($"first frame and windowed memory ({build}): not measured, there is no display");
 
             var headlessMemory = Turns(turns,
-                () => Probe.Run("dotnet", [gameDll, "--headless", "--frames", "1", "--scene", "1"]).PeakKiB / 1024.0,
+                () => Probe.Run(program, [.. leading, "--headless", "--frames", "1", "--scene", "1"]).PeakKiB / 1024.0,
                 () => Probe.Run("dotnet", [bareDll, "--hello"]).PeakKiB / 1024.0);
             rows.Add(Ratio($"peak memory, headless ({build}; against a hello-world)", headlessMemory, 1.6, "MiB", quick: false));
             var start = Turns(turns,
-                () => Probe.Run("dotnet", [gameDll, "--headless", "--frames", "1", "--scene", "1"]).Seconds * 1000,
+                () => Probe.Run(program, [.. leading, "--headless", "--frames", "1", "--scene", "1"]).Seconds * 1000,
                 () => Probe.Run("dotnet", [bareDll, "--hello"]).Seconds * 1000);
             rows.Add(Ratio($"headless start, one frame ({build}; against a hello-world)", start, 3.0, "ms", quick));
         }

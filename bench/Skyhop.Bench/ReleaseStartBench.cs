@@ -18,28 +18,16 @@ public static class ReleaseStartBench
         const string What = "release beside the development build";
         if (!StartBench.HasDisplay()) return [$"{What}: not measured, there is no display"];
         if (StartBench.RepositoryRoot() is not { } root) return [$"{What}: not measured, the benchmark does not run inside the repository"];
-        string[] tarballs = Directory.Exists(Path.Combine(root, "dist")) ? Directory.GetFiles(Path.Combine(root, "dist"), "skyhop-*-linux-x64.tar.gz") : [];
-        if (tarballs.Length != 1) return [$"{What}: not measured, there is no release in dist/ (run packaging/build)"];
         if (StartBench.BuildWithLauncher(root) is { } failure) return [$"{What}: {failure}"];
-
-        string unpacked = Directory.CreateTempSubdirectory("skyhop-bench-release-").FullName;
-        try
-        {
-            (int exit, _, string stderr) = StartBench.Run("tar", ["-xzf", tarballs[0], "-C", unpacked]);
-            if (exit != 0) return [$"{What}: the tarball did not unpack: {stderr}"];
-            string release = Directory.GetFiles(unpacked, "skyhop", SearchOption.AllDirectories).Single();
-            string development = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
-            int runs = quick ? 2 : 5;
-            return
-            [
-                Line("development build (./skyhop, .NET with ReadyToRun)", Measure("dotnet", [development], runs)),
-                Line("release (" + Path.GetFileName(tarballs[0]) + ", compiled ahead of time)", Measure(release, [], runs)),
-            ];
-        }
-        finally
-        {
-            Directory.Delete(unpacked, recursive: true);
-        }
+        using UnpackedRelease? unpacked = UnpackedRelease.From(root, out string? problem);
+        if (unpacked is null) return [$"{What}: {problem}"];
+        string development = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
+        int runs = quick ? 2 : 5;
+        return
+        [
+            Line("development build (./skyhop, .NET with ReadyToRun)", Measure("dotnet", [development], runs)),
+            Line("release (" + unpacked.Tarball + ", compiled ahead of time)", Measure(unpacked.Program, [], runs)),
+        ];
     }
 
     private static string Line(string build, (List<double> FirstFrameMs, List<double> PeakMegabytes)? measured)
@@ -97,4 +85,42 @@ public static class ReleaseStartBench
         }
         return 0;
     }
+}
+
+/// <summary>dist/'s release tarball (packaging/build) unpacked into a fresh folder, removed again when disposed.</summary>
+public sealed class UnpackedRelease : IDisposable
+{
+    private readonly string _folder;
+
+    private UnpackedRelease(string folder, string program, string tarball) => (_folder, Program, Tarball) = (folder, program, tarball);
+
+    /// <summary>The release's program, ready to start.</summary>
+    public string Program { get; }
+
+    /// <summary>The tarball's file name.</summary>
+    public string Tarball { get; }
+
+    /// <summary>The unpacked release, or null with what is missing.</summary>
+    public static UnpackedRelease? From(string root, out string? problem)
+    {
+        string dist = Path.Combine(root, "dist");
+        string[] tarballs = Directory.Exists(dist) ? Directory.GetFiles(dist, "skyhop-*-linux-x64.tar.gz") : [];
+        if (tarballs.Length != 1)
+        {
+            problem = "not measured, there is no release in dist/ (run packaging/build)";
+            return null;
+        }
+        string folder = Directory.CreateTempSubdirectory("skyhop-bench-release-").FullName;
+        (int exit, _, string stderr) = StartBench.Run("tar", ["-xzf", tarballs[0], "-C", folder]);
+        if (exit != 0)
+        {
+            Directory.Delete(folder, recursive: true);
+            problem = $"the tarball did not unpack: {stderr}";
+            return null;
+        }
+        problem = null;
+        return new UnpackedRelease(folder, Directory.GetFiles(folder, "skyhop", SearchOption.AllDirectories).Single(), Path.GetFileName(tarballs[0]));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
