@@ -53,8 +53,7 @@ internal sealed unsafe class FontFaces
     {
         Packed? packed = _packed.GetAwaiter().GetResult();
         if (packed is null) return null;
-        Texture2D texture = Raylib.LoadTextureFromImage(packed.Atlas);
-        Raylib.UnloadImage(packed.Atlas);
+        Texture2D texture = AlphaTexture.Upload(packed.Atlas);
         RlFont? Face(Rasterised? face) => face is null ? null : new RlFont
         {
             BaseSize = BaseSize,
@@ -114,15 +113,19 @@ internal sealed unsafe class FontFaces
         int stripWidth = WhiteSide * 2;
         int width = regularWidth + boldWidth + stripWidth;
         int height = Math.Max(WhiteSide * 2, Math.Max(Used(regular), Used(bold)));
-        const int bytesPerPixel = 2;
-        var all = (byte*)Raylib.MemAlloc((uint)(width * height * bytesPerPixel));
-        new Span<byte>(all, width * height * bytesPerPixel).Clear();
+        // One byte a pixel: the glyphs' alpha. Raylib's face atlases are grey and alpha, their grey all white.
+        var all = (byte*)Raylib.MemAlloc((uint)(width * height));
+        new Span<byte>(all, width * height).Clear();
         void Place(Rasterised? face, int x)
         {
             if (face is null) return;
-            int rows = Math.Min(height, face.Atlas.Height), rowBytes = face.Atlas.Width * bytesPerPixel;
+            int rows = Math.Min(height, face.Atlas.Height), columns = face.Atlas.Width;
             for (int y = 0; y < rows; y++)
-                Buffer.MemoryCopy((byte*)face.Atlas.Data + (long)y * rowBytes, all + ((long)y * width + x) * bytesPerPixel, rowBytes, rowBytes);
+            {
+                byte* from = (byte*)face.Atlas.Data + (long)y * columns * 2 + 1;
+                byte* to = all + (long)y * width + x;
+                for (int c = 0; c < columns; c++) to[c] = from[c * 2];
+            }
             Raylib.UnloadImage(face.Atlas);
             for (int i = 0; i < face.Count; i++) face.Recs[i].X += x;
         }
@@ -130,8 +133,8 @@ internal sealed unsafe class FontFaces
         Place(bold, regularWidth);
         int whiteX = regularWidth + boldWidth + WhiteSide / 2, whiteY = WhiteSide / 2;
         for (int y = 0; y < WhiteSide; y++)
-            new Span<byte>(all + ((long)(whiteY + y) * width + whiteX) * bytesPerPixel, WhiteSide * bytesPerPixel).Fill(255);
-        var atlas = new RlImage { Data = all, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            new Span<byte>(all + (long)(whiteY + y) * width + whiteX, WhiteSide).Fill(255);
+        var atlas = new RlImage { Data = all, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         // The middle of the white block: filtering there reads white only, at every size drawn.
         var white = new Rectangle(whiteX + WhiteSide / 2 - 1, whiteY + WhiteSide / 2 - 1, 2, 2);
         return new Packed { Regular = regular, Bold = bold, Atlas = AtlasMipmaps.Add(atlas), White = white };

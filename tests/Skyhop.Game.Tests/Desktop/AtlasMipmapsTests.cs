@@ -67,6 +67,29 @@ public sealed unsafe class AtlasMipmapsTests
     }
 
     [Fact]
+    public void An_alpha_only_atlas_gets_its_sizes_too_and_widened_reads_white_with_the_same_alpha()
+    {
+        // The font atlas keeps one byte a pixel; where the graphics library's swizzle cannot be set, it is widened before the upload.
+        byte[] alpha = [0, 200, 255, 255, 200, 0, 255, 0];
+        var data = (byte*)Raylib.MemAlloc(8);
+        alpha.CopyTo(new Span<byte>(data, 8));
+        RlImage atlas = AtlasMipmaps.Add(new RlImage { Data = data, Width = 4, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+        Assert.Equal(3, atlas.Mipmaps);
+        Assert.Equal(new byte[] { 0, 200, 255, 255, 200, 0, 255, 0, 100, 191, 146 }, new ReadOnlySpan<byte>(atlas.Data, 11).ToArray());
+        RlImage wide = AlphaTexture.Widen(atlas);
+        try
+        {
+            Assert.Equal((PixelFormat.UncompressedGrayAlpha, 4, 2, 3), (wide.Format, wide.Width, wide.Height, wide.Mipmaps));
+            var pixels = new ReadOnlySpan<byte>(wide.Data, 22);
+            for (int i = 0; i < 11; i++) Assert.Equal((255, i < 8 ? alpha[i] : new byte[] { 100, 191, 146 }[i - 8]), (pixels[i * 2], pixels[i * 2 + 1]));
+        }
+        finally
+        {
+            Raylib.UnloadImage(wide);
+        }
+    }
+
+    [Fact]
     public void An_atlas_of_another_format_is_left_as_it_was()
     {
         RlImage colour = Raylib.GenImageColor(8, 8, Color.Red);
