@@ -140,10 +140,12 @@ static void PrintGoals(CaseResult classic, bool quick)
     var notes = new List<string>();
     var goals = new List<ReferenceBench.Row>();
     goals.AddRange(ReferenceBench.WindowFrames(quick, notes));
-    goals.AddRange(ReferenceBench.Processes("development build", "dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll")], quick, notes));
+    goals.AddRange(ReferenceBench.Processes("JIT build, as dotnet run starts it", "dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll")], quick, notes));
+    // ./skyhop builds again if a source changed since its last build; the tarball is as packaging/build last made it.
+    if (StartBench.RepositoryRoot() is { } repository && StartBench.BuildWithLauncher(repository) is { } buildFailure) notes.Add(buildFailure);
     string? launcherBuild = StartBench.LauncherBuild();
-    if (launcherBuild is not null) goals.AddRange(ReferenceBench.Processes("./skyhop's ReadyToRun build", "dotnet", [launcherBuild], quick, notes));
-    else notes.Add("./skyhop's ReadyToRun build: not measured, the launcher's build (.skyhop-build) is not there");
+    if (launcherBuild is not null) goals.AddRange(ReferenceBench.Processes("development build, ./skyhop's ReadyToRun", "dotnet", [launcherBuild], quick, notes));
+    else notes.Add("development build (./skyhop): not measured, the launcher's build (.skyhop-build) is not there");
     // The release as players get it: the tarball's program, compiled ahead of time.
     string? problem = "not measured, the benchmark does not run inside the repository";
     using (UnpackedRelease? release = StartBench.RepositoryRoot() is { } root ? UnpackedRelease.From(root, out problem) : null)
