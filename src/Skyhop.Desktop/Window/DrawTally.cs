@@ -23,9 +23,14 @@ public readonly record struct DrawCounts(int Calls, int TextureSwitches, long Pi
 internal sealed class DrawTally
 {
     private uint _texture = uint.MaxValue;
-    private uint _plain;
+    private uint _shapes;
+    private Texture2D _plainTexture;
+    private Rectangle _plainWhite;
     private int _calls, _switches;
     private long _pixels;
+
+    /// <summary>The sprite pages whose white shapes may borrow; null draws every shape with the shapes texture's own white.</summary>
+    public SpriteAtlas? Atlas { get; set; }
 
     /// <summary>The counts of the frame drawn last.</summary>
     public DrawCounts LastFrame { get; private set; }
@@ -35,10 +40,16 @@ internal sealed class DrawTally
         _calls = _switches = 0;
         _pixels = 0;
         _texture = uint.MaxValue;
-        _plain = Raylib.GetShapesTexture().Id;
+        _plainTexture = Raylib.GetShapesTexture();
+        _plainWhite = Raylib.GetShapesTextureRectangle();
+        _shapes = _plainTexture.Id;
     }
 
-    public void EndFrame() => LastFrame = new DrawCounts(_calls, _switches, _pixels);
+    public void EndFrame()
+    {
+        UseShapes(_plainTexture, _plainWhite);
+        LastFrame = new DrawCounts(_calls, _switches, _pixels);
+    }
 
     public void Texture(Texture2D texture, Rectangle source, Rectangle destination, Vector2 origin, RlColor tint)
     {
@@ -48,31 +59,31 @@ internal sealed class DrawTally
 
     public void Rectangle(Rectangle box, RlColor color)
     {
-        Count(_plain, box.Width * box.Height);
+        Count(Shapes(), box.Width * box.Height);
         Raylib.DrawRectangleRec(box, color);
     }
 
     public void Rounded(Rectangle box, float roundness, int segments, RlColor color)
     {
-        Count(_plain, box.Width * box.Height);
+        Count(Shapes(), box.Width * box.Height);
         Raylib.DrawRectangleRounded(box, roundness, segments, color);
     }
 
     public void Outline(Rectangle box, float thickness, RlColor color)
     {
-        Count(_plain, 2f * thickness * (box.Width + box.Height));
+        Count(Shapes(), 2f * thickness * (box.Width + box.Height));
         Raylib.DrawRectangleLinesEx(box, thickness, color);
     }
 
     public void RoundedOutline(Rectangle box, float roundness, int segments, float thickness, RlColor color)
     {
-        Count(_plain, 2f * thickness * (box.Width + box.Height));
+        Count(Shapes(), 2f * thickness * (box.Width + box.Height));
         Raylib.DrawRectangleRoundedLinesEx(box, roundness, segments, thickness, color);
     }
 
     public void Circle(Vector2 centre, float radius, RlColor color)
     {
-        Count(_plain, MathF.PI * radius * radius);
+        Count(Shapes(), MathF.PI * radius * radius);
         Raylib.DrawCircleV(centre, radius, color);
     }
 
@@ -81,6 +92,26 @@ internal sealed class DrawTally
     {
         Count(font.Texture.Id, characters * size * size * 0.5f);
         Raylib.DrawTextEx(font, (sbyte*)utf8, at, size, spacing, color);
+    }
+
+    /// <summary>
+    /// The texture the next shape draws its white from: the one the batch already draws from when it
+    /// is a sprite page (each keeps a white block), so a shape between two pictures of a page does
+    /// not start a batch of its own; else the shapes texture's own white, shared with the text.
+    /// </summary>
+    private uint Shapes()
+    {
+        if (_texture == _shapes) return _shapes;
+        if (Atlas is { } atlas && atlas.TryWhite(_texture, out Texture2D page, out Rectangle white)) UseShapes(page, white);
+        else UseShapes(_plainTexture, _plainWhite);
+        return _shapes;
+    }
+
+    private void UseShapes(Texture2D texture, Rectangle white)
+    {
+        if (_shapes == texture.Id) return;
+        Raylib.SetShapesTexture(texture, white);
+        _shapes = texture.Id;
     }
 
     private void Count(uint texture, float pixels)

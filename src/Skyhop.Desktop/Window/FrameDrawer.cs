@@ -26,6 +26,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     /// <summary>Needs the open window; the fonts may have been started before it opened.</summary>
     public FrameDrawer(FontFaces? fonts = null)
     {
+        _draw.Atlas = _textures.Atlas;
         _text = new TextPainter(fonts, _draw);
         _world = new WorldPainter(_textures, _draw);
         _ui = new UiPainter(_textures, _text, _draw);

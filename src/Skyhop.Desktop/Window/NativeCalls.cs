@@ -40,6 +40,7 @@ internal static unsafe class NativeCalls
             (Action<Rectangle, float, int, float, RlColor>)Raylib.DrawRectangleRoundedLinesEx, (Action<Vector2, float, RlColor>)Raylib.DrawCircleV,
             (Action<Texture2D, Rectangle, Rectangle, Vector2, float, RlColor>)Raylib.DrawTexturePro,
             (DrawTextCall)Raylib.DrawTextEx, (MeasureTextCall)Raylib.MeasureTextEx,
+            (Action<Texture2D, Rectangle>)Raylib.SetShapesTexture, (Func<Texture2D>)Raylib.GetShapesTexture, (Func<Rectangle>)Raylib.GetShapesTextureRectangle,
             // Textures made or changed during play.
             (Func<Image, Texture2D>)Raylib.LoadTextureFromImage, (UpdateTextureCall)Raylib.UpdateTexture, (Action<Texture2D>)Raylib.UnloadTexture,
             (Action<Texture2D, TextureFilter>)Raylib.SetTextureFilter, (Action<Texture2D, TextureWrap>)Raylib.SetTextureWrap,

@@ -9,7 +9,8 @@ namespace Skyhop.Desktop.Window;
 /// <see cref="MaxSide"/>. Each picture sits in its slot with a one-pixel border repeating its edge
 /// pixels, so filtering at its edges reads what it would read from a texture of its own (clamped at
 /// the edge). Rows are filled left to right, the next row below the tallest slot of the row; a freed
-/// slot takes a later picture that fits in it.
+/// slot takes a later picture that fits in it. Every page keeps a small white block, the white a
+/// shape is drawn with, so that shapes drawn between two pictures of a page stay in their batch.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -18,10 +19,12 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>The tallest picture a page takes; a page takes any picture narrower than itself.</summary>
     public const int MaxSide = 256;
     private const int Border = 1;
+    private const int WhiteSide = 4;
 
     private readonly IGpuTextures _gpu;
     private readonly List<Page> _pages = new();
     private byte[] _staging = new byte[(MaxSide + 2 * Border) * (MaxSide + 2 * Border) * 4];
+    private readonly byte[] _white = Enumerable.Repeat((byte)255, WhiteSide * WhiteSide * 4).ToArray();
 
     public SpriteAtlas(IGpuTextures gpu) => _gpu = gpu;
 
@@ -36,6 +39,7 @@ internal sealed class SpriteAtlas : IDisposable
         public readonly Texture2D Texture = texture;
         public readonly List<(int X, int Y, int Width, int Height)> Free = new();
         public int RowX, RowY, RowHeight;
+        public Rectangle White;
     }
 
     public int Pages => _pages.Count;
@@ -50,9 +54,33 @@ internal sealed class SpriteAtlas : IDisposable
         for (int p = 0; p < _pages.Count; p++)
             if (Place(_pages[p], w, h) is { } at)
                 return Write(new Slot(_pages[p].Texture, p, at.X + Border, at.Y + Border, width, height), pixels);
-        _pages.Add(new Page(_gpu.CreatePage(PageSide, PageSide)));
-        (int X, int Y) first = Place(_pages[^1], w, h)!.Value;
-        return Write(new Slot(_pages[^1].Texture, _pages.Count - 1, first.X + Border, first.Y + Border, width, height), pixels);
+        Page page = NewPage();
+        (int X, int Y) first = Place(page, w, h)!.Value;
+        return Write(new Slot(page.Texture, _pages.Count - 1, first.X + Border, first.Y + Border, width, height), pixels);
+    }
+
+    /// <summary>The white block of the page that is this texture, if it is one: the middle of the block, where filtering reads only white.</summary>
+    public bool TryWhite(uint texture, out Texture2D page, out Rectangle white)
+    {
+        foreach (Page p in _pages)
+        {
+            if (p.Texture.Id != texture) continue;
+            (page, white) = (p.Texture, p.White);
+            return true;
+        }
+        (page, white) = (default, default);
+        return false;
+    }
+
+    private Page NewPage()
+    {
+        var page = new Page(_gpu.CreatePage(PageSide, PageSide));
+        _pages.Add(page);
+        int side = WhiteSide + 2 * Border;
+        (int x, int y) = Place(page, side, side)!.Value;
+        Write(new Slot(page.Texture, _pages.Count - 1, x + Border, y + Border, WhiteSide, WhiteSide), _white);
+        page.White = new Rectangle(x + Border + WhiteSide / 2 - 1, y + Border + WhiteSide / 2 - 1, 2, 2);
+        return page;
     }
 
     /// <summary>Writes a changed picture's pixels into its slot again.</summary>

@@ -74,6 +74,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The atlas pages made so far.</summary>
     public int AtlasPages => _atlas?.Pages ?? 0;
 
+    /// <summary>The pages small pictures share, if this cache uses them.</summary>
+    public SpriteAtlas? Atlas => _atlas;
+
     public int Count => _all.Count;
 
     /// <summary>Called once a frame; now and then frees the textures of images that are gone.</summary>

@@ -178,7 +178,7 @@ public sealed class DrawingCostTests
         Assert.NotEqual(heartAt.Texture.Id, skyAt.Texture.Id);
 
         // The heart's slot is 5 x 4: its pixels with each edge pixel once more around them.
-        var write = gpu.Writes[0];
+        var write = gpu.Writes.Single(w => (w.X, w.Y) == ((int)heartAt.Source.X - 1, (int)heartAt.Source.Y - 1));
         Assert.Equal(((int)heartAt.Source.X - 1, (int)heartAt.Source.Y - 1, 5, 4), (write.X, write.Y, write.Width, write.Height));
         byte Red(int x, int y) => write.Pixels[(y * 5 + x) * 4];
         Assert.Equal(new byte[] { 10, 10, 20, 30, 30 }, Enumerable.Range(0, 5).Select(x => Red(x, 0)));
@@ -187,7 +187,35 @@ public sealed class DrawingCostTests
         // A changed picture is written again into the same slot.
         heart.MarkChanged();
         Assert.Equal(heartAt, textures.Get(heart));
-        Assert.Equal(((int)heartAt.Source.X - 1, 3), (gpu.Writes[^1].X, gpu.Writes.Count));
+        Assert.Equal(((int)heartAt.Source.X - 1, 4), (gpu.Writes[^1].X, gpu.Writes.Count));
+    }
+
+    [Fact]
+    public void Every_atlas_page_keeps_a_white_block_that_shapes_can_draw_from_without_a_change_of_texture()
+    {
+        var gpu = new CountingGpu();
+        var textures = new TextureCache(gpu);
+        var kept = new List<EngineImage> { new("tile", 40, 10) };
+        var places = new List<TexturePlace> { textures.Get(kept[0]) };
+        while (textures.AtlasPages < 3)
+        {
+            kept.Add(new EngineImage("tall", 1000, 256)); // a page holds three of these
+            places.Add(textures.Get(kept[^1]));
+        }
+        Assert.False(textures.Atlas!.TryWhite(999u, out _, out _));
+        foreach (TexturePlace place in places.DistinctBy(p => p.Texture.Id))
+        {
+            Assert.True(textures.Atlas.TryWhite(place.Texture.Id, out Texture2D page, out Rectangle white));
+            Assert.Equal(place.Texture.Id, page.Id);
+            // Filtering reads a pixel around the rectangle too: all of them were written white, and no picture lies over them.
+            for (int y = (int)white.Y - 1; y <= white.Y + white.Height; y++)
+                for (int x = (int)white.X - 1; x <= white.X + white.Width; x++)
+                {
+                    var covering = gpu.Writes.Where(w => w.Texture == page.Id && x >= w.X && x < w.X + w.Width && y >= w.Y && y < w.Y + w.Height).ToList();
+                    var only = Assert.Single(covering);
+                    Assert.All(only.Pixels, b => Assert.Equal(255, b));
+                }
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
