@@ -143,8 +143,8 @@ static void PrintGoals(CaseResult classic, bool quick)
     goals.AddRange(ReferenceBench.Processes("JIT build, as dotnet run starts it", "dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll")], quick, notes));
     // ./skyhop builds again if a source changed since its last build; the tarball is as packaging/build last made it.
     if (StartBench.RepositoryRoot() is { } repository && StartBench.BuildWithLauncher(repository) is { } buildFailure) notes.Add(buildFailure);
-    string? launcherBuild = StartBench.LauncherBuild();
-    if (launcherBuild is not null) goals.AddRange(ReferenceBench.Processes("development build, ./skyhop's ReadyToRun", "dotnet", [launcherBuild], quick, notes));
+    if (StartBench.LauncherBuild() is { } launcherBuild)
+        goals.AddRange(ReferenceBench.Processes($"development build, ./skyhop's, {launcherBuild.Kind}", launcherBuild.File, launcherBuild.Leading, quick, notes));
     else notes.Add("development build (./skyhop): not measured, the launcher's build (.skyhop-build) is not there");
     // The release as players get it: the tarball's program, compiled ahead of time.
     string? problem = "not measured, the benchmark does not run inside the repository";

@@ -21,11 +21,11 @@ public static class ReleaseStartBench
         if (StartBench.BuildWithLauncher(root) is { } failure) return [$"{What}: {failure}"];
         using UnpackedRelease? unpacked = UnpackedRelease.From(root, out string? problem);
         if (unpacked is null) return [$"{What}: {problem}"];
-        string development = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
+        if (StartBench.LauncherBuild() is not { } development) return [$"{What}: the launcher built no program"];
         int runs = quick ? 2 : 5;
         return
         [
-            Line("development build (./skyhop, .NET with ReadyToRun)", Measure("dotnet", [development], runs)),
+            Line($"development build (./skyhop, {development.Kind})", Measure(development.File, development.Leading, runs)),
             Line("release (" + unpacked.Tarball + ", compiled ahead of time)", Measure(unpacked.Program, [], runs)),
         ];
     }

@@ -20,12 +20,13 @@ public static class StartBench
     {
         if (!HasDisplay()) return new("cold start to the first frame: not measured, there is no display", true);
         // The program a player starts is the launcher's build; outside the repository, the benchmark's own copy.
-        string program = Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll");
+        (string File, string[] Leading, string Kind)? program = ("dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyhop.Desktop.dll")], "JIT");
         if (RepositoryRoot() is { } root)
         {
             string? failure = BuildWithLauncher(root);
             if (failure is not null) return new($"cold start to the first frame: {failure}", false);
-            program = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
+            program = LauncherBuild();
+            if (program is null) return new("cold start to the first frame: the launcher built no program", false);
         }
         var times = new List<double>();
         for (int run = 0; run < (quick ? 2 : 7); run++)
@@ -33,7 +34,7 @@ public static class StartBench
             string data = Directory.CreateTempSubdirectory("skyhop-bench-").FullName;
             try
             {
-                (int exit, string stdout, string stderr) = Run("dotnet", [program, "--frames", "1", "--log", "--data-dir", data]);
+                (int exit, string stdout, string stderr) = Run(program.Value.File, [.. program.Value.Leading, "--frames", "1", "--log", "--data-dir", data]);
                 if (exit != 0) return new($"cold start to the first frame: the program failed (exit {exit}): {stderr}", false);
                 if (FirstFrameMs(stdout) is not { } ms) return new("cold start to the first frame: the program did not say when its first frame was on screen", false);
                 times.Add(ms);
@@ -91,13 +92,17 @@ public static class StartBench
         return line is null ? null : double.Parse(line[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The program the launcher built (after <see cref="ColdStart"/> or <see cref="LauncherSecondRun"/> made it), or null.</summary>
-    public static string? LauncherBuild()
+    /// <summary>The program the launcher built, as the launcher starts it, with the arguments before its options; or null.</summary>
+    public static (string File, string[] Leading, string Kind)? LauncherBuild()
     {
         string? root = RepositoryRoot();
         if (root is null) return null;
-        string program = Path.Combine(root, ".skyhop-build", "Skyhop.Desktop.dll");
-        return File.Exists(program) ? program : null;
+        string folder = Path.Combine(root, ".skyhop-build");
+        string kindFile = Path.Combine(folder, "program.kind");
+        string kind = File.Exists(kindFile) ? File.ReadAllText(kindFile).Trim() : "";
+        if (kind == "native" && File.Exists(Path.Combine(folder, "Skyhop.Desktop"))) return (Path.Combine(folder, "Skyhop.Desktop"), [], "compiled ahead of time");
+        string dll = Path.Combine(folder, "Skyhop.Desktop.dll");
+        return kind == "dotnet" && File.Exists(dll) ? ("dotnet", [dll], ".NET with ReadyToRun") : null;
     }
 
     /// <summary>Runs the launcher once, headless, so that it builds if the sources changed; the failure, or null.</summary>

@@ -57,9 +57,29 @@ public sealed class LauncherTests
         ProgramRun wrong = Launch(root, "--no-such-option");
         Assert.Equal(2, wrong.ExitCode);
 
-        // The game's code arrives compiled for this processor, so a start does not wait for the compiler.
-        foreach (string assembly in new[] { "Skyhop.Desktop.dll", "Skyhop.Game.dll", "Skyhop.Engine.dll" })
-            Assert.True(IsPrecompiled(Path.Combine(root, ".skyhop-build", assembly)), $"{assembly} of the launcher's build is not precompiled");
+        // The game's code arrives compiled for this processor, so a start does not wait for the compiler: a
+        // native program, as the release is, where the ahead-of-time compiler can link; else precompiled assemblies.
+        string build = Path.Combine(root, ".skyhop-build");
+        string kind = File.ReadAllText(Path.Combine(build, "program.kind")).Trim();
+        Assert.Equal(AheadOfTimeCanLink() ? "native" : "dotnet", kind);
+        if (kind == "native")
+            Assert.True(IsNativeProgram(Path.Combine(build, "Skyhop.Desktop")), "the launcher's build is not a native program");
+        else
+            foreach (string assembly in new[] { "Skyhop.Desktop.dll", "Skyhop.Game.dll", "Skyhop.Engine.dll" })
+                Assert.True(IsPrecompiled(Path.Combine(build, assembly)), $"{assembly} of the launcher's build is not precompiled");
+    }
+
+    /// <summary>Whether clang and zlib's headers are here, which the ahead-of-time compiler links with.</summary>
+    private static bool AheadOfTimeCanLink() =>
+        File.Exists("/usr/include/zlib.h")
+        && (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(folder => folder.Length > 0 && File.Exists(Path.Combine(folder, "clang")));
+
+    private static bool IsNativeProgram(string file)
+    {
+        if (!File.Exists(file)) return false;
+        byte[] start = new byte[4];
+        using FileStream stream = File.OpenRead(file);
+        return stream.Read(start) == 4 && start is [0x7F, (byte)'E', (byte)'L', (byte)'F'];
     }
 
     private static bool IsPrecompiled(string assembly)
