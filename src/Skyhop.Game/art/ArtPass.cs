@@ -44,24 +44,37 @@ internal sealed class ArtPass
     public static object Run(Func<object> recipe, bool paints, PixelBuffers? buffers = null)
     {
         var pass = new ArtPass(recipe, paints, buffers);
-        object made = pass.RunRecipe();
-        if (paints && pass._made.Count > 0) pass.Pack(pass._made[^1]);
-        return made;
+        try
+        {
+            return pass.RunRecipe();
+        }
+        finally
+        {
+            pass.FinishPicture();
+        }
     }
 
-    private void Pack(object thing)
+    /// <summary>Packs the picture painted last if it packs, and gives its buffer back or lets its picture keep it.</summary>
+    private void FinishPicture()
     {
-        if (thing is Image image && image.PackRuns() is { } painted) _buffers?.Give(painted);
+        if (_painting is not { } painting) return;
+        _painting = null;
+        if (painting.Image.PackRuns() is { } painted) _buffers!.Give(painted);
+        else _buffers!.Keep(painting.Buffer);
     }
+
+    // The picture painted now in a buffer of the shared ones, if it is in one.
+    private (Image Image, byte[] Buffer)? _painting;
 
     /// <summary>A picture of this run: painted now in a painting run, else made when first read.</summary>
     public Image NewImage(string name, int width, int height)
     {
         int index = _made.Count;
         // A recipe paints its pictures one after another: the one before is finished now.
-        if (Paints && index > 0) Pack(_made[index - 1]);
+        FinishPicture();
         byte[]? pixels = !Paints ? null : _buffers?.Take(width * height * 4) ?? new byte[width * height * 4];
         var image = new Image(name, width, height, () => ((Image)Remade(index)).Pixels, pixels);
+        if (_buffers is not null && pixels is { Length: >= PixelBuffers.SmallestCounted }) _painting = (image, pixels);
         _made.Add(image);
         return image;
     }
