@@ -15,7 +15,8 @@ internal static unsafe class NativeCalls
 {
     private delegate void DrawTextCall(RlFont font, sbyte* text, Vector2 position, float size, float spacing, RlColor tint);
     private delegate Vector2 MeasureTextCall(RlFont font, sbyte* text, float size, float spacing);
-    private delegate void UpdateTextureCall(Texture2D texture, void* pixels);
+    private delegate void UpdateTextureCall(Texture2D texture, Rectangle region, void* pixels);
+    private delegate uint LoadTextureCall(void* data, int width, int height, PixelFormat format, int mipmaps);
     private delegate Music LoadMusicCall(sbyte* fileType, byte* data, int dataSize);
     private delegate Wave LoadWaveCall(sbyte* fileType, byte* data, int dataSize);
 
@@ -42,7 +43,7 @@ internal static unsafe class NativeCalls
             (DrawTextCall)Raylib.DrawTextEx, (MeasureTextCall)Raylib.MeasureTextEx,
             (Action<Texture2D, Rectangle>)Raylib.SetShapesTexture, (Func<Texture2D>)Raylib.GetShapesTexture, (Func<Rectangle>)Raylib.GetShapesTextureRectangle,
             // Textures made or changed during play.
-            (Func<Image, Texture2D>)Raylib.LoadTextureFromImage, (UpdateTextureCall)Raylib.UpdateTexture, (Action<Texture2D>)Raylib.UnloadTexture,
+            (LoadTextureCall)Rlgl.LoadTexture, (UpdateTextureCall)Raylib.UpdateTextureRec, (Action<Texture2D>)Raylib.UnloadTexture,
             (Action<Texture2D, TextureFilter>)Raylib.SetTextureFilter, (Action<Texture2D, TextureWrap>)Raylib.SetTextureWrap,
             // Sound.
             (LoadMusicCall)Raylib.LoadMusicStreamFromMemory, (LoadWaveCall)Raylib.LoadWaveFromMemory, (Func<Wave, Sound>)Raylib.LoadSoundFromWave,

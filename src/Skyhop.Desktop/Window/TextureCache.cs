@@ -7,8 +7,9 @@ namespace Skyhop.Desktop.Window;
 /// <summary>What the cache asks of the graphics card; the window's is Raylib, a test's may count.</summary>
 internal interface IGpuTextures
 {
-    Texture2D Upload(EngineImage image, byte[] pixels);
-    void Update(Texture2D texture, byte[] pixels);
+    /// <summary>An empty texture for a picture of its own; its pixels are written with <see cref="UpdateRegion"/>.</summary>
+    Texture2D CreateTexture(int width, int height);
+
     void Unload(Texture2D texture);
 
     /// <summary>An empty texture for an atlas page.</summary>
@@ -28,7 +29,9 @@ internal readonly record struct TexturePlace(Texture2D Texture, Rectangle Source
 /// an image the game has let go of (a scene that made pictures of its own) is freed at the next sweep.
 /// A picture that can make its pixels again (the game's generated art) lets go of them once they are
 /// on the card, so each picture is held once, by the card, and not a second time in the heap.
-/// Small pictures share the pages of an atlas, so that a frame changes texture seldom.
+/// Small pictures share the pages of an atlas, so that a frame changes texture seldom. A large
+/// picture (a sky) goes up a band of rows at a time, read from its packed runs if it is packed, so
+/// neither it nor the cache ever holds a copy of its whole pixels for the upload.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -44,7 +47,8 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<int, Entry> _byIdentity = new(ExpectedPictures);
     private readonly List<Entry> _all = new(ExpectedPictures);
     private readonly Stack<Entry> _spare = new(ExpectedPictures);
-    private byte[] _staging = new byte[64 * 64 * 4];
+    // Big enough for any atlas picture of the game and for a sky's rows in bands of ninety.
+    private byte[] _staging = new byte[256 * 1024];
     private long _frame;
 
     private sealed class Entry
@@ -132,7 +136,7 @@ internal sealed class TextureCache : IDisposable
             entry.Identity = identity;
             entry.Version = image.Version;
             if (_atlas is not null && SpriteAtlas.Takes(image.Width, image.Height)) entry.Slot = _atlas.Add(image.Width, image.Height, Prepare(image));
-            else entry.Texture = _gpu.Upload(image, Prepare(image));
+            else WriteInBands(entry.Texture = _gpu.CreateTexture(image.Width, image.Height), image);
             entry.Next = _byIdentity.GetValueOrDefault(identity);
             _byIdentity[identity] = entry;
             _all.Add(entry);
@@ -141,7 +145,7 @@ internal sealed class TextureCache : IDisposable
         else if (entry.Version != image.Version)
         {
             if (entry.Slot is { } slot) _atlas!.Write(slot, Prepare(image));
-            else _gpu.Update(entry.Texture, Prepare(image));
+            else WriteInBands(entry.Texture, image);
             entry.Version = image.Version;
         }
         return entry.Place;
@@ -160,30 +164,7 @@ internal sealed class TextureCache : IDisposable
     {
         public static readonly RaylibTextures Instance = new();
 
-        public unsafe Texture2D Upload(EngineImage image, byte[] pixels)
-        {
-            Texture2D texture;
-            fixed (byte* data = pixels)
-            {
-                var source = new Raylib_cs.Image
-                {
-                    Data = data,
-                    Width = image.Width,
-                    Height = image.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = Raylib.LoadTextureFromImage(source);
-            }
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
-
-        public unsafe void Update(Texture2D texture, byte[] pixels)
-        {
-            fixed (byte* data = pixels) Raylib.UpdateTexture(texture, data);
-        }
+        public Texture2D CreateTexture(int width, int height) => CreatePage(width, height);
 
         public void Unload(Texture2D texture) => Raylib.UnloadTexture(texture);
 
@@ -208,20 +189,48 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>
-    /// A copy of the pixels in which every fully transparent pixel takes the colour of its visible
-    /// neighbours: bilinear filtering blends edge pixels with their transparent surroundings, and
-    /// transparent black there would leave a dark fringe around every sprite.
-    /// </summary>
+    /// <summary>Writes a picture into its own texture, as many rows at a time as the staging buffer holds.</summary>
+    private void WriteInBands(Texture2D texture, EngineImage image)
+    {
+        int rowBytes = image.Width * 4;
+        if (_staging.Length < rowBytes) _staging = new byte[rowBytes];
+        int band = _staging.Length / rowBytes;
+        for (int y = 0; y < image.Height; y += band)
+        {
+            int rows = Math.Min(band, image.Height - y);
+            PrepareRows(image, y, rows);
+            _gpu.UpdateRegion(texture, 0, y, image.Width, rows, _staging);
+        }
+    }
+
+    /// <summary>The whole picture, prepared in the staging buffer.</summary>
     private byte[] Prepare(EngineImage image)
     {
-        int w = image.Width, h = image.Height;
-        int length = w * h * 4;
+        int length = image.Width * image.Height * 4;
         if (_staging.Length < length) _staging = new byte[length];
-        byte[] src = image.Pixels;
+        PrepareRows(image, 0, image.Height);
+        return _staging;
+    }
+
+    /// <summary>
+    /// A copy of some rows of the pixels, in the staging buffer, in which every fully transparent pixel
+    /// takes the colour of its visible neighbours: bilinear filtering blends edge pixels with their
+    /// transparent surroundings, and transparent black there would leave a dark fringe around every
+    /// sprite. A picture that lets nothing through is copied as it is, from its runs if it is packed.
+    /// </summary>
+    private void PrepareRows(EngineImage image, int firstRow, int rows)
+    {
+        int w = image.Width, h = image.Height;
         byte[] dst = _staging;
-        Buffer.BlockCopy(src, 0, dst, 0, length);
-        for (int y = 0; y < h; y++)
+        if (image.IsOpaque)
+        {
+            image.CopyRows(firstRow, rows, dst);
+            return;
+        }
+        byte[] src = image.Pixels;
+        Buffer.BlockCopy(src, firstRow * w * 4, dst, 0, rows * w * 4);
+        int offset = firstRow * w * 4;
+        for (int y = firstRow; y < firstRow + rows; y++)
         {
             for (int x = 0; x < w; x++)
             {
@@ -242,9 +251,8 @@ internal sealed class TextureCache : IDisposable
                     }
                 }
                 if (n == 0) continue;
-                dst[i] = (byte)(r / n); dst[i + 1] = (byte)(g / n); dst[i + 2] = (byte)(b / n);
+                dst[i - offset] = (byte)(r / n); dst[i - offset + 1] = (byte)(g / n); dst[i - offset + 2] = (byte)(b / n);
             }
         }
-        return dst;
     }
 }

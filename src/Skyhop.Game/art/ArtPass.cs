@@ -17,30 +17,64 @@ internal sealed class ArtPass
     [ThreadStatic] private static ArtPass? t_current;
 
     private readonly Func<object> _recipe;
+    private readonly PixelBuffers? _buffers;
     private readonly List<object> _made = new();
     private readonly Lock _gate = new();
     // A painting run's pictures and sounds, handed out one by one to the ones this run made.
     private object?[]? _remade;
     private int _remadeLeft;
 
-    private ArtPass(Func<object> recipe, bool paints)
+    private ArtPass(Func<object> recipe, bool paints, PixelBuffers? buffers = null)
     {
         _recipe = recipe;
         Paints = paints;
+        _buffers = buffers;
     }
 
     public bool Paints { get; }
 
     public static ArtPass? Current => t_current;
 
-    /// <summary>Runs a recipe as a painting or a sizing run.</summary>
-    public static object Run(Func<object> recipe, bool paints) => new ArtPass(recipe, paints).RunRecipe();
+    /// <summary>
+    /// Runs a recipe as a painting or a sizing run. A painting run's large pictures of few colours (the
+    /// skies) are packed as soon as they are painted, and kept so until a window uploads them: a sky not
+    /// shown yet takes a small part of its room. The big buffers they were painted in go back to
+    /// <paramref name="buffers"/> for the next picture.
+    /// </summary>
+    public static object Run(Func<object> recipe, bool paints, PixelBuffers? buffers = null)
+    {
+        var pass = new ArtPass(recipe, paints, buffers);
+        try
+        {
+            return pass.RunRecipe();
+        }
+        finally
+        {
+            pass.FinishPicture();
+        }
+    }
+
+    /// <summary>Packs the picture painted last if it packs, and gives its buffer back or lets its picture keep it.</summary>
+    private void FinishPicture()
+    {
+        if (_painting is not { } painting) return;
+        _painting = null;
+        if (painting.Image.PackRuns() is { } painted) _buffers!.Give(painted);
+        else _buffers!.Keep(painting.Buffer);
+    }
+
+    // The picture painted now in a buffer of the shared ones, if it is in one.
+    private (Image Image, byte[] Buffer)? _painting;
 
     /// <summary>A picture of this run: painted now in a painting run, else made when first read.</summary>
     public Image NewImage(string name, int width, int height)
     {
         int index = _made.Count;
-        var image = new Image(name, width, height, () => ((Image)Remade(index)).Pixels, Paints ? new byte[width * height * 4] : null);
+        // A recipe paints its pictures one after another: the one before is finished now.
+        FinishPicture();
+        byte[]? pixels = !Paints ? null : _buffers?.Take(width * height * 4) ?? new byte[width * height * 4];
+        var image = new Image(name, width, height, () => ((Image)Remade(index)).Pixels, pixels);
+        if (_buffers is not null && pixels is { Length: >= PixelBuffers.SmallestCounted }) _painting = (image, pixels);
         _made.Add(image);
         return image;
     }

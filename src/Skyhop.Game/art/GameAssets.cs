@@ -69,6 +69,7 @@ public sealed class GameAssets
     private static readonly Recipe<Sprite> NeonWallArt = Add(ArcadeArt.NeonWall);
 
     private readonly Lazy<object>[] _made;
+    private readonly PixelBuffers _buffers = new();
     private Task? _background;
 
     private GameAssets(bool paints)
@@ -78,7 +79,7 @@ public sealed class GameAssets
         for (int i = 0; i < _made.Length; i++)
         {
             Func<object> recipe = Book[i];
-            _made[i] = new Lazy<object>(() => ArtPass.Run(recipe, paints), LazyThreadSafetyMode.ExecutionAndPublication);
+            _made[i] = new Lazy<object>(() => ArtPass.Run(recipe, paints, _buffers), LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 
@@ -92,6 +93,13 @@ public sealed class GameAssets
     public bool Paints { get; }
 
     /// <summary>
+    /// The background's workers. The level skies' recipe alone takes about as long as all the others
+    /// together on four cores, so more workers hardly finish sooner; each worker painting a sky holds
+    /// a sky's pixels, and each thread keeps a stack and memory of its own.
+    /// </summary>
+    private static int BackgroundWorkers => Math.Min(Environment.ProcessorCount, 4);
+
+    /// <summary>
     /// Starts making every asset not made yet on worker threads, in recipe order, and returns at once.
     /// Asking for an asset meanwhile gives it as soon as it is ready. Calling again returns the same work.
     /// </summary>
@@ -99,7 +107,11 @@ public sealed class GameAssets
     {
         lock (_made)
         {
-            return _background ??= Task.Run(() => Parallel.ForEach(_made, made => _ = made.Value));
+            return _background ??= Task.Run(() =>
+            {
+                Parallel.ForEach(_made, new ParallelOptions { MaxDegreeOfParallelism = BackgroundWorkers }, made => _ = made.Value);
+                _buffers.Clear();
+            });
         }
     }
 
@@ -113,6 +125,9 @@ public sealed class GameAssets
             return n;
         }
     }
+
+    /// <summary>The big painting buffers waiting for another sky: none once the background is done.</summary>
+    internal int PaintingBuffersKept => _buffers.Kept;
 
     /// <summary>How many assets there are.</summary>
     public int Count => _made.Length;

@@ -48,6 +48,19 @@ public class AssetGenerationTests
         }
     }
 
+    [Fact]
+    public async Task Skies_made_in_the_background_wait_packed_for_the_window_and_no_painting_buffer_is_kept()
+    {
+        GameAssets assets = GameAssets.Generate();
+        await assets.GenerateInBackground().WaitAsync(TimeSpan.FromMinutes(1));
+
+        Sprite[] skies = [assets.Sky, assets.TitleSky, assets.NightSky, .. assets.LevelSkies];
+        Assert.All(skies, sky => Assert.True(sky.Image.IsPacked, $"{sky.Name} is held unpacked"));
+        Assert.Equal(0, assets.PaintingBuffersKept);
+        // Pictures with see-through parts stay as they were painted.
+        Assert.All(assets.Tiles, tile => Assert.False(tile.Image.IsPacked, $"{tile.Name} was packed"));
+    }
+
     /// <summary>
     /// The headless host measures its pictures and sounds instead of painting them: a run plays the
     /// same as with painted ones, and when it ends no picture has pixels and no sound has samples.

@@ -65,19 +65,46 @@ public sealed class DrawingCostTests
 
     private sealed class CountingGpu : IGpuTextures
     {
-        public int Uploads, Updates, Unloads, Pages;
+        private const uint FirstPage = 1000;
+        private int _topWrites;
+        private byte[]? _nextOwn;
+        public int Uploads, Unloads, Pages;
+
+        /// <summary>Writes of a whole picture again into its own texture.</summary>
+        public int Updates => _topWrites - Uploads;
+
+        /// <summary>What was written into the atlas pages.</summary>
         public readonly List<(uint Texture, int X, int Y, int Width, int Height, byte[] Pixels)> Writes = new();
 
-        public Texture2D Upload(EngineImage image, byte[] pixels) => new() { Id = (uint)++Uploads, Width = image.Width, Height = image.Height };
+        /// <summary>The pixels of the pictures' own textures, as their writes left them: of those made after <see cref="KeepNext"/>.</summary>
+        public readonly Dictionary<uint, byte[]> Own = new();
 
-        public void Update(Texture2D texture, byte[] pixels) => Updates++;
+        /// <summary>Keeps the pixels of the next picture of its own, of this size, in <see cref="Own"/>.</summary>
+        public void KeepNext(int width, int height) => _nextOwn = new byte[width * height * 4];
+
+        public Texture2D CreateTexture(int width, int height)
+        {
+            var texture = new Texture2D { Id = (uint)++Uploads, Width = width, Height = height };
+            if (_nextOwn is { } kept && kept.Length == width * height * 4) (Own[texture.Id], _nextOwn) = (kept, null);
+            return texture;
+        }
 
         public void Unload(Texture2D texture) => Unloads++;
 
-        public Texture2D CreatePage(int width, int height) => new() { Id = 1000u + (uint)++Pages, Width = width, Height = height };
+        public Texture2D CreatePage(int width, int height) => new() { Id = FirstPage + (uint)++Pages, Width = width, Height = height };
 
-        public void UpdateRegion(Texture2D texture, int x, int y, int width, int height, byte[] pixels) =>
-            Writes.Add((texture.Id, x, y, width, height, pixels[..(width * height * 4)]));
+        public void UpdateRegion(Texture2D texture, int x, int y, int width, int height, byte[] pixels)
+        {
+            if (texture.Id >= FirstPage)
+            {
+                Writes.Add((texture.Id, x, y, width, height, pixels[..(width * height * 4)]));
+                return;
+            }
+            // A picture of its own is written in bands of whole rows from the top.
+            if (x != 0 || width != texture.Width) throw new InvalidOperationException("a picture of its own was written in part of its rows");
+            if (y == 0) _topWrites++;
+            if (Own.TryGetValue(texture.Id, out byte[]? own)) pixels.AsSpan(0, width * height * 4).CopyTo(own.AsSpan(y * width * 4));
+        }
     }
 
     [Fact]
@@ -216,6 +243,50 @@ public sealed class DrawingCostTests
                     Assert.All(only.Pixels, b => Assert.Equal(255, b));
                 }
         }
+    }
+
+    [Fact]
+    public void A_packed_sky_goes_up_in_bands_read_from_its_runs_without_a_copy_of_its_whole_pixels()
+    {
+        var gpu = new CountingGpu();
+        var textures = new TextureCache(gpu);
+        byte[] painted = new byte[720 * 1280 * 4];
+        for (int i = 0; i < painted.Length; i += 4)
+            (painted[i], painted[i + 1], painted[i + 2], painted[i + 3]) = ((byte)(i / (720 * 4 * 8)), 120, (byte)(i % (720 * 4 * 100) == 0 ? 255 : 200), 255);
+        int made = 0;
+        var sky = new EngineImage("sky", 720, 1280, () => { made++; return painted.ToArray(); }, painted.ToArray());
+        Assert.NotNull(sky.PackRuns());
+        textures.Get(new EngineImage("a first picture of its own", 4, 300)); // the first call of the path is not the sky's
+        gpu.KeepNext(720, 1280);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TexturePlace skyAt = textures.Get(sky);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, painted.Length / 10);
+        Assert.True(gpu.Own[skyAt.Texture.Id].AsSpan().SequenceEqual(painted), "the sky's texture differs from its pixels");
+        Assert.Equal((0, false), (made, sky.HasPixels));
+    }
+
+    [Fact]
+    public void A_picture_of_its_own_written_in_bands_fills_its_clear_pixels_as_one_in_the_atlas()
+    {
+        // Clear stripes across the rows where one band of 300-pixel rows meets the next.
+        var picture = new EngineImage("banner", 300, 250);
+        for (int y = 0; y < 250; y++)
+            for (int x = 0; x < 300; x++)
+                if (y % 13 > 1 && x % 17 > 2) picture.SetPixel(x, y, new Skyhop.Engine.Rendering.Color((byte)x, (byte)y, (byte)(x + y)));
+        var inAtlas = new CountingGpu();
+        var own = new CountingGpu();
+        own.KeepNext(300, 250);
+
+        new TextureCache(inAtlas).Get(picture);
+        TexturePlace alone = new TextureCache(own, atlas: false).Get(picture);
+
+        var slot = inAtlas.Writes[0];
+        byte[] written = own.Own[alone.Texture.Id];
+        for (int y = 0; y < 250; y++)
+            Assert.True(written.AsSpan(y * 300 * 4, 300 * 4).SequenceEqual(slot.Pixels.AsSpan(((y + 1) * 302 + 1) * 4, 300 * 4)), $"row {y} differs");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
