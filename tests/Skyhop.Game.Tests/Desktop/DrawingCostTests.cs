@@ -283,7 +283,7 @@ public sealed class DrawingCostTests
         new TextureCache(inAtlas).Get(picture);
         TexturePlace alone = new TextureCache(own, atlas: false).Get(picture);
 
-        var slot = inAtlas.Writes[0];
+        var slot = inAtlas.Writes.Single(w => w.Width == 302); // the page's white block was written before it
         byte[] written = own.Own[alone.Texture.Id];
         for (int y = 0; y < 250; y++)
             Assert.True(written.AsSpan(y * 300 * 4, 300 * 4).SequenceEqual(slot.Pixels.AsSpan(((y + 1) * 302 + 1) * 4, 300 * 4)), $"row {y} differs");
