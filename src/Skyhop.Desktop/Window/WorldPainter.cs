@@ -53,7 +53,12 @@ internal sealed class WorldPainter : IDisposable
     /// area's size; true when the backmost of them is an opaque picture over the whole game area,
     /// so nothing needs filling underneath. Called before any clipping of the frame.
     /// </summary>
-    public bool Prepare(World world, Camera camera, GameArea area)
+    /// <param name="copyBackdrop">
+    /// False draws the backdrop as it is this frame. The window's first frame does: making the copy
+    /// asks a software renderer for a drawing state of its own, compiled on the spot, which would
+    /// hold the first picture back by several milliseconds; the next frame makes it.
+    /// </param>
+    public bool Prepare(World world, Camera camera, GameArea area, bool copyBackdrop = true)
     {
         _count = Collect(world);
         _items.AsSpan(0, _count).Sort(ByDrawOrder);
@@ -64,7 +69,7 @@ internal sealed class WorldPainter : IDisposable
             Skyhop.Engine.Rendering.Image image = back.Sprite!.Image;
             TexturePlace place = _textures.Get(image);
             // A picture already at the area's size is drawn as it is.
-            if (image.Width != area.Width || image.Height != area.Height)
+            if (copyBackdrop && (image.Width != area.Width || image.Height != area.Height))
             {
                 _backdrop.Prepare(image, place, area.Width, area.Height, _draw);
                 _backdropCopied = _backdrop.Holds(image, area.Width, area.Height);
