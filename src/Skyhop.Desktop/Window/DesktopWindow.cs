@@ -97,10 +97,30 @@ internal sealed class DesktopWindow
         // A size asked for on the command line is the player's own, smaller than legible or not.
         if (asked is { } wanted) (minWidth, minHeight) = (Math.Min(minWidth, wanted.Width), Math.Min(minHeight, wanted.Height));
         Raylib.SetWindowMinSize(minWidth, minHeight);
+        int openWidth = Raylib.GetRenderWidth(), openHeight = Raylib.GetRenderHeight();
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         _windowed = place;
         if (prefs.GetInt(KeyFullscreen) == 1) ToggleFullscreen(byPlayer: false);
+        else if ((place.Width, place.Height) != (openWidth, openHeight)) AwaitResize(openWidth, openHeight);
+    }
+
+    /// <summary>
+    /// The window system applies a new size a moment after it is asked, and until then the picture is
+    /// drawn for the size the window opened at: the first frame would show a band of black under a
+    /// squeezed game. So the first frame waits for the window's new size, a few milliseconds at most,
+    /// and not at all under a window manager that keeps the size it opened at.
+    /// </summary>
+    private static void AwaitResize(int openWidth, int openHeight)
+    {
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 20;
+        do
+        {
+            Raylib.PollInputEvents();
+            if ((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (openWidth, openHeight)) return;
+            Thread.Sleep(1);
+        }
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline);
     }
 
     /// <summary>Once a frame, before the game's input is read.</summary>

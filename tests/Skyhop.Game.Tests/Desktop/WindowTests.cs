@@ -64,6 +64,31 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void The_first_frame_fills_a_window_that_was_resized_at_start()
+    {
+        // A window kept smaller than the one the game opens with: the first frame is drawn at the kept size,
+        // the sky to its top and bottom edges, as the frames after it are.
+        string Store() => """{"version":1,"ints":{"windowX":0,"windowY":0,"windowWidth":450,"windowHeight":800,"windowFullscreen":0},"strings":{}}""";
+        PngPicture Shot(int frames)
+        {
+            string data = TempFolder.Create();
+            File.WriteAllText(Path.Combine(data, Skyhop.Engine.Storage.PreferenceStore.FileName), Store());
+            string shot = Path.Combine(data, "shot.png");
+            ProgramRun run = DesktopProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            return PngPicture.Read(shot);
+        }
+
+        PngPicture first = Shot(1), later = Shot(30);
+        Assert.Equal((450, 800), (first.Width, first.Height));
+        foreach (int y in new[] { 2, 400, 797 })
+        {
+            (byte R, byte G, byte B) a = first.At(first.Width / 2 - 120, y), b = later.At(later.Width / 2 - 120, y);
+            Assert.True(Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= Tolerance * 3, $"row {y}: first frame {a}, later {b}");
+        }
+    }
+
+    [Fact]
     public void A_windowed_start_keeps_the_sound_library_quiet_and_says_once_when_the_game_is_silent()
     {
         ProgramRun run = DesktopProcess.Run(["--frames", "20", "--log", "--data-dir", TempFolder.Create()]);
