@@ -58,7 +58,7 @@ internal static class TitleScene
         Text(world, "titleName", "Skyhop", new RectF(0, 90, 540, 120), 104, Palette.TextLight, heading, art.TitleFont, shadow: true);
         Text(world, "titleTagline", "Bounce up a tower of tiles that never ends", new RectF(20, 205, 500, 40), 22, Palette.TextLight, heading, art.UiFont, shadow: true);
         Label best = Text(world, "lblBestTitle", "", new RectF(20, 250, 500, 44), 30, Palette.Gold, heading, art.UiFont, shadow: true);
-        heading.Add(new BestScoreLabel { label = best, besideButtons = new RectF(184, 250, 172, 44) });
+        var bestScore = heading.Add(new BestScoreLabel { label = best, besideButtons = new RectF(184, 250, 172, 44) });
         ShareButtons.Score(world, art, heading, new RectF(360, 252, 136, 42), null);
         daily ??= new Daily.DailyCalendar();
         // Under the daily climb's button, at the foot of the menu.
@@ -110,7 +110,7 @@ internal static class TitleScene
             .Entity.Add(opener);
         fromCharacters.optionmenu = options;
         // Beside the best score, but after the menu's buttons in the keyboard's order.
-        ReplayButtons.WatchBest(world, art, heading, new RectF(30, 252, 150, 42), replays);
+        bestScore.watchBest = ReplayButtons.WatchBest(world, art, heading, new RectF(30, 252, 150, 42), replays);
         // Last on screen and in the keyboard's order. It plays today's tower (UTC), even after a launch that chose another day.
         Daily.DailyCalendar calendar = daily;
         Button(world, "dailyButton", "Daily climb", new RectF(110, 844, 320, 56), start.Entity, () =>

@@ -216,6 +216,24 @@ public sealed class WatchAndGhostTests
         title.Shutdown();
     }
 
+    [Fact]
+    public void A_run_kept_before_any_best_score_leaves_the_title_s_score_line_clear_of_Watch_best()
+    {
+        string data = TempFolder.Create();
+        GameSession left = Start("Classic", 1, bot: true, dataDir: data);
+        left.RunFrames(300);
+        left.Shutdown(); // left mid-climb: the run is kept, but no game over set a best score
+
+        GameSession title = Start("Title", dataDir: data);
+        title.RunFrames(3);
+        UiElement watch = ButtonNamed(title.World, "watchBestButton");
+        Assert.True(watch.Entity.ActiveInHierarchy);
+        Label line = title.World.Find("lblBestTitle")!.Require<Label>();
+        Assert.Equal("No best score yet", line.Text);
+        Assert.True(line.ScreenRect.X >= watch.ScreenRect.Right, $"the line at {line.ScreenRect} lies under Watch best at {watch.ScreenRect}");
+        title.Shutdown();
+    }
+
     [Theory]
     [InlineData("Classic", 4)]
     [InlineData("level__1", 2)]
