@@ -14,6 +14,10 @@ public sealed class PhysicsWorld
     // Only the active ones: pooled objects lying switched off cost no step.
     private readonly ActiveList<Body> _bodies = new(256);
     private readonly ActiveList<BoxCollider> _colliders = new(256);
+    // The colliders a step looks at, in creation order: the live ones out of the still grid, and
+    // the ones in it that moved or changed. Resting ones are not visited at all.
+    private BoxCollider[] _awake = new BoxCollider[256];
+    private int _awakeCount;
     // A step's moving boxes (and the ones that just came to rest), and the ones that came to rest.
     private TriggerBox[] _boxes = new TriggerBox[256];
     private BoxCollider[] _settling = new BoxCollider[256];
@@ -55,7 +59,48 @@ public sealed class PhysicsWorld
 
     internal void SetActive(Body body, bool active) => _bodies.Set(body, active);
 
-    internal void SetActive(BoxCollider collider, bool active) => _colliders.Set(collider, active);
+    internal void SetActive(BoxCollider collider, bool active)
+    {
+        _colliders.Set(collider, active);
+        if (active) Wake(collider);
+    }
+
+    /// <summary>The next step looks at this collider: it came alive, moved or changed shape.</summary>
+    internal void Wake(BoxCollider collider)
+    {
+        if (collider.IsAwake) return;
+        collider.IsAwake = true;
+        if (_awakeCount == _awake.Length) Array.Resize(ref _awake, _awakeCount * 2);
+        // Usually the newest; otherwise its place by creation order, which the step keeps.
+        int at = _awakeCount;
+        if (at > 0 && _awake[at - 1].Order > collider.Order) at = FirstAwakeAfter(collider.Order);
+        Array.Copy(_awake, at, _awake, at + 1, _awakeCount - at);
+        _awake[at] = collider;
+        _awakeCount++;
+    }
+
+    /// <summary>The colliders resting in the still grid on this entity and below it: the entity moved, and them with it.</summary>
+    internal void WakeStill(Entity entity)
+    {
+        IReadOnlyList<Component> components = entity.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxCollider { StillIndex: >= 0 } collider) Wake(collider);
+        IReadOnlyList<Entity> children = entity.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].StillColliders > 0) WakeStill(children[i]);
+    }
+
+    private int FirstAwakeAfter(long order)
+    {
+        int low = 0, high = _awakeCount;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (_awake[middle].Order <= order) low = middle + 1;
+            else high = middle;
+        }
+        return low;
+    }
 
     internal void Register(BoxCollider collider)
     {
@@ -68,6 +113,7 @@ public sealed class PhysicsWorld
         _still.Reserve(_registered);
         if (_boxes.Length < _registered) Array.Resize(ref _boxes, Math.Max(_boxes.Length * 2, _registered));
         if (_settling.Length < _registered) Array.Resize(ref _settling, _boxes.Length);
+        if (_awake.Length < _registered) Array.Resize(ref _awake, _boxes.Length);
     }
 
     /// <summary>A destroyed collider no longer counts toward the room the step keeps: restarts do not grow it.</summary>
@@ -135,6 +181,11 @@ public sealed class PhysicsWorld
     {
         // Colliders kept across a load meet again as if new: out of the still grid, they are compared anew.
         _still.Clear();
+        for (int i = 0; i < _awakeCount; i++) _awake[i].IsAwake = false;
+        Array.Clear(_awake, 0, _awakeCount);
+        _awakeCount = 0;
+        IReadOnlyList<BoxCollider> colliders = _colliders.Items;
+        for (int i = 0; i < colliders.Count; i++) Wake(colliders[i]);
         _overlaps.Clear();
         _previousOverlaps.Clear();
         _contacts.Clear();
@@ -155,10 +206,10 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Finds the overlaps of this step and the contacts of the new ones. Colliders that did not move
-    /// stay in the still grid; only the others are measured and compared, with each other and with
-    /// the grid. A pair of still colliders overlapped already when the later of them came to rest,
-    /// so it has nothing new to raise; when one of them moves again, its overlaps with the still
-    /// ones count as the last step's.
+    /// stay in the still grid and are not visited: a move, a change of shape or a switch wakes them.
+    /// Only the awake ones are measured and compared, with each other and with the grid. A pair of
+    /// still colliders overlapped already when the later of them came to rest, so it has nothing new
+    /// to raise; when one of them moves again, its overlaps with the still ones count as the last step's.
     /// </summary>
     private void FindContacts()
     {
@@ -167,23 +218,33 @@ public sealed class PhysicsWorld
         _contacts.Clear();
         _still.PairsCompared = 0;
 
-        int n = 0, settling = 0;
+        int n = 0, settling = 0, stayAwake = 0;
         long stamp = _world.TransformStamp;
-        IReadOnlyList<BoxCollider> colliders = _colliders.Items;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < _awakeCount; i++)
         {
-            BoxCollider c = colliders[i];
-            if (!c.IsLive) continue;
+            BoxCollider c = _awake[i];
+            if (!c.IsLive)
+            {
+                c.IsAwake = false; // it wakes again when it comes alive
+                continue;
+            }
             if (!c.IsMeasured || c.Entity.MovedSince(c.MeasuredAt))
             {
                 if (c.StillIndex >= 0) LeaveStillGrid(c);
                 Measure(c, stamp);
+                _awake[stayAwake++] = c;
             }
-            else if (c.StillIndex >= 0) continue;
-            else _settling[settling++] = c; // still for a whole step: into the grid after this one
+            else
+            {
+                c.IsAwake = false;
+                if (c.StillIndex >= 0) continue; // woken, yet nothing changed: it rests on
+                _settling[settling++] = c; // still for a whole step: into the grid after this one
+            }
             if (n == _boxes.Length) Array.Resize(ref _boxes, n * 2);
             _boxes[n++] = c.Box;
         }
+        Array.Clear(_awake, stayAwake, _awakeCount - stayAwake);
+        _awakeCount = stayAwake;
 
         MovingColliders = n;
         _pairs.Clear();

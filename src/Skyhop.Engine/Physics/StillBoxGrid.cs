@@ -74,6 +74,7 @@ internal sealed class StillBoxGrid
         if (_memberCount == _members.Length) Array.Resize(ref _members, _memberCount * 2);
         c.StillIndex = _memberCount;
         _members[_memberCount++] = c;
+        c.Entity.CountStillCollider(1);
         if (!Cells(c.Box, out int x0, out int x1, out int y0, out int y1))
         {
             if (_bigCount == _big.Length) Array.Resize(ref _big, _bigCount * 2);
@@ -94,6 +95,7 @@ internal sealed class StillBoxGrid
         last.StillIndex = index;
         _members[_memberCount] = null;
         c.StillIndex = -1;
+        c.Entity.CountStillCollider(-1);
         if (!Cells(c.Box, out int x0, out int x1, out int y0, out int y1))
         {
             int at = Array.IndexOf(_big, c, 0, _bigCount);
@@ -112,6 +114,7 @@ internal sealed class StillBoxGrid
         for (int i = 0; i < _memberCount; i++)
         {
             _members[i]!.StillIndex = -1;
+            _members[i]!.Entity.CountStillCollider(-1);
             _members[i] = null;
         }
         Array.Clear(_big, 0, _bigCount);
