@@ -10,7 +10,8 @@ namespace Skyhop.Engine.Core;
 internal sealed class BehaviourLifecycle(HookGuard hooks)
 {
     private readonly ActiveList<Behaviour> _active = new(512);
-    private readonly ActiveList<GuiListing> _withGui = new(64);
+    private readonly ActiveList<HookListing> _withFrame = new(512);
+    private readonly ActiveList<HookListing> _withGui = new(64);
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<Entity> _builtEntities = new(256);
     private readonly List<Behaviour> _heldBackDuringBuild = new(64);
@@ -20,7 +21,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     public int ActiveCount => _active.Count;
 
     /// <summary>Behaviours visited by the frame steps and GUI passes since the world began.</summary>
-    public long Visits => _active.Visited + _withGui.Visited;
+    public long Visits => _withFrame.Visited + _withGui.Visited;
 
     /// <summary>Behaviours activated and waiting for their start hook.</summary>
     public int PendingStartCount => _pendingStart.Count;
@@ -70,6 +71,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
         {
             behaviour.IsNotifiedActive = true;
             _active.Add(behaviour);
+            if (!behaviour.HasNoFrame) _withFrame.Add(behaviour.Frame);
             if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui);
             if (!behaviour.WasStarted && !behaviour.IsPendingStart)
             {
@@ -82,6 +84,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
         {
             behaviour.IsNotifiedActive = false;
             _active.Remove(behaviour);
+            _withFrame.Remove(behaviour.Frame);
             _withGui.Remove(behaviour.Gui);
             hooks.Call(behaviour, "deactivated", static b => b.OnDeactivated());
         }
@@ -103,9 +106,10 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
 
     public void Step()
     {
-        int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
+        int walk = _withFrame.BeginWalk();
+        while (_withFrame.Next(walk, out HookListing? listing))
         {
+            Behaviour behaviour = listing.Behaviour;
             if (!behaviour.IsActiveAndEnabled) continue;
             if (!behaviour.WasStarted)
             {
@@ -113,6 +117,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
                 if (!behaviour.IsActiveAndEnabled) continue;
             }
             hooks.Call(behaviour, "frame step", static b => b.OnFrame());
+            if (behaviour.HasNoFrame) _withFrame.Remove(listing); // its class has no frame step: no need to ask again
         }
     }
 
@@ -120,7 +125,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     {
         gui.BeginPass();
         int walk = _withGui.BeginWalk();
-        while (_withGui.Next(walk, out GuiListing? listing))
+        while (_withGui.Next(walk, out HookListing? listing))
         {
             Behaviour behaviour = listing.Behaviour;
             if (!behaviour.IsActiveAndEnabled || !behaviour.WasStarted) continue;
