@@ -24,8 +24,8 @@ public sealed class PhysicsWorld
     private readonly BoxGrid _grid = new();
     private readonly StillBoxGrid _still = new();
     private readonly List<(int A, int B)> _pairs = new(256);
-    private HashSet<long> _overlaps = new(1024, PairKeyComparer.Instance);
-    private HashSet<long> _previousOverlaps = new(1024, PairKeyComparer.Instance);
+    private PairSet _overlaps = new(1024);
+    private PairSet _previousOverlaps = new(1024);
     private readonly List<Contact> _contacts = new(64);
     private double _accumulator;
     private int _nextColliderId;
@@ -301,7 +301,7 @@ public sealed class PhysicsWorld
         public readonly void Found(BoxCollider other) => physics.Consider(Mover!, other);
     }
 
-    private readonly struct LastOverlap(HashSet<long> overlaps, BoxCollider leaving) : IOverlapSink
+    private readonly struct LastOverlap(PairSet overlaps, BoxCollider leaving) : IOverlapSink
     {
         public void Found(BoxCollider other) => overlaps.Add(PairKey(leaving.Id, other.Id));
     }
@@ -341,8 +341,8 @@ public sealed class PhysicsWorld
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>
-    /// Spreads pair keys over the set's buckets: the default hash of a long folds its halves together
-    /// (a ^ b), so the pairs of neighbouring colliders would all share a handful of buckets.
+    /// Spreads pair keys over the set's slots: the default hash of a long folds its halves together
+    /// (a ^ b), so the pairs of neighbouring colliders would all share a handful of slots.
     /// </summary>
     internal sealed class PairKeyComparer : IEqualityComparer<long>
     {
