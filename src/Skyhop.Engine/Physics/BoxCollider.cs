@@ -4,7 +4,7 @@ using Skyhop.Engine.Core;
 namespace Skyhop.Engine.Physics;
 
 /// <summary>A box trigger area; overlaps raise trigger contacts. It can be switched off.</summary>
-public sealed class BoxCollider : Component
+public sealed class BoxCollider : Component, IAwake
 {
     internal int Id;
 
@@ -15,6 +15,12 @@ public sealed class BoxCollider : Component
     internal int StillIndex = -1;
     // Whether the step looks at it: live and not resting in the still grid, or just changed.
     internal bool IsAwake;
+
+    bool IAwake.IsAwake
+    {
+        get => IsAwake;
+        set => IsAwake = value;
+    }
 
     private Vector2 _size = Vector2.One;
     private Vector2 _offset;

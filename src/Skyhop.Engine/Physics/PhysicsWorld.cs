@@ -16,8 +16,9 @@ public sealed class PhysicsWorld
     private readonly ActiveList<BoxCollider> _colliders = new(256);
     // The colliders a step looks at, in creation order: the live ones out of the still grid, and
     // the ones in it that moved or changed. Resting ones are not visited at all.
-    private BoxCollider[] _awake = new BoxCollider[256];
-    private int _awakeCount;
+    private readonly AwakeList<BoxCollider> _awake = new(256);
+    // The bodies a step moves, in creation order: the active ones not lying at rest.
+    private readonly AwakeList<Body> _awakeBodies = new(256);
     // A step's moving boxes (and the ones that just came to rest), and the ones that came to rest.
     private TriggerBox[] _boxes = new TriggerBox[256];
     private BoxCollider[] _settling = new BoxCollider[256];
@@ -30,6 +31,7 @@ public sealed class PhysicsWorld
     private double _accumulator;
     private int _nextColliderId;
     private int _registered;
+    private int _registeredBodies;
 
     private readonly struct Contact(BoxCollider first, BoxCollider second)
     {
@@ -40,7 +42,20 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world) => _world = world;
 
     /// <summary>Acceleration of gravity in world units per second squared.</summary>
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (value == _gravity) return;
+            _gravity = value;
+            // Bodies at rest stay there only under gravity that a zero scale cancels.
+            IReadOnlyList<Body> bodies = _bodies.Items;
+            for (int i = 0; i < bodies.Count; i++) Wake(bodies[i]);
+        }
+    }
+
+    private Vector2 _gravity = new(0f, -9.81f);
 
     /// <summary>Physics steps taken since the world began.</summary>
     public long StepCount { get; private set; }
@@ -54,10 +69,17 @@ public sealed class PhysicsWorld
     /// <summary>Colliders that stood still through the last step and so were not compared with each other.</summary>
     public int StillColliders => _still.Count;
 
+    /// <summary>Bodies the next step moves: the ones lying at rest that nothing pulls are not looked at.</summary>
+    public int MovingBodies => _awakeBodies.Count;
+
     /// <summary>Colliders measured and compared in the last step: the ones that moved, changed or just came to rest.</summary>
     public int MovingColliders { get; private set; }
 
-    internal void SetActive(Body body, bool active) => _bodies.Set(body, active);
+    internal void SetActive(Body body, bool active)
+    {
+        _bodies.Set(body, active);
+        if (active) Wake(body);
+    }
 
     internal void SetActive(BoxCollider collider, bool active)
     {
@@ -66,17 +88,12 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The next step looks at this collider: it came alive, moved or changed shape.</summary>
-    internal void Wake(BoxCollider collider)
+    internal void Wake(BoxCollider collider) => _awake.Wake(collider);
+
+    /// <summary>The next step moves this body: it came alive, or its velocity, gravity or forces changed.</summary>
+    internal void Wake(Body body)
     {
-        if (collider.IsAwake) return;
-        collider.IsAwake = true;
-        if (_awakeCount == _awake.Length) Array.Resize(ref _awake, _awakeCount * 2);
-        // Usually the newest; otherwise its place by creation order, which the step keeps.
-        int at = _awakeCount;
-        if (at > 0 && _awake[at - 1].Order > collider.Order) at = FirstAwakeAfter(collider.Order);
-        Array.Copy(_awake, at, _awake, at + 1, _awakeCount - at);
-        _awake[at] = collider;
-        _awakeCount++;
+        if (body.IsListedActive) _awakeBodies.Wake(body);
     }
 
     /// <summary>The colliders resting in the still grid on this entity and below it: the entity moved, and them with it.</summary>
@@ -90,18 +107,6 @@ public sealed class PhysicsWorld
             if (children[i].StillColliders > 0) WakeStill(children[i]);
     }
 
-    private int FirstAwakeAfter(long order)
-    {
-        int low = 0, high = _awakeCount;
-        while (low < high)
-        {
-            int middle = (low + high) >>> 1;
-            if (_awake[middle].Order <= order) low = middle + 1;
-            else high = middle;
-        }
-        return low;
-    }
-
     internal void Register(BoxCollider collider)
     {
         collider.Id = _nextColliderId++;
@@ -113,8 +118,16 @@ public sealed class PhysicsWorld
         _still.Reserve(_registered);
         if (_boxes.Length < _registered) Array.Resize(ref _boxes, Math.Max(_boxes.Length * 2, _registered));
         if (_settling.Length < _registered) Array.Resize(ref _settling, _boxes.Length);
-        if (_awake.Length < _registered) Array.Resize(ref _awake, _boxes.Length);
+        _awake.Reserve(_boxes.Length);
     }
+
+    internal void Register(Body body)
+    {
+        _registeredBodies++;
+        _awakeBodies.Reserve(_registeredBodies);
+    }
+
+    internal void Unregister(Body body) => _registeredBodies--;
 
     /// <summary>A destroyed collider no longer counts toward the room the step keeps: restarts do not grow it.</summary>
     internal void Unregister(BoxCollider collider)
@@ -157,14 +170,20 @@ public sealed class PhysicsWorld
     {
         StepCount++;
         Vector2 gravity = Gravity;
-        IReadOnlyList<Body> bodies = _bodies.Items;
-        for (int i = 0; i < bodies.Count; i++)
+        bool gravityFinite = float.IsFinite(gravity.X) && float.IsFinite(gravity.Y);
+        Span<Body> bodies = _awakeBodies.Members;
+        int kept = 0;
+        for (int i = 0; i < bodies.Length; i++)
         {
             Body body = bodies[i];
             Entity entity = body.Entity;
-            if (!entity.ActiveInHierarchy) continue;
+            if (!entity.ActiveInHierarchy || !body.IsListedActive)
+            {
+                body.IsAwake = false; // it wakes again when it comes alive
+                continue;
+            }
             if (!body.IsKinematic)
-                body.Velocity += (gravity * body.GravityScale + body.PendingForce / body.Mass) * dt;
+                body.Accelerate((gravity * body.GravityScale + body.PendingForce / body.Mass) * dt);
             body.PendingForce = Vector2.Zero;
             Vector2 v = body.Velocity;
             if (v.X != 0f || v.Y != 0f)
@@ -172,7 +191,10 @@ public sealed class PhysicsWorld
                 Vector3 p = entity.Position;
                 entity.Position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
             }
+            if (body.RestsIn(gravityFinite)) body.IsAwake = false;
+            else bodies[kept++] = body;
         }
+        _awakeBodies.KeepFirst(kept);
         FindContacts();
         RaiseContacts();
     }
@@ -181,11 +203,18 @@ public sealed class PhysicsWorld
     {
         // Colliders kept across a load meet again as if new: out of the still grid, they are compared anew.
         _still.Clear();
-        for (int i = 0; i < _awakeCount; i++) _awake[i].IsAwake = false;
-        Array.Clear(_awake, 0, _awakeCount);
-        _awakeCount = 0;
+        _awake.Clear();
         IReadOnlyList<BoxCollider> colliders = _colliders.Items;
         for (int i = 0; i < colliders.Count; i++) Wake(colliders[i]);
+        // The old scene's bodies would wait for the next step to leave; with time standing still that could be long.
+        Span<Body> bodies = _awakeBodies.Members;
+        int kept = 0;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            if (bodies[i].IsListedActive) bodies[kept++] = bodies[i];
+            else bodies[i].IsAwake = false;
+        }
+        _awakeBodies.KeepFirst(kept);
         _overlaps.Clear();
         _previousOverlaps.Clear();
         _contacts.Clear();
@@ -220,9 +249,10 @@ public sealed class PhysicsWorld
 
         int n = 0, settling = 0, stayAwake = 0;
         long stamp = _world.TransformStamp;
-        for (int i = 0; i < _awakeCount; i++)
+        Span<BoxCollider> awake = _awake.Members;
+        for (int i = 0; i < awake.Length; i++)
         {
-            BoxCollider c = _awake[i];
+            BoxCollider c = awake[i];
             if (!c.IsLive)
             {
                 c.IsAwake = false; // it wakes again when it comes alive
@@ -232,7 +262,7 @@ public sealed class PhysicsWorld
             {
                 if (c.StillIndex >= 0) LeaveStillGrid(c);
                 Measure(c, stamp);
-                _awake[stayAwake++] = c;
+                awake[stayAwake++] = c;
             }
             else
             {
@@ -243,8 +273,7 @@ public sealed class PhysicsWorld
             if (n == _boxes.Length) Array.Resize(ref _boxes, n * 2);
             _boxes[n++] = c.Box;
         }
-        Array.Clear(_awake, stayAwake, _awakeCount - stayAwake);
-        _awakeCount = stayAwake;
+        _awake.KeepFirst(stayAwake);
 
         MovingColliders = n;
         _pairs.Clear();
