@@ -81,7 +81,13 @@ public sealed class Entity : IActiveListed
     /// <summary>World position: the parent's position plus the local position scaled by the parent.</summary>
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.Position + _localPosition * _parent.WorldScale;
+        get
+        {
+            if (_parent is null) return _localPosition;
+            // The child of a root (a camera's floor, an item's glow) is read without a call: the same sums.
+            if (_parent._parent is null) return _parent._localPosition + _localPosition * _parent._localScale;
+            return _parent.Position + _localPosition * _parent.WorldScale;
+        }
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
@@ -91,7 +97,8 @@ public sealed class Entity : IActiveListed
         }
     }
 
-    public Vector3 WorldScale => _parent is null ? _localScale : _parent.WorldScale * _localScale;
+    public Vector3 WorldScale =>
+        _parent is null ? _localScale : _parent._parent is null ? _parent._localScale * _localScale : _parent.WorldScale * _localScale;
 
     public T Add<T>(T component) where T : Component
     {
