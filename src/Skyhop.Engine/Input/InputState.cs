@@ -94,6 +94,10 @@ public sealed class InputState
     // Whether any key or pad button, or a way between buttons, went down this frame. In most
     // frames none did, and every question about a press is answered without a look-up.
     private bool _anyDown;
+    // A key press or release was fed since the last frame, or a key went down or up in it: only
+    // then has the frame's pass over every key anything to change.
+    private bool _keyEdgesFed;
+    private bool _keyEdgesShown;
 
     public InputState()
     {
@@ -158,6 +162,7 @@ public sealed class InputState
     public void SetKey(string name, bool held)
     {
         if (!_keys.TryGetValue(name, out KeyState? key)) key = AddKey(name);
+        if (held != key.Held) _keyEdgesFed = true;
         if (held && !key.Held) key.PressedSinceFrame = true;
         if (!held && key.Held) key.ReleasedSinceFrame = true;
         key.Held = held;
@@ -236,6 +241,7 @@ public sealed class InputState
             key.PressedSinceFrame = (frame.KeysPressed & bit) != 0;
             key.ReleasedSinceFrame = (frame.KeysReleased & bit) != 0;
         }
+        if ((frame.KeysPressed | frame.KeysReleased) != 0) _keyEdgesFed = true;
         for (int id = 0; id < MaxPointers; id++)
         {
             ref Pointer p = ref _pointers[id];
@@ -467,22 +473,28 @@ public sealed class InputState
             p.LastPosition = p.Position;
         }
         CollectGameTouches();
-        bool keyboardPressed = false, padPressed = false;
-        for (int i = 0; i < _recordedKeys.Length; i++)
+        bool keyboardPressed = false, padPressed = false, anyDown = false;
+        if (_keyEdgesFed || _keyEdgesShown)
         {
-            if (!_recordedKeys[i].PressedSinceFrame) continue;
-            if (i >= FirstPadKey) padPressed = true;
-            else keyboardPressed = true;
-        }
-        bool anyDown = false;
-        for (int i = 0; i < _allKeys.Count; i++)
-        {
-            KeyState key = _allKeys[i];
-            key.Down = key.PressedSinceFrame;
-            key.Up = key.ReleasedSinceFrame;
-            key.PressedSinceFrame = false;
-            key.ReleasedSinceFrame = false;
-            anyDown |= key.Down;
+            for (int i = 0; i < _recordedKeys.Length; i++)
+            {
+                if (!_recordedKeys[i].PressedSinceFrame) continue;
+                if (i >= FirstPadKey) padPressed = true;
+                else keyboardPressed = true;
+            }
+            bool anyUp = false;
+            for (int i = 0; i < _allKeys.Count; i++)
+            {
+                KeyState key = _allKeys[i];
+                key.Down = key.PressedSinceFrame;
+                key.Up = key.ReleasedSinceFrame;
+                key.PressedSinceFrame = false;
+                key.ReleasedSinceFrame = false;
+                anyDown |= key.Down;
+                anyUp |= key.Up;
+            }
+            _keyEdgesFed = false;
+            _keyEdgesShown = anyDown || anyUp;
         }
         GamepadConnectionChanged = _padConnectionPending;
         _padConnectionPending = false;
