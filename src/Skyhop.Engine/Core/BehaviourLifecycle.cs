@@ -107,6 +107,27 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     public void Step()
     {
         int walk = _withFrame.BeginWalk();
+        // The walk calls each frame step straight; one that throws is logged and the walk goes on
+        // from the next behaviour, as a guarded call would, without a guard around every call.
+        Behaviour? stepping = null;
+        while (true)
+        {
+            try
+            {
+                StepFrom(walk, ref stepping);
+                return;
+            }
+            catch (Exception e) when (stepping is not null)
+            {
+                hooks.Report(e, stepping, "frame step");
+                stepping = null;
+            }
+        }
+    }
+
+    /// <summary>The frame step's walk; <paramref name="stepping"/> names the behaviour whose hook runs, if one does.</summary>
+    private void StepFrom(int walk, ref Behaviour? stepping)
+    {
         while (_withFrame.Next(walk, out HookListing? listing))
         {
             Behaviour behaviour = listing.Behaviour;
@@ -116,7 +137,9 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
                 StartNow(behaviour);
                 if (!behaviour.IsActiveAndEnabled) continue;
             }
-            hooks.Call(behaviour, "frame step", static b => b.OnFrame());
+            stepping = behaviour;
+            behaviour.OnFrame();
+            stepping = null;
             if (behaviour.HasNoFrame) _withFrame.Remove(listing); // its class has no frame step: no need to ask again
         }
     }
