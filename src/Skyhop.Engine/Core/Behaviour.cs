@@ -19,17 +19,18 @@ public abstract class Behaviour : Component
     internal bool IsNotifiedActive;
     internal bool IsPendingStart;
 
-    // The frame step and the GUI pass walk only behaviours that have one: this one's place in each
-    // list, and whether its hook turned out to be the empty one of this class.
-    // Made with the behaviour, so that a pooled one first switched on in play allocates nothing.
-    internal readonly HookListing Frame;
+    // The frame step and the GUI pass walk only behaviours that have one, and whether its hook
+    // turned out to be the empty one of this class. The frame step's list holds the behaviour
+    // itself; the list of every active behaviour and the GUI pass's hold its places in them, made
+    // with the behaviour, so that a pooled one first switched on in play allocates nothing.
+    internal readonly HookListing Active;
     internal readonly HookListing Gui;
     internal bool HasNoFrame;
     internal bool HasNoGui;
 
     protected Behaviour()
     {
-        Frame = new HookListing(this);
+        Active = new HookListing(this);
         Gui = new HookListing(this);
     }
 
@@ -96,7 +97,7 @@ public abstract class Behaviour : Component
     }
 }
 
-/// <summary>A behaviour's place in one of the world's lists of behaviours with a hook: the frame step's or the GUI pass's.</summary>
+/// <summary>A behaviour's place in one of the world's lists of behaviours: every active one, or the ones with a GUI pass.</summary>
 internal sealed class HookListing(Behaviour behaviour) : IActiveListed
 {
     public readonly Behaviour Behaviour = behaviour;

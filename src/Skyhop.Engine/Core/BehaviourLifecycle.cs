@@ -9,8 +9,8 @@ namespace Skyhop.Engine.Core;
 /// </summary>
 internal sealed class BehaviourLifecycle(HookGuard hooks)
 {
-    private readonly ActiveList<Behaviour> _active = new(512);
-    private readonly ActiveList<HookListing> _withFrame = new(512);
+    private readonly ActiveList<HookListing> _active = new(512);
+    private readonly ActiveList<Behaviour> _withFrame = new(512);
     private readonly ActiveList<HookListing> _withGui = new(64);
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<Entity> _builtEntities = new(256);
@@ -70,8 +70,8 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
         if (shouldBeActive && !behaviour.IsNotifiedActive)
         {
             behaviour.IsNotifiedActive = true;
-            _active.Add(behaviour);
-            if (!behaviour.HasNoFrame) _withFrame.Add(behaviour.Frame);
+            _active.Add(behaviour.Active);
+            if (!behaviour.HasNoFrame) _withFrame.Add(behaviour);
             if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui);
             if (!behaviour.WasStarted && !behaviour.IsPendingStart)
             {
@@ -83,8 +83,8 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
         else if (!shouldBeActive && behaviour.IsNotifiedActive)
         {
             behaviour.IsNotifiedActive = false;
-            _active.Remove(behaviour);
-            _withFrame.Remove(behaviour.Frame);
+            _active.Remove(behaviour.Active);
+            _withFrame.Remove(behaviour);
             _withGui.Remove(behaviour.Gui);
             hooks.Call(behaviour, "deactivated", static b => b.OnDeactivated());
         }
@@ -128,9 +128,8 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     /// <summary>The frame step's walk; <paramref name="stepping"/> names the behaviour whose hook runs, if one does.</summary>
     private void StepFrom(int walk, ref Behaviour? stepping)
     {
-        while (_withFrame.Next(walk, out HookListing? listing))
+        while (_withFrame.Next(walk, out Behaviour? behaviour))
         {
-            Behaviour behaviour = listing.Behaviour;
             if (!behaviour.IsActiveAndEnabled) continue;
             if (!behaviour.WasStarted)
             {
@@ -140,7 +139,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
             stepping = behaviour;
             behaviour.OnFrame();
             stepping = null;
-            if (behaviour.HasNoFrame) _withFrame.Remove(listing); // its class has no frame step: no need to ask again
+            if (behaviour.HasNoFrame) _withFrame.Remove(behaviour); // its class has no frame step: no need to ask again
         }
     }
 
@@ -161,16 +160,16 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     public void NotifySceneLoaded()
     {
         int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-            if (behaviour.IsActiveAndEnabled) hooks.Call(behaviour, "scene loaded", static b => b.OnSceneLoaded());
+        while (_active.Next(walk, out HookListing? listing))
+            if (listing.Behaviour.IsActiveAndEnabled) hooks.Call(listing.Behaviour, "scene loaded", static b => b.OnSceneLoaded());
     }
 
     /// <summary>Tells every active behaviour that the window gained or lost focus (or was minimised).</summary>
     public void NotifyFocus(bool focused)
     {
         int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-            if (behaviour.IsActiveAndEnabled) hooks.Call(behaviour, focused, "focus change", static (b, f) => b.OnApplicationFocus(f));
+        while (_active.Next(walk, out HookListing? listing))
+            if (listing.Behaviour.IsActiveAndEnabled) hooks.Call(listing.Behaviour, focused, "focus change", static (b, f) => b.OnApplicationFocus(f));
     }
 
     /// <summary>Forgets the waiting starts of destroyed entities.</summary>
