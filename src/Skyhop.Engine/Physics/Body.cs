@@ -96,7 +96,8 @@ public sealed class Body : Component, IAwake
 
     private void Wake()
     {
-        if (IsAttached) World.Physics.Wake(this);
+        // A moving body is set going every frame by its behaviour: then it is awake already.
+        if (!IsAwake && IsAttached) World.Physics.Wake(this);
     }
 
     internal override void OnAttached() => World.Physics.Register(this);

@@ -192,7 +192,7 @@ public sealed class PhysicsWorld
                 entity.Position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
             }
             if (body.RestsIn(gravityFinite)) body.IsAwake = false;
-            else bodies[kept++] = body;
+            else if (kept++ != i) bodies[kept - 1] = body; // left where it is, it needs no store
         }
         _awakeBodies.KeepFirst(kept);
         FindContacts();
@@ -262,7 +262,7 @@ public sealed class PhysicsWorld
             {
                 if (c.StillIndex >= 0) LeaveStillGrid(c);
                 Measure(c, stamp);
-                awake[stayAwake++] = c;
+                if (stayAwake++ != i) awake[stayAwake - 1] = c;
             }
             else
             {
