@@ -90,7 +90,8 @@ public static class ClassicRunBench
 
     /// <summary>
     /// What the physics step does on average in one run of the scene played by the bot, counted
-    /// (not timed): colliders measured and compared, colliders resting in the still grid, pairs compared.
+    /// (not timed): colliders measured and compared, colliders resting in the still grid, pairs compared,
+    /// and the bodies the step moves (the ones lying at rest are not looked at).
     /// </summary>
     public static string PhysicsCounts(GameAssets assets, string scene)
     {
@@ -100,7 +101,7 @@ public static class ClassicRunBench
         var subject = new BenchSubject(world, SkyhopGame.CreateBot());
         RunManager manager = RunManager.FindIn(world)!;
         FinishLine? finish = FinishLine.FindIn(world);
-        long moving = 0, still = 0, pairs = 0, frames = 0;
+        long moving = 0, still = 0, pairs = 0, bodies = 0, frames = 0;
         for (int frame = 0; frame < MaxFramesPerRun && !manager.isGameOver && finish?.Won != true; frame++)
         {
             subject.Step();
@@ -108,10 +109,11 @@ public static class ClassicRunBench
             moving += world.Physics.MovingColliders;
             still += world.Physics.StillColliders;
             pairs += world.Physics.PairsCompared;
+            bodies += world.Physics.MovingBodies;
             frames++;
         }
         frames = Math.Max(frames, 1);
-        return $"{scene}: {moving / (double)frames:0.0} colliders moving, {still / (double)frames:0.0} still, {pairs / (double)frames:0.0} pairs compared per step";
+        return $"{scene}: {moving / (double)frames:0.0} colliders moving, {still / (double)frames:0.0} still, {pairs / (double)frames:0.0} pairs compared, {bodies / (double)frames:0.0} bodies moving per step";
     }
 
     /// <summary>One run from the start panel to the bot's fall or win (or a minute); timed chunks go to <paramref name="onChunk"/>.</summary>

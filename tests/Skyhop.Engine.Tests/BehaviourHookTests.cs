@@ -364,6 +364,45 @@ public class BehaviourHookTests
         protected internal override void OnGui(Skyhop.Engine.Ui.Gui gui) => Guis++;
     }
 
+    private sealed class StartOnly : Behaviour
+    {
+        public long StartedInFrame = -1;
+
+        protected internal override void OnStarted() => StartedInFrame = World.Clock.FrameCount;
+    }
+
+    [Fact]
+    public void The_frame_step_asks_a_behaviour_without_one_once_and_then_only_the_ones_that_step()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var quiet = new List<GuiOnly>();
+        for (int i = 0; i < 100; i++) quiet.Add(world.CreateEntity("quiet " + i).Add(new GuiOnly()));
+        Probe stepping = world.AddProbe("stepping", journal);
+        // Switched on by the frame step of the one before it: it starts in that same step, as any behaviour would.
+        Entity late = world.CreateEntity("late");
+        late.SetActive(false);
+        StartOnly lateStart = late.Add(new StartOnly());
+        world.Run(2);
+
+        long visitsBefore = world.BehaviourVisits;
+        world.Run(10);
+        Assert.Equal(10 * (1 + 101), world.BehaviourVisits - visitsBefore);
+        Assert.All(quiet, q => Assert.Equal(12, q.Guis));
+        Assert.Equal(12, stepping.Frames);
+
+        stepping.WhenFrame = _ => { late.SetActive(true); stepping.WhenFrame = null; };
+        world.Run();
+        Assert.Equal(world.Clock.FrameCount, lateStart.StartedInFrame);
+        // Switched off and on again, the one that steps is back in the step, in its place.
+        stepping.Entity.SetActive(false);
+        world.Run();
+        stepping.Entity.SetActive(true);
+        world.Run(3);
+        Assert.Equal(16, stepping.Frames);
+        world.AssertNoErrors();
+    }
+
     [Fact]
     public void Switching_on_pooled_behaviours_for_the_first_time_in_play_allocates_nothing()
     {

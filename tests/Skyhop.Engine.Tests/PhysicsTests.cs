@@ -104,4 +104,87 @@ public class PhysicsTests
         Assert.Equal(Vector3.Zero, child.Position);
         Assert.Equal(Vector2.Zero, body.Velocity);
     }
+
+    public enum Wake { GravitySwitchedOn, Pushed, Struck, Thrown, MadeKinematicAndThrown, ThrownWhileSwitchedOff, GravityTurnedSideways }
+
+    /// <summary>
+    /// A tile's body lies at rest (no speed, no gravity) and the step stops looking at it; each way a
+    /// game sets it going must wake it, and it then moves exactly as a body that never rested.
+    /// </summary>
+    [Theory]
+    [InlineData(Wake.GravitySwitchedOn)]
+    [InlineData(Wake.Pushed)]
+    [InlineData(Wake.Struck)]
+    [InlineData(Wake.Thrown)]
+    [InlineData(Wake.MadeKinematicAndThrown)]
+    [InlineData(Wake.ThrownWhileSwitchedOff)]
+    [InlineData(Wake.GravityTurnedSideways)]
+    public void A_body_lying_at_rest_moves_as_soon_as_something_sets_it_going(Wake how)
+    {
+        var world = new World();
+        Body resting = AddBody(world, new Body { GravityScale = 0f, Mass = 2f }, new Vector3(1f, 10f, 0f));
+        Body falling = AddBody(world, new Body(), new Vector3(5f, 10f, 0f)); // keeps a step busy meanwhile
+        world.Run(5);
+        Assert.Equal(1, world.Physics.MovingBodies);
+        Assert.Equal(new Vector3(1f, 10f, 0f), resting.Entity.Position);
+
+        Vector2 force = Vector2.Zero;
+        switch (how)
+        {
+            case Wake.GravitySwitchedOn: resting.GravityScale = 1f; break;
+            case Wake.Pushed: resting.AddForce(force = new Vector2(30f, 0f)); break;
+            case Wake.Struck: resting.AddImpulse(new Vector2(0f, 5f)); break;
+            case Wake.Thrown: resting.Velocity = new Vector2(2f, 3f); break;
+            case Wake.MadeKinematicAndThrown:
+                resting.IsKinematic = true;
+                resting.Velocity = new Vector2(2f, 0f);
+                break;
+            case Wake.ThrownWhileSwitchedOff:
+                resting.Entity.SetActive(false);
+                world.Run();
+                resting.Velocity = new Vector2(2f, 3f);
+                resting.Entity.SetActive(true);
+                break;
+            case Wake.GravityTurnedSideways:
+                resting.GravityScale = 0.5f;
+                world.Physics.Gravity = new Vector2(4f, 0f);
+                break;
+        }
+        // What the step does to a body that never rested, the same arithmetic step by step.
+        Vector2 v = resting.Velocity;
+        Vector3 p = resting.Entity.Position;
+        Vector2 gravity = resting.IsKinematic ? Vector2.Zero : world.Physics.Gravity * resting.GravityScale;
+        world.Run(30);
+        for (int step = 0; step < 30; step++)
+        {
+            v += (gravity + force / resting.Mass) * Kit.Frame;
+            force = Vector2.Zero;
+            p = new Vector3(p.X + v.X * Kit.Frame, p.Y + v.Y * Kit.Frame, p.Z);
+        }
+
+        Assert.NotEqual(new Vector3(1f, 10f, 0f), p);
+        Assert.Equal(p, resting.Entity.Position);
+        Assert.Equal(v, resting.Velocity);
+        Assert.True(falling.Velocity.Length() > 1f);
+        world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_body_stopped_dead_comes_to_rest_and_stays_exactly_where_it_stopped()
+    {
+        var world = new World();
+        Body body = AddBody(world, new Body { GravityScale = 0f, Velocity = new Vector2(1f, -1f) });
+        world.Run(10);
+        Assert.Equal(1, world.Physics.MovingBodies);
+
+        body.Velocity = new Vector2(-0f, 0f);
+        world.Run();
+        Assert.Equal(0, BitConverter.SingleToInt32Bits(body.Velocity.X)); // the step made minus zero plain zero, as it always has
+        Vector3 stopped = body.Entity.Position;
+        world.Run(60);
+
+        Assert.Equal(0, world.Physics.MovingBodies);
+        Assert.Equal(stopped, body.Entity.Position);
+        world.AssertNoErrors();
+    }
 }

@@ -452,3 +452,135 @@ public class StillGridClimbTests
         world.AssertNoErrors();
     }
 }
+
+/// <summary>
+/// Tiles at rest lie in the still grid and are not looked at until something wakes them: each way
+/// a game changes a resting tile must wake it, or the overlap it comes into is never noticed.
+/// </summary>
+public class RestingTileTests
+{
+    public enum Change
+    {
+        StartsMoving,
+        SwitchedOffMovedAndOn,
+        PooledMovedAndReused,
+        PooledAndReusedInPlace,
+        RemovedAndPlacedAnew,
+        Grows,
+        ParentMoves,
+        GrandparentMoves,
+        NewParentMoves,
+    }
+
+    [Theory]
+    [InlineData(Change.StartsMoving)]
+    [InlineData(Change.SwitchedOffMovedAndOn)]
+    [InlineData(Change.PooledMovedAndReused)]
+    [InlineData(Change.PooledAndReusedInPlace)]
+    [InlineData(Change.RemovedAndPlacedAnew)]
+    [InlineData(Change.Grows)]
+    [InlineData(Change.ParentMoves)]
+    [InlineData(Change.GrandparentMoves)]
+    [InlineData(Change.NewParentMoves)]
+    public void A_resting_tile_changed_onto_the_player_meets_it_once_and_rests_again(Change how)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Entity grandparent = world.CreateEntity("grandparent");
+        Entity parent = world.CreateEntity("parent", grandparent);
+        Entity newParent = world.CreateEntity("new parent");
+        newParent.Position = new Vector3(10f, 0f, 0f);
+        Probe player = world.AddTrigger("player", journal, Vector2.Zero);
+        // In place for a reuse in place; else to the right, clear of the player.
+        Probe tile = world.AddTrigger("tile", journal, how == Change.PooledAndReusedInPlace ? new Vector2(0.5f, 0f) : new Vector2(3f, 0f));
+        if (how is Change.ParentMoves or Change.GrandparentMoves) tile.Entity.SetParent(parent);
+        world.Run(5);
+        if (how == Change.NewParentMoves)
+        {
+            tile.Entity.SetParent(newParent);
+            world.Run(5);
+        }
+        Assert.Equal(2, world.Physics.StillColliders);
+        Assert.Equal(how == Change.PooledAndReusedInPlace ? 1 : 0, player.Contacts);
+
+        Entity tileEntity = tile.Entity;
+        BoxCollider collider = tileEntity.Require<BoxCollider>();
+        var onThePlayer = new Vector3(0.5f, 0f, 0f);
+        Probe meets = tile;
+        switch (how)
+        {
+            case Change.StartsMoving:
+                tileEntity.Add(new Body { IsKinematic = true, Velocity = new Vector2(-6f, 0f) });
+                world.Run(30); // slides across the player and stops beyond it
+                tileEntity.Require<Body>().Velocity = Vector2.Zero;
+                break;
+            case Change.SwitchedOffMovedAndOn:
+                collider.Enabled = false;
+                world.Run();
+                tileEntity.Position = onThePlayer;
+                world.Run();
+                collider.Enabled = true;
+                break;
+            case Change.PooledMovedAndReused:
+                tileEntity.SetActive(false);
+                world.Run();
+                tileEntity.Position = onThePlayer;
+                world.Run();
+                tileEntity.SetActive(true);
+                break;
+            case Change.PooledAndReusedInPlace:
+                tileEntity.SetActive(false);
+                world.Run();
+                tileEntity.SetActive(true);
+                break;
+            case Change.RemovedAndPlacedAnew:
+                tileEntity.Destroy();
+                world.Run();
+                meets = world.AddTrigger("new tile", journal, new Vector2(0.5f, 0f));
+                break;
+            case Change.Grows:
+                collider.Size = new Vector2(6f, 1f);
+                break;
+            case Change.ParentMoves:
+                parent.Position = new Vector3(-2.5f, 0f, 0f);
+                break;
+            case Change.GrandparentMoves:
+                grandparent.Position = new Vector3(-2.5f, 0f, 0f);
+                break;
+            case Change.NewParentMoves:
+                newParent.Position = new Vector3(7.5f, 0f, 0f);
+                break;
+        }
+        world.Run(5);
+
+        int before = how == Change.PooledAndReusedInPlace ? 1 : 0;
+        Assert.Equal((before + 1, 1), (player.Contacts, meets.Contacts - (meets == tile ? before : 0)));
+        Assert.Same(meets.Entity, player.ContactsWith[^1].Entity);
+        Assert.Equal(2, world.Physics.StillColliders); // both at rest in the grid again
+        world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_tile_moved_off_a_parent_no_longer_moves_with_it_and_rests_under_its_new_one()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Entity oldParent = world.CreateEntity("old parent");
+        Entity newParent = world.CreateEntity("new parent");
+        Probe player = world.AddTrigger("player", journal, Vector2.Zero);
+        Probe tile = world.AddTrigger("tile", journal, new Vector2(3f, 0f));
+        tile.Entity.SetParent(oldParent);
+        world.Run(5);
+        tile.Entity.SetParent(newParent);
+        world.Run(5);
+
+        oldParent.Position = new Vector3(-2.5f, 0f, 0f); // would carry the tile onto the player, were it still a child
+        world.Run(5);
+        Assert.Equal((0, 2, 0), (player.Contacts, world.Physics.StillColliders, world.Physics.MovingColliders));
+
+        newParent.Position = new Vector3(-2.5f, 0f, 0f);
+        world.Run(5);
+        Assert.Equal((1, 1), (player.Contacts, tile.Contacts));
+        world.AssertNoErrors();
+    }
+}

@@ -19,13 +19,20 @@ public abstract class Behaviour : Component
     internal bool IsNotifiedActive;
     internal bool IsPendingStart;
 
-    // The GUI pass walks only behaviours that have one: this one's place in that list, and whether
-    // its GUI hook turned out to be the empty one of this class.
-    // Made with the behaviour, so that a pooled one first switched on in play allocates nothing.
-    internal readonly GuiListing Gui;
+    // The frame step and the GUI pass walk only behaviours that have one, and whether its hook
+    // turned out to be the empty one of this class. The frame step's list holds the behaviour
+    // itself; the list of every active behaviour and the GUI pass's hold its places in them, made
+    // with the behaviour, so that a pooled one first switched on in play allocates nothing.
+    internal readonly HookListing Active;
+    internal readonly HookListing Gui;
+    internal bool HasNoFrame;
     internal bool HasNoGui;
 
-    protected Behaviour() => Gui = new GuiListing(this);
+    protected Behaviour()
+    {
+        Active = new HookListing(this);
+        Gui = new HookListing(this);
+    }
 
     /// <summary>A switched-off behaviour gets no hooks, though its entity stays active.</summary>
     public bool Enabled
@@ -53,8 +60,9 @@ public abstract class Behaviour : Component
     /// <summary>Each time the behaviour stops being active and enabled.</summary>
     protected internal virtual void OnDeactivated() { }
 
-    /// <summary>Every frame while active and enabled.</summary>
-    protected internal virtual void OnFrame() { }
+    /// <summary>Every frame while active and enabled. An override does not call this one: the empty
+    /// hook marks its behaviour as one without a frame step, which later steps skip.</summary>
+    protected internal virtual void OnFrame() => HasNoFrame = true;
 
     /// <summary>Every immediate-mode GUI pass while active and enabled. An override does not call this one:
     /// the empty hook marks its behaviour as one without a GUI pass, which later passes skip.</summary>
@@ -89,8 +97,8 @@ public abstract class Behaviour : Component
     }
 }
 
-/// <summary>A behaviour's place in the world's list of behaviours with a GUI pass.</summary>
-internal sealed class GuiListing(Behaviour behaviour) : IActiveListed
+/// <summary>A behaviour's place in one of the world's lists of behaviours: every active one, or the ones with a GUI pass.</summary>
+internal sealed class HookListing(Behaviour behaviour) : IActiveListed
 {
     public readonly Behaviour Behaviour = behaviour;
 

@@ -9,8 +9,9 @@ namespace Skyhop.Engine.Core;
 /// </summary>
 internal sealed class BehaviourLifecycle(HookGuard hooks)
 {
-    private readonly ActiveList<Behaviour> _active = new(512);
-    private readonly ActiveList<GuiListing> _withGui = new(64);
+    private readonly ActiveList<HookListing> _active = new(512);
+    private readonly ActiveList<Behaviour> _withFrame = new(512);
+    private readonly ActiveList<HookListing> _withGui = new(64);
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<Entity> _builtEntities = new(256);
     private readonly List<Behaviour> _heldBackDuringBuild = new(64);
@@ -20,7 +21,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     public int ActiveCount => _active.Count;
 
     /// <summary>Behaviours visited by the frame steps and GUI passes since the world began.</summary>
-    public long Visits => _active.Visited + _withGui.Visited;
+    public long Visits => _withFrame.Visited + _withGui.Visited;
 
     /// <summary>Behaviours activated and waiting for their start hook.</summary>
     public int PendingStartCount => _pendingStart.Count;
@@ -69,7 +70,8 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
         if (shouldBeActive && !behaviour.IsNotifiedActive)
         {
             behaviour.IsNotifiedActive = true;
-            _active.Add(behaviour);
+            _active.Add(behaviour.Active);
+            if (!behaviour.HasNoFrame) _withFrame.Add(behaviour);
             if (!behaviour.HasNoGui) _withGui.Add(behaviour.Gui);
             if (!behaviour.WasStarted && !behaviour.IsPendingStart)
             {
@@ -81,7 +83,8 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
         else if (!shouldBeActive && behaviour.IsNotifiedActive)
         {
             behaviour.IsNotifiedActive = false;
-            _active.Remove(behaviour);
+            _active.Remove(behaviour.Active);
+            _withFrame.Remove(behaviour);
             _withGui.Remove(behaviour.Gui);
             hooks.Call(behaviour, "deactivated", static b => b.OnDeactivated());
         }
@@ -103,8 +106,29 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
 
     public void Step()
     {
-        int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
+        int walk = _withFrame.BeginWalk();
+        // The walk calls each frame step straight; one that throws is logged and the walk goes on
+        // from the next behaviour, as a guarded call would, without a guard around every call.
+        Behaviour? stepping = null;
+        while (true)
+        {
+            try
+            {
+                StepFrom(walk, ref stepping);
+                return;
+            }
+            catch (Exception e) when (stepping is not null)
+            {
+                hooks.Report(e, stepping, "frame step");
+                stepping = null;
+            }
+        }
+    }
+
+    /// <summary>The frame step's walk; <paramref name="stepping"/> names the behaviour whose hook runs, if one does.</summary>
+    private void StepFrom(int walk, ref Behaviour? stepping)
+    {
+        while (_withFrame.Next(walk, out Behaviour? behaviour))
         {
             if (!behaviour.IsActiveAndEnabled) continue;
             if (!behaviour.WasStarted)
@@ -112,7 +136,10 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
                 StartNow(behaviour);
                 if (!behaviour.IsActiveAndEnabled) continue;
             }
-            hooks.Call(behaviour, "frame step", static b => b.OnFrame());
+            stepping = behaviour;
+            behaviour.OnFrame();
+            stepping = null;
+            if (behaviour.HasNoFrame) _withFrame.Remove(behaviour); // its class has no frame step: no need to ask again
         }
     }
 
@@ -120,7 +147,7 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     {
         gui.BeginPass();
         int walk = _withGui.BeginWalk();
-        while (_withGui.Next(walk, out GuiListing? listing))
+        while (_withGui.Next(walk, out HookListing? listing))
         {
             Behaviour behaviour = listing.Behaviour;
             if (!behaviour.IsActiveAndEnabled || !behaviour.WasStarted) continue;
@@ -133,16 +160,16 @@ internal sealed class BehaviourLifecycle(HookGuard hooks)
     public void NotifySceneLoaded()
     {
         int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-            if (behaviour.IsActiveAndEnabled) hooks.Call(behaviour, "scene loaded", static b => b.OnSceneLoaded());
+        while (_active.Next(walk, out HookListing? listing))
+            if (listing.Behaviour.IsActiveAndEnabled) hooks.Call(listing.Behaviour, "scene loaded", static b => b.OnSceneLoaded());
     }
 
     /// <summary>Tells every active behaviour that the window gained or lost focus (or was minimised).</summary>
     public void NotifyFocus(bool focused)
     {
         int walk = _active.BeginWalk();
-        while (_active.Next(walk, out Behaviour? behaviour))
-            if (behaviour.IsActiveAndEnabled) hooks.Call(behaviour, focused, "focus change", static (b, f) => b.OnApplicationFocus(f));
+        while (_active.Next(walk, out HookListing? listing))
+            if (listing.Behaviour.IsActiveAndEnabled) hooks.Call(listing.Behaviour, focused, "focus change", static (b, f) => b.OnApplicationFocus(f));
     }
 
     /// <summary>Forgets the waiting starts of destroyed entities.</summary>

@@ -15,6 +15,7 @@ public sealed class Entity : IActiveListed
     private Vector3 _localScale = Vector3.One;
     private bool _isListedActive;
     private long _movedAt;
+    private int _stillColliders;
 
     long IActiveListed.ListOrder => Serial;
 
@@ -80,7 +81,13 @@ public sealed class Entity : IActiveListed
     /// <summary>World position: the parent's position plus the local position scaled by the parent.</summary>
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.Position + _localPosition * _parent.WorldScale;
+        get
+        {
+            if (_parent is null) return _localPosition;
+            // The child of a root (a camera's floor, an item's glow) is read without a call: the same sums.
+            if (_parent._parent is null) return _parent._localPosition + _localPosition * _parent._localScale;
+            return _parent.Position + _localPosition * _parent.WorldScale;
+        }
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
@@ -90,7 +97,8 @@ public sealed class Entity : IActiveListed
         }
     }
 
-    public Vector3 WorldScale => _parent is null ? _localScale : _parent.WorldScale * _localScale;
+    public Vector3 WorldScale =>
+        _parent is null ? _localScale : _parent._parent is null ? _parent._localScale * _localScale : _parent.WorldScale * _localScale;
 
     public T Add<T>(T component) where T : Component
     {
@@ -126,9 +134,11 @@ public sealed class Entity : IActiveListed
         for (Entity? p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be parented under its own child.");
         Vector3 position = Position;
+        CountStillInParents(-_stillColliders);
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        CountStillInParents(_stillColliders);
         Position = position;
         MarkMoved(); // a new parent may scale it differently
         RefreshActive();
@@ -147,6 +157,7 @@ public sealed class Entity : IActiveListed
         if (IsDestroyed) return;
         SetActive(false);
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].Destroy();
+        CountStillInParents(-_stillColliders);
         _parent?._children.Remove(this);
         _parent = null;
         IsDestroyed = true;
@@ -183,7 +194,26 @@ public sealed class Entity : IActiveListed
         return false;
     }
 
-    private void MarkMoved() => _movedAt = ++World.TransformStamp;
+    /// <summary>Colliders of this entity and its children resting in the physics' still grid: a move of this entity wakes them.</summary>
+    internal int StillColliders => _stillColliders;
+
+    /// <summary>A collider of this entity joined (+1) or left (-1) the still grid: this entity and its parents count it.</summary>
+    internal void CountStillCollider(int change)
+    {
+        for (Entity? e = this; e is not null; e = e._parent) e._stillColliders += change;
+    }
+
+    private void CountStillInParents(int change)
+    {
+        if (change == 0) return;
+        for (Entity? e = _parent; e is not null; e = e._parent) e._stillColliders += change;
+    }
+
+    private void MarkMoved()
+    {
+        _movedAt = ++World.TransformStamp;
+        if (_stillColliders > 0) World.Physics.WakeStill(this);
+    }
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
 }

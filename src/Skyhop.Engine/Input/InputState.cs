@@ -89,16 +89,22 @@ public sealed class InputState
 
     private readonly KeyState[] _recordedKeys;
     private readonly KeyState[] _navKeys;
+    // Every key of _keys, for the frame's pass over them without walking the dictionary.
+    private readonly List<KeyState> _allKeys = new(128);
+    // Whether any key or pad button, or a way between buttons, went down this frame. In most
+    // frames none did, and every question about a press is answered without a look-up.
+    private bool _anyDown;
+    // A key press or release was fed since the last frame, or a key went down or up in it: only
+    // then has the frame's pass over every key anything to change.
+    private bool _keyEdgesFed;
+    private bool _keyEdgesShown;
 
     public InputState()
     {
-        foreach (string name in KnownKeys) _keys[name] = new KeyState();
+        foreach (string name in KnownKeys) AddKey(name);
         _recordedKeys = new KeyState[RecordedKeys.Count];
         for (int i = 0; i < _recordedKeys.Length; i++)
-        {
-            if (!_keys.TryGetValue(RecordedKeys[i], out KeyState? key)) _keys[RecordedKeys[i]] = key = new KeyState();
-            _recordedKeys[i] = key;
-        }
+            _recordedKeys[i] = _keys.TryGetValue(RecordedKeys[i], out KeyState? key) ? key : AddKey(RecordedKeys[i]);
         _navKeys = new KeyState[NavPadKeys.Length];
         for (int d = 0; d < _navKeys.Length; d++) _navKeys[d] = _keys[NavPadKeys[d]];
     }
@@ -145,13 +151,18 @@ public sealed class InputState
         p.Position = screenPosition;
     }
 
+    private KeyState AddKey(string name)
+    {
+        var key = new KeyState();
+        _keys[name] = key;
+        _allKeys.Add(key);
+        return key;
+    }
+
     public void SetKey(string name, bool held)
     {
-        if (!_keys.TryGetValue(name, out KeyState? key))
-        {
-            key = new KeyState();
-            _keys[name] = key;
-        }
+        if (!_keys.TryGetValue(name, out KeyState? key)) key = AddKey(name);
+        if (held != key.Held) _keyEdgesFed = true;
         if (held && !key.Held) key.PressedSinceFrame = true;
         if (!held && key.Held) key.ReleasedSinceFrame = true;
         key.Held = held;
@@ -230,6 +241,7 @@ public sealed class InputState
             key.PressedSinceFrame = (frame.KeysPressed & bit) != 0;
             key.ReleasedSinceFrame = (frame.KeysReleased & bit) != 0;
         }
+        if ((frame.KeysPressed | frame.KeysReleased) != 0) _keyEdgesFed = true;
         for (int id = 0; id < MaxPointers; id++)
         {
             ref Pointer p = ref _pointers[id];
@@ -394,7 +406,7 @@ public sealed class InputState
     public bool GetKey(string name) => _keys.TryGetValue(name, out KeyState? k) && k.Held;
 
     /// <summary>The key went down this frame.</summary>
-    public bool GetKeyDown(string name) => _keys.TryGetValue(name, out KeyState? k) && k.Down;
+    public bool GetKeyDown(string name) => _anyDown && _keys.TryGetValue(name, out KeyState? k) && k.Down;
 
     public bool GetKeyUp(string name) => _keys.TryGetValue(name, out KeyState? k) && k.Up;
 
@@ -413,6 +425,7 @@ public sealed class InputState
     /// </summary>
     public bool GetButtonDown(string name)
     {
+        if (!_anyDown) return false;
         switch (name)
         {
             case "Horizontal": return GetButtonDown("Left") || GetButtonDown("Right");
@@ -460,23 +473,34 @@ public sealed class InputState
             p.LastPosition = p.Position;
         }
         CollectGameTouches();
-        bool keyboardPressed = false, padPressed = false;
-        for (int i = 0; i < _recordedKeys.Length; i++)
+        bool keyboardPressed = false, padPressed = false, anyDown = false;
+        if (_keyEdgesFed || _keyEdgesShown)
         {
-            if (!_recordedKeys[i].PressedSinceFrame) continue;
-            if (i >= FirstPadKey) padPressed = true;
-            else keyboardPressed = true;
-        }
-        foreach (KeyState key in _keys.Values)
-        {
-            key.Down = key.PressedSinceFrame;
-            key.Up = key.ReleasedSinceFrame;
-            key.PressedSinceFrame = false;
-            key.ReleasedSinceFrame = false;
+            for (int i = 0; i < _recordedKeys.Length; i++)
+            {
+                if (!_recordedKeys[i].PressedSinceFrame) continue;
+                if (i >= FirstPadKey) padPressed = true;
+                else keyboardPressed = true;
+            }
+            bool anyUp = false;
+            for (int i = 0; i < _allKeys.Count; i++)
+            {
+                KeyState key = _allKeys[i];
+                key.Down = key.PressedSinceFrame;
+                key.Up = key.ReleasedSinceFrame;
+                key.PressedSinceFrame = false;
+                key.ReleasedSinceFrame = false;
+                anyDown |= key.Down;
+                anyUp |= key.Up;
+            }
+            _keyEdgesFed = false;
+            _keyEdgesShown = anyDown || anyUp;
         }
         GamepadConnectionChanged = _padConnectionPending;
         _padConnectionPending = false;
         bool stickPushed = UpdateNavigation(realSeconds);
+        for (int d = 0; d < _nav.Length; d++) anyDown |= _nav[d].Down;
+        _anyDown = anyDown;
         // Read from the step's own input, so a replay shows the same hints as the run did.
         if (GamepadConnectionChanged && _padConnected == false) LastDevice = InputDevice.Keyboard;
         else if (padPressed || stickPushed) LastDevice = InputDevice.Gamepad;

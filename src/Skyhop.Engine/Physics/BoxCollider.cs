@@ -4,7 +4,7 @@ using Skyhop.Engine.Core;
 namespace Skyhop.Engine.Physics;
 
 /// <summary>A box trigger area; overlaps raise trigger contacts. It can be switched off.</summary>
-public sealed class BoxCollider : Component
+public sealed class BoxCollider : Component, IAwake
 {
     internal int Id;
 
@@ -13,6 +13,14 @@ public sealed class BoxCollider : Component
     internal bool IsMeasured;
     internal long MeasuredAt;
     internal int StillIndex = -1;
+    // Whether the step looks at it: live and not resting in the still grid, or just changed.
+    internal bool IsAwake;
+
+    bool IAwake.IsAwake
+    {
+        get => IsAwake;
+        set => IsAwake = value;
+    }
 
     private Vector2 _size = Vector2.One;
     private Vector2 _offset;
@@ -25,7 +33,7 @@ public sealed class BoxCollider : Component
         {
             if (value == _size) return;
             _size = value;
-            IsMeasured = false;
+            Changed();
         }
     }
 
@@ -37,7 +45,7 @@ public sealed class BoxCollider : Component
         {
             if (value == _offset) return;
             _offset = value;
-            IsMeasured = false;
+            Changed();
         }
     }
 
@@ -50,7 +58,9 @@ public sealed class BoxCollider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!value && IsAttached) World.Physics.ForgetOverlaps(this);
+            if (!IsAttached) return;
+            if (value) World.Physics.Wake(this);
+            else World.Physics.ForgetOverlaps(this);
         }
     }
 
@@ -73,6 +83,12 @@ public sealed class BoxCollider : Component
     {
         var (min, max) = WorldBox;
         return worldPoint.X >= min.X && worldPoint.X <= max.X && worldPoint.Y >= min.Y && worldPoint.Y <= max.Y;
+    }
+
+    private void Changed()
+    {
+        IsMeasured = false;
+        if (IsAttached) World.Physics.Wake(this);
     }
 
     internal override void OnAttached() => World.Physics.Register(this);

@@ -14,18 +14,24 @@ public sealed class PhysicsWorld
     // Only the active ones: pooled objects lying switched off cost no step.
     private readonly ActiveList<Body> _bodies = new(256);
     private readonly ActiveList<BoxCollider> _colliders = new(256);
+    // The colliders a step looks at, in creation order: the live ones out of the still grid, and
+    // the ones in it that moved or changed. Resting ones are not visited at all.
+    private readonly AwakeList<BoxCollider> _awake = new(256);
+    // The bodies a step moves, in creation order: the active ones not lying at rest.
+    private readonly AwakeList<Body> _awakeBodies = new(256);
     // A step's moving boxes (and the ones that just came to rest), and the ones that came to rest.
     private TriggerBox[] _boxes = new TriggerBox[256];
     private BoxCollider[] _settling = new BoxCollider[256];
     private readonly BoxGrid _grid = new();
     private readonly StillBoxGrid _still = new();
     private readonly List<(int A, int B)> _pairs = new(256);
-    private HashSet<long> _overlaps = new(1024, PairKeyComparer.Instance);
-    private HashSet<long> _previousOverlaps = new(1024, PairKeyComparer.Instance);
+    private PairSet _overlaps = new(1024);
+    private PairSet _previousOverlaps = new(1024);
     private readonly List<Contact> _contacts = new(64);
     private double _accumulator;
     private int _nextColliderId;
     private int _registered;
+    private int _registeredBodies;
 
     private readonly struct Contact(BoxCollider first, BoxCollider second)
     {
@@ -36,7 +42,20 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world) => _world = world;
 
     /// <summary>Acceleration of gravity in world units per second squared.</summary>
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (value == _gravity) return;
+            _gravity = value;
+            // Bodies at rest stay there only under gravity that a zero scale cancels.
+            IReadOnlyList<Body> bodies = _bodies.Items;
+            for (int i = 0; i < bodies.Count; i++) Wake(bodies[i]);
+        }
+    }
+
+    private Vector2 _gravity = new(0f, -9.81f);
 
     /// <summary>Physics steps taken since the world began.</summary>
     public long StepCount { get; private set; }
@@ -50,12 +69,43 @@ public sealed class PhysicsWorld
     /// <summary>Colliders that stood still through the last step and so were not compared with each other.</summary>
     public int StillColliders => _still.Count;
 
+    /// <summary>Bodies the next step moves: the ones lying at rest that nothing pulls are not looked at.</summary>
+    public int MovingBodies => _awakeBodies.Count;
+
     /// <summary>Colliders measured and compared in the last step: the ones that moved, changed or just came to rest.</summary>
     public int MovingColliders { get; private set; }
 
-    internal void SetActive(Body body, bool active) => _bodies.Set(body, active);
+    internal void SetActive(Body body, bool active)
+    {
+        _bodies.Set(body, active);
+        if (active) Wake(body);
+    }
 
-    internal void SetActive(BoxCollider collider, bool active) => _colliders.Set(collider, active);
+    internal void SetActive(BoxCollider collider, bool active)
+    {
+        _colliders.Set(collider, active);
+        if (active) Wake(collider);
+    }
+
+    /// <summary>The next step looks at this collider: it came alive, moved or changed shape.</summary>
+    internal void Wake(BoxCollider collider) => _awake.Wake(collider);
+
+    /// <summary>The next step moves this body: it came alive, or its velocity, gravity or forces changed.</summary>
+    internal void Wake(Body body)
+    {
+        if (body.IsListedActive) _awakeBodies.Wake(body);
+    }
+
+    /// <summary>The colliders resting in the still grid on this entity and below it: the entity moved, and them with it.</summary>
+    internal void WakeStill(Entity entity)
+    {
+        IReadOnlyList<Component> components = entity.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxCollider { StillIndex: >= 0 } collider) Wake(collider);
+        IReadOnlyList<Entity> children = entity.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].StillColliders > 0) WakeStill(children[i]);
+    }
 
     internal void Register(BoxCollider collider)
     {
@@ -68,7 +118,16 @@ public sealed class PhysicsWorld
         _still.Reserve(_registered);
         if (_boxes.Length < _registered) Array.Resize(ref _boxes, Math.Max(_boxes.Length * 2, _registered));
         if (_settling.Length < _registered) Array.Resize(ref _settling, _boxes.Length);
+        _awake.Reserve(_boxes.Length);
     }
+
+    internal void Register(Body body)
+    {
+        _registeredBodies++;
+        _awakeBodies.Reserve(_registeredBodies);
+    }
+
+    internal void Unregister(Body body) => _registeredBodies--;
 
     /// <summary>A destroyed collider no longer counts toward the room the step keeps: restarts do not grow it.</summary>
     internal void Unregister(BoxCollider collider)
@@ -111,14 +170,20 @@ public sealed class PhysicsWorld
     {
         StepCount++;
         Vector2 gravity = Gravity;
-        IReadOnlyList<Body> bodies = _bodies.Items;
-        for (int i = 0; i < bodies.Count; i++)
+        bool gravityFinite = float.IsFinite(gravity.X) && float.IsFinite(gravity.Y);
+        Span<Body> bodies = _awakeBodies.Members;
+        int kept = 0;
+        for (int i = 0; i < bodies.Length; i++)
         {
             Body body = bodies[i];
             Entity entity = body.Entity;
-            if (!entity.ActiveInHierarchy) continue;
+            if (!entity.ActiveInHierarchy || !body.IsListedActive)
+            {
+                body.IsAwake = false; // it wakes again when it comes alive
+                continue;
+            }
             if (!body.IsKinematic)
-                body.Velocity += (gravity * body.GravityScale + body.PendingForce / body.Mass) * dt;
+                body.Accelerate((gravity * body.GravityScale + body.PendingForce / body.Mass) * dt);
             body.PendingForce = Vector2.Zero;
             Vector2 v = body.Velocity;
             if (v.X != 0f || v.Y != 0f)
@@ -126,7 +191,10 @@ public sealed class PhysicsWorld
                 Vector3 p = entity.Position;
                 entity.Position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
             }
+            if (body.RestsIn(gravityFinite)) body.IsAwake = false;
+            else if (kept++ != i) bodies[kept - 1] = body; // left where it is, it needs no store
         }
+        _awakeBodies.KeepFirst(kept);
         FindContacts();
         RaiseContacts();
     }
@@ -135,6 +203,18 @@ public sealed class PhysicsWorld
     {
         // Colliders kept across a load meet again as if new: out of the still grid, they are compared anew.
         _still.Clear();
+        _awake.Clear();
+        IReadOnlyList<BoxCollider> colliders = _colliders.Items;
+        for (int i = 0; i < colliders.Count; i++) Wake(colliders[i]);
+        // The old scene's bodies would wait for the next step to leave; with time standing still that could be long.
+        Span<Body> bodies = _awakeBodies.Members;
+        int kept = 0;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            if (bodies[i].IsListedActive) bodies[kept++] = bodies[i];
+            else bodies[i].IsAwake = false;
+        }
+        _awakeBodies.KeepFirst(kept);
         _overlaps.Clear();
         _previousOverlaps.Clear();
         _contacts.Clear();
@@ -155,10 +235,10 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Finds the overlaps of this step and the contacts of the new ones. Colliders that did not move
-    /// stay in the still grid; only the others are measured and compared, with each other and with
-    /// the grid. A pair of still colliders overlapped already when the later of them came to rest,
-    /// so it has nothing new to raise; when one of them moves again, its overlaps with the still
-    /// ones count as the last step's.
+    /// stay in the still grid and are not visited: a move, a change of shape or a switch wakes them.
+    /// Only the awake ones are measured and compared, with each other and with the grid. A pair of
+    /// still colliders overlapped already when the later of them came to rest, so it has nothing new
+    /// to raise; when one of them moves again, its overlaps with the still ones count as the last step's.
     /// </summary>
     private void FindContacts()
     {
@@ -167,23 +247,33 @@ public sealed class PhysicsWorld
         _contacts.Clear();
         _still.PairsCompared = 0;
 
-        int n = 0, settling = 0;
+        int n = 0, settling = 0, stayAwake = 0;
         long stamp = _world.TransformStamp;
-        IReadOnlyList<BoxCollider> colliders = _colliders.Items;
-        for (int i = 0; i < colliders.Count; i++)
+        Span<BoxCollider> awake = _awake.Members;
+        for (int i = 0; i < awake.Length; i++)
         {
-            BoxCollider c = colliders[i];
-            if (!c.IsLive) continue;
+            BoxCollider c = awake[i];
+            if (!c.IsLive)
+            {
+                c.IsAwake = false; // it wakes again when it comes alive
+                continue;
+            }
             if (!c.IsMeasured || c.Entity.MovedSince(c.MeasuredAt))
             {
                 if (c.StillIndex >= 0) LeaveStillGrid(c);
                 Measure(c, stamp);
+                if (stayAwake++ != i) awake[stayAwake - 1] = c;
             }
-            else if (c.StillIndex >= 0) continue;
-            else _settling[settling++] = c; // still for a whole step: into the grid after this one
+            else
+            {
+                c.IsAwake = false;
+                if (c.StillIndex >= 0) continue; // woken, yet nothing changed: it rests on
+                _settling[settling++] = c; // still for a whole step: into the grid after this one
+            }
             if (n == _boxes.Length) Array.Resize(ref _boxes, n * 2);
             _boxes[n++] = c.Box;
         }
+        _awake.KeepFirst(stayAwake);
 
         MovingColliders = n;
         _pairs.Clear();
@@ -240,7 +330,7 @@ public sealed class PhysicsWorld
         public readonly void Found(BoxCollider other) => physics.Consider(Mover!, other);
     }
 
-    private readonly struct LastOverlap(HashSet<long> overlaps, BoxCollider leaving) : IOverlapSink
+    private readonly struct LastOverlap(PairSet overlaps, BoxCollider leaving) : IOverlapSink
     {
         public void Found(BoxCollider other) => overlaps.Add(PairKey(leaving.Id, other.Id));
     }
@@ -280,8 +370,8 @@ public sealed class PhysicsWorld
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>
-    /// Spreads pair keys over the set's buckets: the default hash of a long folds its halves together
-    /// (a ^ b), so the pairs of neighbouring colliders would all share a handful of buckets.
+    /// Spreads pair keys over the set's slots: the default hash of a long folds its halves together
+    /// (a ^ b), so the pairs of neighbouring colliders would all share a handful of slots.
     /// </summary>
     internal sealed class PairKeyComparer : IEqualityComparer<long>
     {

@@ -30,6 +30,10 @@ internal sealed class StillBoxGrid
     private BoxCollider?[] _big = new BoxCollider?[16];
     private int _bigCount;
     private float _cellSize = 1f;
+    // Cells holding entries, counted by a few bits of their key: most cells a query covers hold
+    // nothing, and a zero here says so without a look in the table.
+    private const int NearBits = 12;
+    private readonly int[] _heldNear = new int[1 << NearBits];
 
     public int Count => _memberCount;
 
@@ -74,6 +78,7 @@ internal sealed class StillBoxGrid
         if (_memberCount == _members.Length) Array.Resize(ref _members, _memberCount * 2);
         c.StillIndex = _memberCount;
         _members[_memberCount++] = c;
+        c.Entity.CountStillCollider(1);
         if (!Cells(c.Box, out int x0, out int x1, out int y0, out int y1))
         {
             if (_bigCount == _big.Length) Array.Resize(ref _big, _bigCount * 2);
@@ -94,6 +99,7 @@ internal sealed class StillBoxGrid
         last.StillIndex = index;
         _members[_memberCount] = null;
         c.StillIndex = -1;
+        c.Entity.CountStillCollider(-1);
         if (!Cells(c.Box, out int x0, out int x1, out int y0, out int y1))
         {
             int at = Array.IndexOf(_big, c, 0, _bigCount);
@@ -112,12 +118,14 @@ internal sealed class StillBoxGrid
         for (int i = 0; i < _memberCount; i++)
         {
             _members[i]!.StillIndex = -1;
+            _members[i]!.Entity.CountStillCollider(-1);
             _members[i] = null;
         }
         Array.Clear(_big, 0, _bigCount);
         Array.Clear(_entryCollider, 0, _entryCount);
         Array.Fill(_slotCell, Unused);
         Array.Fill(_slotHead, Empty);
+        Array.Clear(_heldNear);
         _memberCount = _bigCount = _entryCount = _slotsTaken = _cellsHeld = 0;
         _freeEntry = Empty;
     }
@@ -141,6 +149,7 @@ internal sealed class StillBoxGrid
             for (int cy = y0; cy <= y1; cy++)
             {
                 long cell = CellKey(cx, cy);
+                if (_heldNear[Near(cell)] == 0) continue;
                 int slot = FindSlot(cell);
                 if (slot < 0) continue;
                 for (int e = _slotHead[slot]; e != Empty; e = _entryNext[e])
@@ -180,6 +189,8 @@ internal sealed class StillBoxGrid
 
     private static long CellKey(int cx, int cy) => ((long)cx << 32) | (uint)cy;
 
+    private static int Near(long cell) => (int)(((ulong)cell * 0x9E3779B97F4A7C15UL) >> (64 - NearBits));
+
     private static int Hash(long cell, int mask) => (int)(((ulong)cell * 0x9E3779B97F4A7C15UL) >> 32) & mask;
 
     private int FindSlot(long cell)
@@ -206,7 +217,11 @@ internal sealed class StillBoxGrid
             _slotCell[slot] = cell;
             _slotsTaken++;
         }
-        if (_slotHead[slot] == Empty) _cellsHeld++;
+        if (_slotHead[slot] == Empty)
+        {
+            _cellsHeld++;
+            _heldNear[Near(cell)]++;
+        }
         int entry = NewEntry();
         _entryCollider[entry] = c;
         _entryNext[entry] = _slotHead[slot];
@@ -226,7 +241,11 @@ internal sealed class StillBoxGrid
             _entryCollider[e] = null;
             _entryNext[e] = _freeEntry;
             _freeEntry = e;
-            if (_slotHead[slot] == Empty) _cellsHeld--;
+            if (_slotHead[slot] == Empty)
+            {
+                _cellsHeld--;
+                _heldNear[Near(cell)]--;
+            }
             return;
         }
     }

@@ -17,6 +17,8 @@ public sealed class EventDispatcher
 {
     private readonly World _world;
     private readonly List<UiElement> _elements = new(128);
+    // The buttons and sliders among them, whose look the dispatcher sets every frame.
+    private readonly List<UiElement> _withState = new(64);
     private Button? _pressed;
     private Slider? _dragged;
     private UiElement? _keyboardFocus;
@@ -51,7 +53,11 @@ public sealed class EventDispatcher
     /// <summary>The text field that typing goes into, if any.</summary>
     public TextInput? TextFocus => _textFocus is { Visible: true } ? _textFocus : null;
 
-    internal void Register(UiElement element) => _elements.Add(element);
+    internal void Register(UiElement element)
+    {
+        _elements.Add(element);
+        if (element is Button or Slider) _withState.Add(element);
+    }
 
     /// <summary>No element keeps the keyboard's focus: Return goes back to the screen's main action.</summary>
     public void ClearKeyboardFocus() => _keyboardFocus = null;
@@ -78,7 +84,11 @@ public sealed class EventDispatcher
         Hovered = null;
     }
 
-    internal void Compact() => _elements.RemoveAll(static e => e.Entity.IsDestroyed);
+    internal void Compact()
+    {
+        _elements.RemoveAll(static e => e.Entity.IsDestroyed);
+        _withState.RemoveAll(static e => e.Entity.IsDestroyed);
+    }
 
     internal void Dispatch()
     {
@@ -353,9 +363,9 @@ public sealed class EventDispatcher
     private void UpdateButtonStates(UiElement? hit)
     {
         UiElement? focus = KeyboardFocus;
-        for (int i = 0; i < _elements.Count; i++)
+        for (int i = 0; i < _withState.Count; i++)
         {
-            switch (_elements[i])
+            switch (_withState[i])
             {
                 case Button b:
                     b.State = !b.Clickable ? ButtonState.Disabled

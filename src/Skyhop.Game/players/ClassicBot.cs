@@ -50,7 +50,7 @@ public sealed class ClassicBot : IInputSource
     private float _climbedAt;
 
     // Reused each frame, so the bot allocates nothing while it plays.
-    private readonly List<Entity> _tiles = new(64);
+    private readonly List<SeenTile> _tiles = new(64);
     private readonly List<Vector3> _enemies = new(64);
     private Entity? _boost;
 
@@ -137,7 +137,7 @@ public sealed class ClassicBot : IInputSource
             string tag = e.Tag;
             // Most entities are none of these: their first letter says so before any comparison of the whole prefix.
             if (tag.Length == 0 || (tag[0] != 'T' && tag[0] != 'E' && tag[0] != 'I')) continue;
-            if (WorldObjects.TileKinds.IsTileTag(tag)) _tiles.Add(e);
+            if (WorldObjects.TileKinds.IsTileTag(tag)) _tiles.Add(new SeenTile(e, WorldObjects.TileKinds.FromTag(tag) is { Bounces: false }));
             else if (tag.StartsWith("EnemyType", StringComparison.Ordinal)) _enemies.Add(e.Position);
             else if (tag == WorldObjects.BoostPlacer.BoostTag && e.Get<SpriteRenderer>() is { Visible: true }) _boost = e;
         }
@@ -180,8 +180,8 @@ public sealed class ClassicBot : IInputSource
         float nearestX = p.X, nearestDistance = float.PositiveInfinity;
         for (int i = 0; i < _tiles.Count; i++)
         {
-            Entity tile = _tiles[i];
-            if (WorldObjects.TileKinds.FromTag(tile.Tag) is { Bounces: false } || tile.Get<Body>() is { GravityScale: > 0f }) continue;
+            SeenTile tile = _tiles[i];
+            if (tile.Broken || tile.Falls) continue;
             Vector3 t = tile.Position;
             float top = t.Y + 0.16f;
             if (top < floorTop + 0.4f) continue;
@@ -190,7 +190,7 @@ public sealed class ClassicBot : IInputSource
             if (top > highest - 0.1f) continue;
 
             float dx = MathF.Abs(t.X - p.X);
-            float room = RoomFromEnemies(t);
+            float room = RoomFromEnemies(i);
             if (dx < nearestDistance && room >= roomNeeded)
             {
                 nearestDistance = dx;
@@ -233,11 +233,11 @@ public sealed class ClassicBot : IInputSource
         float bestY = float.NegativeInfinity;
         for (int i = 0; i < _tiles.Count; i++)
         {
-            Entity tile = _tiles[i];
-            if (tile.Get<Body>() is { GravityScale: > 0f }) continue;
+            SeenTile tile = _tiles[i];
+            if (tile.Falls) continue;
             Vector3 t = tile.Position;
             float rise = t.Y - 0.16f - head;
-            if (rise <= 0f || t.Y - 0.16f > apexHead - 0.1f || t.Y <= bestY || RoomFromEnemies(t) < roomNeeded) continue;
+            if (rise <= 0f || t.Y - 0.16f > apexHead - 0.1f || t.Y <= bestY || RoomFromEnemies(i) < roomNeeded) continue;
             float reachedAfter = (vy - MathF.Sqrt(vy * vy - 2f * gravity * rise)) / gravity;
             if (MathF.Abs(t.X - p.X) - 0.55f > speed * reachedAfter) continue;
             bestY = t.Y;
@@ -246,7 +246,17 @@ public sealed class ClassicBot : IInputSource
         return bestX;
     }
 
-    /// <summary>How far sideways the nearest enemy is in the column of air a jump from this tile passes through.</summary>
+    /// <summary>How far sideways the nearest enemy is in the column of air a jump from this tile passes through (worked out once a frame).</summary>
+    private float RoomFromEnemies(int tileIndex)
+    {
+        SeenTile seen = _tiles[tileIndex];
+        if (seen.HasRoom) return seen.Room;
+        seen.Room = RoomFromEnemies(seen.Position);
+        seen.HasRoom = true;
+        _tiles[tileIndex] = seen;
+        return seen.Room;
+    }
+
     private float RoomFromEnemies(Vector3 tile)
     {
         float room = float.PositiveInfinity;
@@ -290,4 +300,14 @@ public sealed class ClassicBot : IInputSource
 
     private static float FallTime(float downwardSpeed, float drop, float gravity) =>
         (-downwardSpeed + MathF.Sqrt(downwardSpeed * downwardSpeed + 2f * gravity * drop)) / gravity;
+
+    /// <summary>A tile in play as the bot saw it this frame: where it is, whether it is broken or falling, and its room from enemies once asked.</summary>
+    private struct SeenTile(Entity tile, bool broken)
+    {
+        public readonly Vector3 Position = tile.Position;
+        public readonly bool Broken = broken;
+        public readonly bool Falls = tile.Get<Body>() is { GravityScale: > 0f };
+        public float Room;
+        public bool HasRoom;
+    }
 }

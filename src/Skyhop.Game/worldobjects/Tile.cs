@@ -40,8 +40,7 @@ public sealed class Tile : Behaviour
 
     protected override void OnFrame()
     {
-        float step = speed * World.Clock.FrameTime;
-        if (TileKinds.Find(tileType) is { Swing: not SwingAxis.None } kind) SwingAlong(ref direction, kind.Swing, step);
+        if (TileKinds.Find(tileType) is { Swing: not SwingAxis.None } kind) SwingAlong(ref direction, kind.Swing, speed * World.Clock.FrameTime);
 
         if (Game.floor.Position.Y > Entity.Position.Y + 1.0f)
         {

@@ -89,6 +89,9 @@ public static class TileKinds
     public static TileKindRow? FromTag(string tag)
     {
         TileKindRow[] rows = Rows;
+        // A placed tile carries its row's own tag string: found without comparing any text.
+        for (int i = 0; i < rows.Length; i++)
+            if (ReferenceEquals(rows[i].Tag, tag)) return rows[i];
         for (int i = 0; i < rows.Length; i++)
             if (rows[i].Tag == tag) return rows[i];
         return null;
