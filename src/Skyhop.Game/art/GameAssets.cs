@@ -93,11 +93,13 @@ public sealed class GameAssets
     public bool Paints { get; }
 
     /// <summary>
-    /// The background's workers. The level skies' recipe alone takes about as long as all the others
-    /// together on four cores, so more workers hardly finish sooner; each worker painting a sky holds
-    /// a sky's pixels, and each thread keeps a stack and memory of its own.
+    /// The background's workers: half the processor's cores, at most eight. The rest is left to what
+    /// runs beside them at start (the window opening, the graphics driver compiling its shaders, the
+    /// code's own compiler), which more workers only slow down; fewer hold the title's pictures back
+    /// from its first frame. At most two skies are painted at once whatever the count (see
+    /// <see cref="PixelBuffers"/>), so more workers do not mean more pixels held.
     /// </summary>
-    private static int BackgroundWorkers => Math.Min(Environment.ProcessorCount, 4);
+    private static int BackgroundWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>
     /// Starts making every asset not made yet on worker threads, in recipe order, and returns at once.
