@@ -19,29 +19,41 @@ public sealed class InputHint : Behaviour
     private InputDevice shownDevice;
     private int shownVersion = -1;
     private string? shownTemplate;
+    private Language.Words? shownWords;
 
     /// <summary>Shows another hint in the same place, with the keys filled in.</summary>
     public void Show(string newTemplate)
     {
         template = newTemplate;
-        Refresh();
+        Write();
     }
 
-    protected override void OnActivated() => Refresh();
+    // A panel shown again (a game-over card at the end of each run) writes nothing unless the keys or the language changed.
+    protected override void OnActivated()
+    {
+        if (Changed() || !ReferenceEquals(Language.Words.Of(World), shownWords)) Write();
+    }
 
     protected override void OnFrame()
     {
-        InputState input = World.Input;
-        if (input.LastDevice != shownDevice || input.Bindings.Version != shownVersion || !ReferenceEquals(template, shownTemplate)) Refresh();
+        if (Changed()) Write();
     }
 
-    private void Refresh()
+    private bool Changed()
+    {
+        InputState input = World.Input;
+        return input.LastDevice != shownDevice || input.Bindings.Version != shownVersion || !ReferenceEquals(template, shownTemplate);
+    }
+
+    /// <summary>Writes the hint for the device used last, the bindings and the language as they are now.</summary>
+    public void Write()
     {
         InputState input = World.Input;
         shownDevice = input.LastDevice;
         shownVersion = input.Bindings.Version;
         shownTemplate = template;
-        string text = InputHints.Format(template, input, Language.Words.Of(World));
+        shownWords = Language.Words.Of(World);
+        string text = InputHints.Format(template, input, shownWords);
         if (label is not null) label.Text = text;
         else if (button is not null) button.Text = text;
     }

@@ -74,8 +74,9 @@ internal static class SceneKit
     /// <summary>A text that names keys ("Press Play or {confirm}"): it follows the device used last and the bindings.</summary>
     public static Label Hint(World world, string name, string template, RectF rect, int size, Color color, Entity parent, Font? font = null, TextAlign align = TextAlign.Center)
     {
-        Label label = Text(world, name, Menus.InputHints.Format(template, world.Input, Words.Of(world)), rect, size, color, parent, font, align);
-        label.Entity.Add(new Menus.InputHint { label = label, template = template });
+        Label label = Text(world, name, "", rect, size, color, parent, font, align);
+        // Written here, as the scene is built, so that showing its panel later writes nothing.
+        label.Entity.Add(new Menus.InputHint { label = label, template = template }).Write();
         return label;
     }
 

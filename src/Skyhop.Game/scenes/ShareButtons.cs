@@ -17,7 +17,8 @@ internal static class ShareButtons
         var sharing = new share { noteBottom = rect.Y - 4f };
         Button button = Button(world, run is null ? "shareBest" : "shareScore", "Share", rect, parent, sharing.OnAndroidTextSharingClick, art.Icons.Share, 24);
         button.Entity.Add(sharing);
-        button.Entity.Add(new ShareScoreText { share = sharing, run = run });
+        var text = button.Entity.Add(new ShareScoreText { run = run });
+        sharing.makeBody = text.Body;
         return button;
     }
 

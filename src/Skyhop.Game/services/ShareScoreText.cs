@@ -6,28 +6,27 @@ using Skyhop.Game.Language;
 namespace Skyhop.Game.Services;
 
 /// <summary>
-/// Writes the share text when its button comes on screen: the run's score on the game-over panel,
-/// or the best score on the title (where the button hides until there is one).
+/// The share text of a score: the run's on the game-over panel, or the best one on the title (where
+/// the button hides until there is one). It is written when the player shares, so a panel that
+/// shows the button writes nothing.
 /// </summary>
 public sealed class ShareScoreText : Behaviour
 {
-    public required share share;
-
     /// <summary>The run whose score is shared; null shares the best score kept in the store.</summary>
     public RunManager? run;
 
+    // Without a score there is nothing to share: the button stays away.
     protected override void OnActivated()
     {
-        int score;
-        if (run is not null) score = run.score;
-        else if (World.Prefs.HasKey("bestScore")) score = World.Prefs.GetInt("bestScore");
-        else
-        {
-            Entity.SetActive(false);
-            return;
-        }
+        if (run is null && !World.Prefs.HasKey("bestScore")) Entity.SetActive(false);
+    }
+
+    /// <summary>The sentence shared: the run's score, else the best one kept.</summary>
+    public string Body()
+    {
+        int score = run?.score ?? World.Prefs.GetInt("bestScore");
         string points = score.ToString(CultureInfo.InvariantCulture);
-        share.body = run is not null
+        return run is not null
             ? Words.Of(World).Format("I just scored {0} points in Skyhop! Can you climb higher? {1}", points, ServiceSettings.StorePage)
             : Words.Of(World).Format("My best in Skyhop is {0} points. Can you beat it? {1}", points, ServiceSettings.StorePage);
     }

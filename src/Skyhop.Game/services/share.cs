@@ -16,8 +16,11 @@ public sealed class share : Behaviour
 
     private string subject = "Skyhop";
 
-    /// <summary>The shared text; a scene sets a sentence of its own, with the score.</summary>
+    /// <summary>The shared text when nothing makes one (<see cref="makeBody"/>).</summary>
     public string body = ServiceSettings.StorePageWithoutId;
+
+    /// <summary>Makes the shared text as the player shares: a sentence with a score, which is only written if it is shared.</summary>
+    public Func<string>? makeBody;
 
     /// <summary>Where the share's note ends at the bottom (reference units): above the button, clear of the screen's other buttons.</summary>
     public float noteBottom = ScreenNotes.DefaultBottom;
@@ -50,7 +53,7 @@ public sealed class share : Behaviour
     private IEnumerator<RoutineWait?> ShareAndroidText()
     {
         yield return World.Routines.EndOfFrame;
-        string text = body;
+        string text = makeBody?.Invoke() ?? body;
         if (World.Platform.SetClipboard(text)) World.Notes.Show(Words.Of(World).Format("Copied: {0}", Readable(text)), bottom: noteBottom);
         else World.Notes.Show(Words.Of(World).Format("There is no clipboard to copy to: {0}", Readable(text)), bottom: noteBottom);
     }

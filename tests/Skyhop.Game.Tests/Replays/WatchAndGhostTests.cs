@@ -234,6 +234,31 @@ public sealed class WatchAndGhostTests
         title.Shutdown();
     }
 
+    [Fact]
+    public void The_ghost_s_own_run_ending_beside_the_player_allocates_nothing()
+    {
+        string data = TempFolder.Create();
+        GameSession first = EndedRun("Classic", 4, data);
+        first.Shutdown();
+
+        // The player starts the run and then lets the character bounce on the launch pad, outliving the ghost.
+        GameSession second = Start("Classic", 4, dataDir: data);
+        second.RunFrames(5);
+        Tap(second, "return");
+        RunManager ghostRun = RunManager.FindIn(second.World.Find("ghost")!.Require<ReplayGhost>().GhostWorld!)!;
+        for (int i = 0; i < 9000 && !ghostRun.isGameOver; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            second.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The game-over panel of the ghost's world shows in the frame its run ends: its texts were written when it was built.
+            if (ghostRun.isGameOver) Assert.True(bytes == 0, $"the frame the ghost's run ended allocated {bytes} bytes");
+        }
+        Assert.True(ghostRun.isGameOver, "the ghost's run did not end");
+        Assert.False(RunManager.FindIn(second.World)!.isGameOver);
+        second.Shutdown();
+    }
+
     [Theory]
     [InlineData("Classic", 4)]
     [InlineData("level__1", 2)]
