@@ -108,8 +108,8 @@ internal sealed class DesktopWindow
     /// <summary>
     /// The window system applies a new size a moment after it is asked, and until then the picture is
     /// drawn for the size the window opened at: the first frame would show a band of black under a
-    /// squeezed game. So the first frame waits for the window's new size, a few milliseconds at most,
-    /// and not at all under a window manager that keeps the size it opened at.
+    /// squeezed game. So the first frame waits for the window's new size: it is there at the first
+    /// look on the desktops tried, and a window manager that keeps the first size costs 50 ms once.
     /// </summary>
     private static void AwaitResize(int openWidth, int openHeight)
     {

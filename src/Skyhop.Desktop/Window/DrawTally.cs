@@ -10,7 +10,8 @@ public readonly record struct DrawCounts(int Calls, int TextureSwitches, long Pi
 {
     /// <summary>
     /// The batches the graphics library sends the card: one, and one more for every change of
-    /// texture (shapes are drawn with the white of the shapes texture, text with its font's atlas).
+    /// texture (text is drawn from its font's atlas, shapes with the white of the atlas or of the
+    /// sprite page the batch already draws from).
     /// </summary>
     public int Batches => Calls == 0 ? 0 : TextureSwitches + 1;
 }
@@ -29,7 +30,7 @@ internal sealed class DrawTally
     private int _calls, _switches;
     private long _pixels;
 
-    /// <summary>The sprite pages whose white shapes may borrow; null draws every shape with the shapes texture's own white.</summary>
+    /// <summary>The sprite pages, whose white blocks shapes may borrow; null draws every shape with the shapes texture's own white.</summary>
     public SpriteAtlas? Atlas { get; set; }
 
     /// <summary>The counts of the frame drawn last.</summary>

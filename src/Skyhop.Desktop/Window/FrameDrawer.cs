@@ -22,7 +22,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly NotePainter _notes;
     private readonly VeilShader _veil = new();
     private bool _disposed;
-    private long _framesDrawn;
+    private bool _drawnBefore;
 
     /// <summary>Needs the open window; the fonts may have been started before it opened.</summary>
     public FrameDrawer(FontFaces? fonts = null)
@@ -53,7 +53,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         try
         {
             // Before the clipping: the backdrop's copy may be made here, and clipping would cut it.
-            bool covered = camera is not null && _world.Prepare(world, camera, area, copyBackdrop: _framesDrawn > 0);
+            bool covered = camera is not null && _world.Prepare(world, camera, area, copyBackdrop: _drawnBefore);
             if (bars)
             {
                 Raylib.ClearBackground(Bars);
@@ -73,7 +73,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
             if (bars) Raylib.EndScissorMode();
             _textures.EndFrame();
             _draw.EndFrame();
-            _framesDrawn++;
+            _drawnBefore = true;
         }
     }
 
